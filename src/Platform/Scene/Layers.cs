@@ -1,0 +1,70 @@
+namespace SirenCity.Platform;
+
+/// <summary>The 32 named layers, their masks and the collision matrix.</summary>
+public static class Layers
+{
+    public const int Default = 0, TransparentFX = 1, IgnoreRaycast = 2, Water = 4, UI = 5,
+        Road = 8, Player = 9, AI = 10, Obstacle = 11, Prop = 12, Walker = 13;
+
+    static readonly string[] Names = new string[32];
+    static readonly uint[] Matrix = new uint[32];
+
+    static Layers() => Reset();
+
+    /// <summary>Back to the game's layer names and a matrix where everything collides.</summary>
+    public static void Reset()
+    {
+        Array.Fill(Names, "");
+        Names[Default] = "Default";
+        Names[TransparentFX] = "TransparentFX";
+        Names[IgnoreRaycast] = "Ignore Raycast";
+        Names[Water] = "Water";
+        Names[UI] = "UI";
+        Names[Road] = "Road";
+        Names[Player] = "Player";
+        Names[AI] = "AI";
+        Names[Obstacle] = "Obstacle";
+        Names[Prop] = "Prop";
+        Names[Walker] = "Walker";
+        Array.Fill(Matrix, uint.MaxValue);
+        MatrixVersion++;
+    }
+
+    /// <summary>Bumped whenever the collision matrix changes, so physics can refresh its filters.</summary>
+    public static int MatrixVersion { get; private set; }
+
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public static int DefaultRaycastMask => ~(1 << IgnoreRaycast);
+
+    public static int NameToLayer(string name)
+    {
+        for (int i = 0; i < 32; i++) if (Names[i] == name) return i;
+        return -1;
+    }
+
+    public static string LayerToName(int layer) => (uint)layer < 32 ? Names[layer] : "";
+
+    public static void SetName(int layer, string name) => Names[layer] = name;
+
+    public static int GetMask(params string[] names)
+    {
+        int mask = 0;
+        foreach (var n in names)
+        {
+            int l = NameToLayer(n);
+            if (l >= 0) mask |= 1 << l;
+        }
+        return mask;
+    }
+
+    public static int MaskOf(int layer) => 1 << layer;
+
+    public static void SetCollision(int a, int b, bool collide)
+    {
+        if (collide) { Matrix[a] |= 1u << b; Matrix[b] |= 1u << a; }
+        else { Matrix[a] &= ~(1u << b); Matrix[b] &= ~(1u << a); }
+        MatrixVersion++;
+    }
+
+    public static bool Collides(int a, int b) => (Matrix[a] & (1u << b)) != 0;
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace SirenCity.Platform;
+
+/// <summary>UI queries: rectangles on the screen, buttons by name, and the draw order of widgets.</summary>
+public static class Ui
+{
+    /// <summary>Played for every click a button handles itself (the game sets its click sound here).</summary>
+    public static Action<Button>? ClickHook;
+
+    /// <summary>The widget's rectangle in screen pixels, y down.</summary>
+    public static ScreenRect GetScreenRect(RectTransform rt)
+    {
+        rt.GetCanvasRect(out var min, out var size);
+        var canvas = rt.Object.GetComponentInParent<Canvas>();
+        float s = canvas?.Scale ?? 1f;
+        float h = Screen.Height;
+        return new ScreenRect(min.X * s, h - (min.Y + size.Y) * s, size.X * s, size.Y * s);
+    }
+
+    /// <summary>The active button of that name (the first in draw order), or null.</summary>
+    public static Button? FindButton(string name)
+    {
+        if (!World.HasCurrent) return null;
+        var all = World.Current.All<Button>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (b.Object.Name == name && b.IsActiveAndEnabled) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Presses the active, interactable button of that name as a player's click would. False when there is none.</summary>
+    public static bool Press(string name)
+    {
+        var b = FindButton(name);
+        if (b == null || !b.Interactable) return false;
+        b.Click();
+        return true;
+    }
+
+    /// <summary>Widgets of every active canvas in draw order (back to front).</summary>
+    public static void CollectDrawOrder(World world, List<SceneObject> result)
+    {
+        result.Clear();
+        var canvases = world.All<Canvas>();
+        SortedCanvases.Clear();
+        for (int i = 0; i < canvases.Count; i++) if (canvases[i].IsActiveAndEnabled) SortedCanvases.Add(canvases[i]);
+        // Stable by sort order, then creation.
+        SortedCanvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationOrder.CompareTo(b.CreationOrder));
+        foreach (var c in SortedCanvases) Walk(c.Object, result);
+    }
+
+    static readonly List<Canvas> SortedCanvases = new();
+
+    static void Walk(SceneObject obj, List<SceneObject> result)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        result.Add(obj);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].Object, result);
+    }
+}
+
+/// <summary>Pointer, hot keys, touch fields and joysticks, run after input is sampled each frame.</summary>
+internal sealed class UiSystem : IWorldModule
+{
+    readonly World _world;
+    readonly List<SceneObject> _order = new();
+    Button? _pressed;
+    TouchField? _dragging;
+    Joystick? _stick;
+
+    public UiSystem(World world) => _world = world;
+
+    public void Update()
+    {
+        HotKeys();
+        var touch = _world.All<TouchField>();
+        for (int i = 0; i < touch.Count; i++) { touch[i].Drag = touch[i].InjectedDrag; touch[i].InjectedDrag = Vector2.Zero; }
+        var sticks = _world.All<Joystick>();
+        for (int i = 0; i < sticks.Count; i++) if (!sticks[i].Pressed) sticks[i].Value = sticks[i].InjectedValue;
+
+        var mouse = Input.MousePosition;
+        bool down = Input.GetMouseButtonDown(0), held = Input.GetMouseButton(0), up = Input.GetMouseButtonUp(0);
+        bool moved = Input.MouseDelta != Vector2.Zero;
+        if (!down && !up && !held && !moved && _pressed == null) return;
+
+        SceneObject? top = down || moved || up ? HitTest(mouse) : null;
+        var hoverButton = top?.GetComponent<Button>();
+        var buttons = _world.All<Button>();
+        for (int i = 0; i < buttons.Count; i++) buttons[i].IsHovered = buttons[i] == hoverButton;
+
+        if (down && top != null)
+        {
+            if (top.GetComponent<Button>() is { Interactable: true } b) { _pressed = b; b.IsHeld = true; }
+            else if (top.GetComponent<TouchField>() is { } tf) { _dragging = tf; tf.Pressed = true; tf.LastPointer = mouse; }
+            else if (top.GetComponent<Joystick>() is { } js) { _stick = js; js.Pressed = true; }
+        }
+        if (_dragging != null)
+        {
+            if (held)
+            {
+                var d = mouse - _dragging.LastPointer;
+                _dragging.Drag += new Vector2(d.X, -d.Y);
+                _dragging.LastPointer = mouse;
+            }
+            if (up || !held) { _dragging.Pressed = false; _dragging = null; }
+        }
+        if (_stick != null)
+        {
+            var rt = _stick.Object.GetComponent<RectTransform>();
+            if (rt != null && held)
+            {
+                var r = Ui.GetScreenRect(rt);
+                var v = (mouse - r.Center) / (MathF.Max(1f, r.Width * 0.5f) * _stick.HandleRange);
+                v = new Vector2(v.X, -v.Y);
+                if (v.LengthSquared() > 1f) v = Vector2.Normalize(v);
+                _stick.Value = v;
+            }
+            if (up || !held) { _stick.Pressed = false; _stick.Value = Vector2.Zero; _stick = null; }
+        }
+        if (_pressed != null && (up || !held))
+        {
+            var b = _pressed;
+            _pressed = null;
+            b.IsHeld = false;
+            if (up && top != null && top.GetComponent<Button>() == b) Click(b);
+        }
+    }
+
+    void HotKeys()
+    {
+        var buttons = _world.All<Button>();
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            bool key = b.HotKey is { } k && Input.GetKeyDown(k);
+            bool pad = b.PadButton is { } p && Input.GetButtonDown(p);
+            if ((key || pad) && b.IsActiveAndEnabled && b.Interactable && !b.IsDestroyed)
+            {
+                // One hot key fires one button: the first that is on screen.
+                Click(b);
+                if (key) Input.ConsumeKey(b.HotKey!.Value);
+            }
+        }
+    }
+
+    void Click(Button b)
+    {
+        Ui.ClickHook?.Invoke(b);
+        b.Click();
+    }
+
+    SceneObject? HitTest(Vector2 p)
+    {
+        Ui.CollectDrawOrder(_world, _order);
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var o = _order[i];
+            var rt = o.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            bool interactive = o.GetComponent<Button>() != null || o.GetComponent<TouchField>() != null || o.GetComponent<Joystick>() != null;
+            bool blocks = interactive || (o.GetComponent<Image>() is { RaycastTarget: true } img && img.color.A > 0.01f);
+            if (!blocks) continue;
+            if (!Ui.GetScreenRect(rt).Contains(p)) continue;
+            return interactive ? o : null;
+        }
+        return null;
+    }
+}
