@@ -43,21 +43,21 @@ public abstract class Component
         Hooks = HookTable.Of(GetType());
     }
 
-    protected internal virtual void onCreate() { }
-    protected internal virtual void onBegin() { }
-    protected internal virtual void onFrame() { }
-    protected internal virtual void onPhysicsStep() { }
-    protected internal virtual void onLateFrame() { }
-    protected internal virtual void onActivate() { }
-    protected internal virtual void onDeactivate() { }
-    protected internal virtual void onContact(Contact contact) { }
-    protected internal virtual void onZoneEnter(CollisionShape other) { }
-    protected internal virtual void onZoneExit(CollisionShape other) { }
-    protected internal virtual void onVisible() { }
-    protected internal virtual void onInvisible() { }
-    protected internal virtual void onAppFocus(bool focused) { }
-    protected internal virtual void onOverlay(Overlay overlay) { }
-    protected internal virtual void onDestroy() { }
+    public virtual void onCreate() { }
+    public virtual void onBegin() { }
+    public virtual void onFrame() { }
+    public virtual void onPhysicsStep() { }
+    public virtual void onLateFrame() { }
+    public virtual void onActivate() { }
+    public virtual void onDeactivate() { }
+    public virtual void onContact(Contact contact) { }
+    public virtual void onZoneEnter(CollisionShape other) { }
+    public virtual void onZoneExit(CollisionShape other) { }
+    public virtual void onVisible() { }
+    public virtual void onInvisible() { }
+    public virtual void onAppFocus(bool focused) { }
+    public virtual void onOverlay(Overlay overlay) { }
+    public virtual void onDestroy() { }
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);

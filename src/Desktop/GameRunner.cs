@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using SirenCity.Game;
+using SirenCity.Platform;
+
+namespace SirenCity.Desktop;
+
+/// <summary>
+/// Everything a run needs, windowed or headless: data folder, saves, log, seed, the world and its first scene,
+/// the script, and the status figures. The window host and the headless host both drive it frame by frame.
+/// </summary>
+public sealed class GameRunner
+{
+    readonly CommandLine _options;
+    readonly Stopwatch _frameClock = new();
+    readonly StatusReport _status = new();
+
+    public GameRunner(CommandLine options) => _options = options;
+
+    public World World { get; private set; } = null!;
+    public ScriptInput? Script { get; private set; }
+    public StatusReport Status => _status;
+
+    /// <summary>Sets up saves, log, seed and the world, and loads the first scene.</summary>
+    public void Start()
+    {
+        if (_options.DataDir != null) App.SetDataPath(_options.DataDir);
+        Log.OpenFile(App.DataFolder("logs"));
+        Prefs.Open(App.DataFolder("prefs"));
+        GameRandom.Reset(_options.Seed);
+        LaunchOptions.Headless = _options.Headless;
+        LaunchOptions.Autopilot = _options.Autopilot;
+        LaunchOptions.Seed = _options.Seed;
+        LaunchOptions.Scene = _options.Scene;
+        Screen.Width = _options.Width;
+        Screen.Height = _options.Height;
+        GameStatus.Reset();
+
+        World = World.Create();
+        GameScenes.RegisterAll();
+        string scene = _options.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");
+        SceneManager.LoadSceneNow(World, scene);
+
+        if (_options.Script != null)
+        {
+            Script = ScriptInput.Load(_options.Script, Expect);
+            Input.AddBackend(Script);
+        }
+    }
+
+    /// <summary>One frame of <paramref name="dt"/> seconds; returns false when the run should end.</summary>
+    public bool Frame(double dt)
+    {
+        _frameClock.Restart();
+        World.Step(dt);
+        _status.AfterFrame(_frameClock.Elapsed.TotalMilliseconds);
+        if (App.QuitRequested) return false;
+        if (_options.Frames is { } n && Time.frameCount >= n) return false;
+        return true;
+    }
+
+    /// <summary>Saves, writes the status file and closes the log. Returns the process exit code.</summary>
+    public int Finish()
+    {
+        Prefs.Save();
+        if (_options.Status != null)
+        {
+            try { _status.Write(_options.Status, World, Script); }
+            catch (IOException e) { Log.Error($"could not write the status file {_options.Status}: {e.Message}"); }
+        }
+        int failures = Script?.Failures.Count ?? 0;
+        if (failures > 0) Log.Error($"script: {failures} command(s) failed");
+        Log.CloseFile();
+        return failures > 0 ? 3 : 0;
+    }
+
+    /// <summary>Checks 'FIELD OP VALUE' against the status figures.</summary>
+    (bool, string) Expect(string expression)
+    {
+        var parts = expression.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 3) return (false, "the expression is not 'FIELD OP VALUE'");
+        var figures = _status.Figures(World, Script);
+        if (!figures.TryGetValue(parts[0], out var actual)) return (false, $"there is no figure '{parts[0]}'");
+        string a = Convert.ToString(actual, CultureInfo.InvariantCulture) ?? "";
+        string op = parts[1], b = parts[2];
+        bool ok;
+        if (double.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
+            double.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+        {
+            ok = op switch { "==" => x == y, "!=" => x != y, ">" => x > y, ">=" => x >= y, "<" => x < y, "<=" => x <= y, _ => false };
+        }
+        else ok = op switch { "==" => a == b, "!=" => a != b, _ => false };
+        return (ok, $"{parts[0]} is {a}");
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using System.Text.Json;
+using SirenCity.Game;
+using SirenCity.Platform;
+
+namespace SirenCity.Desktop;
+
+/// <summary>The run's figures, gathered each frame and written as one JSON object at exit.</summary>
+public sealed class StatusReport
+{
+    readonly List<double> _frameMs = new(1 << 16);
+    Vector3? _lastPlayerPos;
+    SceneObject? _lastPlayer;
+
+    public double PlayerDistance { get; private set; }
+
+    /// <summary>Called after each frame with the wall time the frame took.</summary>
+    public void AfterFrame(double frameMs)
+    {
+        _frameMs.Add(frameMs);
+        var player = GameStatus.PlayerVehicle;
+        if (player == null || player.IsDestroyed)
+        {
+            _lastPlayer = null;
+            _lastPlayerPos = null;
+            return;
+        }
+        var p = player.Transform.Position;
+        if (player == _lastPlayer && _lastPlayerPos is { } last)
+        {
+            float d = Vector3.Distance(p, last);
+            // A respawn or reset moves the vehicle in one go; that is not driving.
+            if (d < 15f) PlayerDistance += d;
+        }
+        _lastPlayer = player;
+        _lastPlayerPos = p;
+    }
+
+    public Dictionary<string, object> Figures(World world, ScriptInput? script)
+    {
+        var sorted = _frameMs.ToArray();
+        Array.Sort(sorted);
+        var d = new Dictionary<string, object>
+        {
+            ["frames"] = Time.frameCount,
+            ["gameSeconds"] = Math.Round(Time.time, 3),
+            ["screen"] = GameStatus.Screen,
+            ["coins"] = GameStatus.Coins,
+            ["missionsCompleted"] = GameStatus.MissionsCompleted,
+            ["missionsFailed"] = GameStatus.MissionsFailed,
+            ["trafficVehicles"] = GameStatus.TrafficVehicles,
+            ["playerDistance"] = Math.Round(PlayerDistance, 2),
+            ["exceptions"] = world.Exceptions,
+            ["frameMsP50"] = Math.Round(Percentile(sorted, 0.50), 3),
+            ["frameMsP99"] = Math.Round(Percentile(sorted, 0.99), 3),
+            ["scene"] = SceneManager.ActiveSceneName,
+            ["scriptFailures"] = script?.Failures.Count ?? 0,
+            ["expectationsPassed"] = script?.ExpectationsPassed ?? 0,
+        };
+        return d;
+    }
+
+    public void Write(string path, World world, ScriptInput? script)
+    {
+        var json = JsonSerializer.Serialize(Figures(world, script), new JsonSerializerOptions { WriteIndented = true });
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, json + "\n");
+    }
+
+    static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+}
