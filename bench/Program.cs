@@ -1,0 +1,18 @@
+using SirenCity.Bench;
+
+// Each case prints JSON lines; `dotnet run --project bench -c Release -- [case ...]` runs the named ones (default: all).
+var cases = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frame"] = FrameLoopBench.Run,
+};
+var chosen = args.Length == 0 ? cases.Keys.ToArray() : args;
+foreach (var name in chosen)
+{
+    if (!cases.TryGetValue(name, out var run))
+    {
+        Console.Error.WriteLine($"unknown bench case '{name}'; cases: {string.Join(", ", cases.Keys)}");
+        return 2;
+    }
+    run(args);
+}
+return 0;
