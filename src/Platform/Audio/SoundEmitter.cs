@@ -33,7 +33,7 @@ public sealed class SoundEmitter : Component
     public bool isPlaying => Playing;
     public Vector3 WorldPosition => Transform.Position;
 
-    protected internal override void onBegin()
+    public override void onBegin()
     {
         if (PlayOnStart) Play();
     }
@@ -67,5 +67,5 @@ public sealed class SoundEmitter : Component
         AudioSystem.Register(this);
     }
 
-    protected internal override void onDeactivate() => Stop();
+    public override void onDeactivate() => Stop();
 }

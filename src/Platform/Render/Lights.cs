@@ -72,7 +72,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Bumped on each Play so the renderer can restart a burst.</summary>
     public int PlayCount { get; private set; }
 
-    protected internal override void onBegin()
+    public override void onBegin()
     {
         if (PlayOnStart) Play(false);
     }

@@ -120,7 +120,7 @@ public sealed class Animator : Component
 
     public void Stop() => Motion = null;
 
-    protected internal override void onFrame()
+    public override void onFrame()
     {
         if (Motion == null || !Motions.TryGetValue(Motion, out var step)) return;
         MotionTime += (UseUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * Speed;
