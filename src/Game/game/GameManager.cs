@@ -1,0 +1,157 @@
+using System.Numerics;
+using SirenCity.Platform;
+
+namespace SirenCity.Game;
+
+/// <summary>
+/// The hub of the play scene: every panel, label, marker and template of the scene, the player's persistent keys,
+/// and the screens (title, garage, play, pause, quit). Feature operations live in the partial files beside this
+/// one (garage, vehicle, fuel, missions, on foot, sirens).
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    // ------------------------------------------------------------------ statics
+
+    public static GameManager? Instance;
+    /// <summary>A mission is running; static, so it survives a scene reload (Restart clears it).</summary>
+    public static bool mission_continue;
+
+    // ------------------------------------------------------------------ vehicle and garage
+
+    public int playerNo;
+    public int currentBikeNoInGarage;
+    public bool PlayerInGarage;
+    public SceneObject position_to_create_player = null!;
+    public List<Prefab> Player_Bikes = new();
+    public List<SceneObject> TransformForCam = new();
+    /// <summary>The player vehicle; child 0 the loading zone, child 1 the damage smoke.</summary>
+    public SceneObject? Player;
+    // CarScript and DriveButtons: GameManager.Vehicle.cs (they need the vehicle controller package).
+    public SceneObject Garage = null!;
+    public SceneObject GarageCamera = null!;
+    public SceneObject mainCamera = null!;
+    public SceneObject SelecBtn = null!;
+    public SceneObject LockBtn = null!;
+    public SceneObject PLAY_BUTTON = null!;
+    public SceneObject VideoAdBtn = null!;
+    public SceneObject VideoAdPanel = null!;
+    public SceneObject BikeSelected = null!;
+    public SceneObject price_bar = null!;
+    public SceneObject Ruvo_IMAGE = null!;
+    public TextLabel Pricetext = null!;
+    public TextLabel VideosToWatch = null!;
+    public TextLabel TotalVideosWatched = null!;
+    public Image VideosFillImg = null!;
+    public float ValueForVideoFillBar;
+
+    // ------------------------------------------------------------------ menus, HUD and sound
+
+    public SceneObject newMaineMenu = null!;
+    public SceneObject MainMenuPanel = null!;
+    public SceneObject GamePlay = null!;
+    public SceneObject PausePanel = null!;
+    public SceneObject Quit_panel = null!;
+    public SceneObject LoadingPanel = null!;
+    public SceneObject loading_advert_panel = null!;
+    public SceneObject BlackScreen = null!;
+    public SceneObject SoundOn = null!;
+    public SceneObject Cash_bar = null!;
+    public SceneObject speed_Object = null!;
+    /// <summary>Child 1 carries the canvas that ShowMiniMap and HideMiniMap switch.</summary>
+    public SceneObject MiniMap = null!;
+    public SceneObject minimap_start = null!;
+    public TextLabel speedText = null!;
+    public TextLabel Cash_textFoMainMenu = null!;
+    public TextLabel Total_Drift_forall = null!;
+    public SoundEmitter source = null!;
+    public SoundClip button_sound = null!;
+    public SoundClip MC_sound = null!;
+    public SoundClip MF_sound = null!;
+
+    // ------------------------------------------------------------------ fuel, repair and respawn
+
+    public SceneObject Fuel_Panel = null!;
+    public SceneObject Demage_panel = null!;
+    public SceneObject VideoIconFor2xFuel = null!;
+    public Image fill_Image = null!;
+    public Image fill_img_on_panel = null!;
+    public Image extraFuelFillImg = null!;
+    /// <summary>Seconds left of the tank in use; 120 for a full tank.</summary>
+    public int count;
+    public bool ExtraFueling;
+    public bool Fill_fuel_start;
+    public List<SceneObject> Respawn_Objects = new();
+    public float[] Dist = new float[6];
+    public bool respawingOnce;
+
+    // ------------------------------------------------------------------ on foot
+
+    public SceneObject fps_Object = null!;
+    public SceneObject camera_main = null!;
+    public SceneObject joystick_controls = null!;
+    public SceneObject mobile_controls = null!;
+    public SceneObject down_arrow = null!;
+    public SceneObject upArrow = null!;
+    public SceneObject Aids_control = null!;
+    public SceneObject in_out_button = null!;
+    public SceneObject arrow_for_Player = null!;
+    public SceneObject arrow_for_Fpsobject = null!;
+    public SceneObject hands = null!;
+
+    // ------------------------------------------------------------------ mission
+
+    public SceneObject mission_Call_Object = null!;
+    public SceneObject MissionDesText = null!;
+    public SceneObject mission_Instruction_Object = null!;
+    public SceneObject instruction_Arrow = null!;
+    /// <summary>The copy of the accepted emergency's scene; destroyed when the mission ends.</summary>
+    public SceneObject? CurrentMission;
+    public SceneObject abort_button = null!;
+    /// <summary>The countdown display; its child 0 is a text label.</summary>
+    public SceneObject Timer_text_obj = null!;
+    public SceneObject M_complete_Panel = null!;
+    public SceneObject M_failed_Panel = null!;
+    public SceneObject avoid = null!;
+    public SceneObject warning = null!;
+    public SceneObject aids_Scrols = null!;
+    public SceneObject finger_Indicator = null!;
+    public SceneObject use_button = null!;
+    public SceneObject injection_image = null!;
+    public SceneObject medkit_image = null!;
+    public SceneObject strecher_image = null!;
+    public SceneObject injection_indicator = null!;
+    public SceneObject aidbox_indicator = null!;
+    public SceneObject strecher_indicator = null!;
+    public List<SceneObject> missions_Text_Object = new();
+    public List<SceneObject> missions_Instructions = new();
+    public List<Prefab> mission_environment = new();
+    public List<SceneObject> injured_Patient = new();
+    public List<SceneObject> Stars = new();
+    public List<SceneObject> Objects_aids = new();
+    public List<string> Mission_description_string = new();
+    public TextLabel failed_text = null!;
+    public bool mission_offered;
+    public bool mission_yes;
+    public bool patient_done;
+    public bool strecher_bool;
+    public bool mission_ambulance;
+    public bool game_end_bool;
+    public bool hit_bool;
+    public int timer_value;
+    public int m_value;
+    public int test_value;
+
+    // ------------------------------------------------------------------ sirens
+
+    public policeSirens? PS;
+    public SceneObject SirenOffPng = null!;
+    public SceneObject syrine_Button = null!;
+    public SceneObject syrine_Button2 = null!;
+
+    // ------------------------------------------------------------------ our own
+
+    /// <summary>The play scene's name.</summary>
+    public const string PlaySceneName = "DriftPlay";
+    const float ClickVolume = 0.7f;
+    const float MenuClickVolume = 0.75f;
+}
