@@ -14,6 +14,8 @@ public sealed class GameRunner
     readonly CommandLine _options;
     readonly Stopwatch _frameClock = new();
     readonly StatusReport _status = new();
+    const double AutosaveSeconds = 2.0;
+    double _lastSave;
 
     public GameRunner(CommandLine options) => _options = options;
 
@@ -54,6 +56,12 @@ public sealed class GameRunner
         _frameClock.Restart();
         World.Step(dt);
         _status.AfterFrame(_frameClock.Elapsed.TotalMilliseconds);
+        // Progress reaches the disk soon after it changes, not only at exit: a crash or a killed process keeps it.
+        if (Prefs.IsDirty && Time.unscaledTime - _lastSave >= AutosaveSeconds)
+        {
+            _lastSave = Time.unscaledTime;
+            Prefs.Save();
+        }
         if (App.QuitRequested) return false;
         if (_options.Frames is { } n && Time.frameCount >= n) return false;
         return true;

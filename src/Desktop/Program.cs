@@ -25,6 +25,7 @@ catch (Exception e)
 {
     // The last line of defence: say what happened in words, keep the log.
     Log.Exception(e, "siren-city");
+    Prefs.Save();
     Console.Error.WriteLine($"siren-city stopped: {e.Message}");
     return 1;
 }
