@@ -1,0 +1,76 @@
+namespace SirenCity.Platform;
+
+/// <summary>The real disk.</summary>
+public sealed class DiskFileSystem : IFileSystem
+{
+    private static int _temporaryCounter;
+
+    /// <inheritdoc/>
+    public DateTime UtcNow => DateTime.UtcNow;
+
+    /// <inheritdoc/>
+    public bool Exists(string path) => File.Exists(path);
+
+    /// <inheritdoc/>
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+
+    /// <inheritdoc/>
+    public void WriteAllBytes(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        // A name of its own per write, so two writers of one file never share a temporary file.
+        string temporary = path + "." + Environment.ProcessId + "." + Interlocked.Increment(ref _temporaryCounter) + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The original failure is the one worth reporting.
+            }
+            throw;
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Delete(string path) => File.Delete(path);
+
+    /// <inheritdoc/>
+    public DateTime GetLastWriteTimeUtc(string path) => File.GetLastWriteTimeUtc(path);
+
+    /// <inheritdoc/>
+    public void SetLastWriteTimeUtc(string path, DateTime timeUtc)
+    {
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException("Could not find file '" + path + "'.", path);
+        }
+        File.SetLastWriteTimeUtc(path, timeUtc);
+    }
+
+    /// <inheritdoc/>
+    public string[] ListFiles(string folder, string pattern = "*")
+    {
+        if (!Directory.Exists(folder))
+        {
+            return [];
+        }
+        string[] files = Directory.GetFiles(folder, pattern, SearchOption.TopDirectoryOnly);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+
+    /// <inheritdoc/>
+    public void CreateDirectory(string folder) => Directory.CreateDirectory(folder);
+}
