@@ -75,11 +75,35 @@ public sealed class RoadGraphTests
         Assert.All(turns.Where(t => t.Turn == RoadTurn.Right), t => Assert.Equal(1, t.LaneIndex));
         Assert.All(turns.Where(t => t.Turn != RoadTurn.Right), t => Assert.Equal(0, t.LaneIndex));
         Assert.All(turns.Where(t => t.Turn != RoadTurn.Straight), t => Assert.Equal(2, t.ControlPointCount));
-        // Quarter circles: halfway round a right turn is 4.75 m from the turn's centre.
-        LaneCurve right = turns.First(t => t.Turn == RoadTurn.Right);
-        Vector3 side = CompassDirections.RightOf(-CompassDirections.Of(right.FromArm));
-        Vector3 corner = right.P0 + side * Vector3.Dot(right.P3 - right.P0, side);
-        Assert.InRange(Vector3.Distance(right.Evaluate(0.5f), corner), 4.7f, 4.8f);
+        // Left turns are quarter circles of 14.75 m.
+        LaneCurve left = turns.First(t => t.Turn == RoadTurn.Left);
+        Vector3 side = CompassDirections.RightOf(-CompassDirections.Of(left.FromArm));
+        Vector3 centre = left.P0 + side * Vector3.Dot(left.P3 - left.P0, side);
+        Assert.InRange(Vector3.Distance(left.Evaluate(0.5f), centre), 14.7f, 14.8f);
+    }
+
+    [Fact]
+    public void Turning_lanes_stay_on_the_junction_square_and_are_longer_than_the_stopping_distance()
+    {
+        foreach (RoadJunction junction in City.Junctions)
+        {
+            foreach (int id in junction.Lanes)
+            {
+                LaneCurve lane = City.Lanes[id];
+                Assert.True(Bezier.GetLength(lane.P0, lane.P1, lane.P2, lane.P3, 10) > 10.5f || lane.ControlPointCount == 0);
+                Assert.True(Vector3.Distance(lane.P0, lane.P3) > 10.5f);
+                for (float t = 0f; t <= 1f; t += 0.05f)
+                {
+                    Vector3 local = lane.Evaluate(t) - junction.Position;
+                    float x = MathF.Abs(local.X);
+                    float z = MathF.Abs(local.Z);
+                    // Within the kerbs of one of the two roads, and clear of the kerb corner.
+                    Assert.True(x <= 7f || z <= 7f, $"lane {id} leaves the road at t = {t}");
+                    float corner = MathF.Sqrt((x - 7f) * (x - 7f) + (z - 7f) * (z - 7f));
+                    Assert.True(corner >= 0.6f, $"lane {id} scrapes the kerb corner at t = {t}");
+                }
+            }
+        }
     }
 
     [Fact]

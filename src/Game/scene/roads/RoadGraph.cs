@@ -15,10 +15,12 @@ namespace SirenCity.Game;
 // (PavementWidth 3 m) are not part of the graph: they run along both kerbs, from 7 m to 10 m off the centre line.
 //
 // Junctions: a 14 m × 14 m square around the junction centre. Lanes of a road stretch end at the stop lines,
-// StopLine 10 m from the junction centre; the turning lanes through a junction run from stop line to stop
-// line: straight across (a straight lane), or a quarter circle drawn as a cubic Bezier curve (right turns of
-// radius 4.75 m from the kerb lane, left turns of radius 11.75 m from the inner lane). The kerb lane turns
-// right (or goes straight on where there is no right turn); the inner lane goes straight on and turns left.
+// StopLine 13 m from the junction centre (6 m before the square, room for a crossing); the turning lanes through
+// a junction run from stop line to stop line: straight across (a straight lane), or a cubic Bezier curve. Left
+// turns are quarter circles (radius 14.75 m from the inner lane); right turns from the kerb lane keep to their
+// lane until close to the kerb corner and turn there, passing about 0.7 m inside the corner of the square, so
+// that even they are longer than the traffic's stopping distance (10 m). The kerb lane turns right (or goes
+// straight on where there is no right turn); the inner lane goes straight on and turns left.
 //
 // Surfaces: one convex quad per road stretch (kerb to kerb, from one junction square to the next) and one per
 // junction square; a stretch's end edge is the junction square's side, with identical corner values.
@@ -29,10 +31,12 @@ public sealed class RoadGraph
     public const float RoadWidth = LaneWidth * LanesPerDirection * 2f;
     public const float PavementWidth = 3f;
     public const float JunctionHalfSize = RoadWidth * 0.5f;
-    public const float StopLine = 10f;
+    public const float StopLine = 13f;
     /// <summary>Lateral room a car needs: junction lanes closer than this may not carry vehicles together.</summary>
     public const float ConflictClearance = 2.5f;
     const float CircleHandle = 0.5522848f;
+    /// <summary>Handle length of a kerb lane's right turn, as a share of its turning radius.</summary>
+    const float KerbRightHandle = 0.9f;
     const float SpacingJitter = 0.09f;
 
     public int Columns { get; private set; }
@@ -302,9 +306,11 @@ public sealed class RoadGraph
             Vector3 inHeading = -CompassDirections.Of(fromArm);
             Vector3 outHeading = CompassDirections.Of(toArm);
             float radius = MathF.Abs(Vector3.Dot(lane.P3 - lane.P0, inHeading));
+            // A kerb lane's quarter circle would cut across the pavement corner; long handles keep it on the road.
+            float handle = turn == RoadTurn.Right && laneIndex == 1 ? KerbRightHandle : CircleHandle;
             lane.ControlPointCount = 2;
-            lane.P1 = lane.P0 + inHeading * (radius * CircleHandle);
-            lane.P2 = lane.P3 - outHeading * (radius * CircleHandle);
+            lane.P1 = lane.P0 + inHeading * (radius * handle);
+            lane.P2 = lane.P3 - outHeading * (radius * handle);
         }
         approach.Next.Add(lane.Id);
         lane.Next.Add(exit.Id);

@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Numerics;
+using SirenCity.Platform;
+
+namespace SirenCity.Game;
+
+/// <summary>
+/// Traffic debug overlay, toggled by <see cref="ToggleKey"/>: mode, blockage reason and lane over every vehicle
+/// that is drawn (modes 0 to 2), and the mode counters and ground ray casts of the frame in a corner.
+/// </summary>
+public sealed class TrafficDebugOverlay : Component
+{
+    public Key ToggleKey = Key.F9;
+    public bool Visible;
+    /// <summary>Labels are drawn only for vehicles nearer than this to the camera's view (metres, squared test).</summary>
+    public float LabelDistance = 150f;
+
+    TrafficLaneManager? _manager;
+
+    static readonly string[] ModeText = { "mode 0", "mode 1", "mode 2", "mode 3", "mode -" };
+    static readonly string[] BlockText = { "Player", "AI", "PlayerSiren", "None" };
+    static readonly Rgba[] ModeColor =
+    {
+        new(0.3f, 1f, 0.3f), new(1f, 0.9f, 0.3f), new(1f, 0.55f, 0.2f), new(0.6f, 0.6f, 0.6f), new(1f, 0.3f, 1f),
+    };
+    static readonly Rgba PanelColor = new(0f, 0f, 0f, 0.55f);
+    static readonly string[] Numbers = new string[4096];
+
+    public override void onCreate()
+    {
+        _manager = GetComponent<TrafficLaneManager>();
+    }
+
+    public override void onFrame()
+    {
+        if (Input.GetKeyDown(ToggleKey))
+        {
+            Visible = !Visible;
+        }
+    }
+
+    public override void onOverlay(Overlay overlay)
+    {
+        TrafficLaneManager? m = _manager ?? TrafficLaneManager.Instance;
+        if (!Visible || m == null)
+        {
+            return;
+        }
+        DrawCounters(overlay, m);
+        MapTrafficData? map = m.ActiveMapTrafficData;
+        if (map == null || m.TotalAIVehicles <= 0)
+        {
+            return;
+        }
+        for (int r = 0; r < map.RoadData.Count; r++)
+        {
+            List<TrafficLaneData> lanes = map.RoadData[r].Lanes;
+            for (int l = 0; l < lanes.Count; l++)
+            {
+                TrafficLaneData lane = lanes[l];
+                for (int v = 0; v < lane.ActiveAIVehicles.Count; v++)
+                {
+                    DrawVehicle(overlay, m, lane, r, l, lane.ActiveAIVehicles[v]);
+                }
+            }
+        }
+    }
+
+    static void DrawCounters(Overlay overlay, TrafficLaneManager m)
+    {
+        const float x = 10f;
+        const float y = 90f;
+        overlay.Box(x - 6f, y - 6f, 250f, 118f, PanelColor);
+        overlay.Label(x, y, "Traffic", 18f, Rgba.White);
+        Row(overlay, x, y + 22f, "vehicles", m.TotalAIVehicles, Rgba.White);
+        Row(overlay, x, y + 40f, "mode 0", m.CalcMode0Count, ModeColor[0]);
+        Row(overlay, x + 120f, y + 40f, "mode 1", m.CalcMode1Count, ModeColor[1]);
+        Row(overlay, x, y + 58f, "mode 2", m.CalcMode2Count, ModeColor[2]);
+        Row(overlay, x + 120f, y + 58f, "mode 3", m.CalcMode3Count, ModeColor[3]);
+        Row(overlay, x, y + 76f, "ray casts", m.RaycastsThisFrame, Rgba.White);
+        Row(overlay, x + 120f, y + 76f, "budget", m.MaxRaycastsPerFrame, Rgba.White);
+        Row(overlay, x, y + 94f, "watched", m.CachedTrafficMonitoredTransformCount, Rgba.White);
+    }
+
+    static void Row(Overlay overlay, float x, float y, string label, int value, Rgba color)
+    {
+        overlay.Label(x, y, label, 15f, color);
+        overlay.Label(x + 70f, y, Number(value), 15f, color);
+    }
+
+    void DrawVehicle(Overlay overlay, TrafficLaneManager m, TrafficLaneData lane, int road, int laneId, AIVehicleLaneData e)
+    {
+        if (e.CalculationMode >= 3 || e.VehicleID >= m.CarObjects.Count)
+        {
+            return;
+        }
+        VehicleTrafficData car = m.CarObjects[e.VehicleID];
+        SceneObject? obj = car.VehicleObj;
+        if (obj == null || obj.IsDestroyed)
+        {
+            return;
+        }
+        Vector3 above = obj.Transform.Position + new Vector3(0f, 3f, 0f);
+        if (m.CachedTrafficMonitoredTransformCount > 0
+            && Vector3.DistanceSquared(above, m.TrafficMonitoredTransforms[0].Transform.Position) > LabelDistance * LabelDistance)
+        {
+            return;
+        }
+        if (!overlay.WorldToScreen(above, out Vector2 at))
+        {
+            return;
+        }
+        int mode = Math.Clamp(e.CalculationMode, 0, 4);
+        lane.DebugLabel ??= "road " + road.ToString(CultureInfo.InvariantCulture) + " lane " + laneId.ToString(CultureInfo.InvariantCulture);
+        overlay.Box(at.X - 4f, at.Y - 4f, 130f, 58f, PanelColor);
+        overlay.Label(at.X, at.Y, ModeText[mode], 15f, ModeColor[mode]);
+        overlay.Label(at.X, at.Y + 17f, BlockText[(int)e.LastBlockageReason & 3], 15f,
+            e.LastBlockageReason == TrafficLaneManager.BlockageType.None ? Rgba.White : ModeColor[2]);
+        overlay.Label(at.X, at.Y + 34f, lane.DebugLabel, 15f, Rgba.White);
+        if (!car.IsOnRoad)
+        {
+            overlay.Label(at.X + 70f, at.Y, "off lane", 15f, ModeColor[4]);
+        }
+    }
+
+    /// <summary>Text of a small whole number, made once per value (the overlay allocates nothing per frame).</summary>
+    static string Number(int value)
+    {
+        if (value < 0 || value >= Numbers.Length)
+        {
+            return value < 0 ? "-" : "many";
+        }
+        return Numbers[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+}
