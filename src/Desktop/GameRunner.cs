@@ -40,6 +40,7 @@ public sealed class GameRunner
 
         World = World.Create();
         GameScenes.RegisterAll();
+        DesktopScenes.RegisterAll();
         string scene = _options.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");
         SceneManager.LoadSceneNow(World, scene);
 

@@ -12,6 +12,8 @@ public class Overlay
     public virtual void Line(Vector2 a, Vector2 b, Rgba color, float thickness = 1f) { }
     /// <summary>A clickable button; true on the frame it is clicked.</summary>
     public virtual bool Button(float x, float y, float w, float h, string text) => false;
+    /// <summary>A check box with a caption; returns the new state.</summary>
+    public virtual bool Toggle(float x, float y, float w, float h, bool value, string text) => value;
     /// <summary>A horizontal slider; returns the new value.</summary>
     public virtual float Slider(float x, float y, float w, float value, float min, float max) => value;
     /// <summary>Projects a world point into screen pixels with the main camera; false when behind it.</summary>

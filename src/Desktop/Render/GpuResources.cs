@@ -1,0 +1,162 @@
+using Raylib_cs;
+using SirenCity.Platform;
+using PMesh = SirenCity.Platform.Mesh;
+using PTexture = SirenCity.Platform.Texture2D;
+using PRenderTexture = SirenCity.Platform.RenderTexture;
+
+namespace SirenCity.Desktop;
+
+/// <summary>
+/// GPU copies of the engine's meshes, textures and render targets, cached on their BackendHandle and
+/// re-uploaded when their Version changes. Copies whose owner was collected are freed in a periodic sweep.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    sealed class MeshEntry
+    {
+        public readonly GpuBuffer Buffer = new();
+        public int Version = -1;
+        public required WeakReference<PMesh> Owner;
+    }
+
+    sealed class TextureEntry
+    {
+        public uint Id;
+        public int Version = -1;
+        public required WeakReference<PTexture> Owner;
+    }
+
+    internal sealed class TargetEntry
+    {
+        public RenderTexture2D Target;
+        public required WeakReference<PRenderTexture> Owner;
+    }
+
+    readonly List<MeshEntry> _meshes = new();
+    readonly List<TextureEntry> _textures = new();
+    readonly List<TargetEntry> _targets = new();
+    GpuVertex[] _scratch = new GpuVertex[4096];
+    uint _white;
+
+    /// <summary>A 1×1 white texture bound when a material has none.</summary>
+    public uint WhiteTexture
+    {
+        get
+        {
+            if (_white != 0) return _white;
+            uint px = 0xFFFFFFFFu;
+            _white = Rlgl.LoadTexture(&px, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+            return _white;
+        }
+    }
+
+    /// <summary>The mesh's GPU buffer, uploaded again after every change of <see cref="PMesh.Version"/>.</summary>
+    public GpuBuffer Mesh(PMesh mesh)
+    {
+        if (mesh.BackendHandle is not MeshEntry e)
+        {
+            e = new MeshEntry { Owner = new WeakReference<PMesh>(mesh) };
+            mesh.BackendHandle = e;
+            _meshes.Add(e);
+        }
+        if (e.Version != mesh.Version)
+        {
+            int n = GpuVertex.ExpandedCount(mesh);
+            if (_scratch.Length < n) _scratch = new GpuVertex[Math.Max(n, _scratch.Length * 2)];
+            var identity = System.Numerics.Matrix4x4.Identity;
+            GpuVertex.Expand(mesh, _scratch, 0, identity, false);
+            e.Buffer.Upload(_scratch, n, e.Version >= 0);
+            e.Version = mesh.Version;
+        }
+        return e.Buffer;
+    }
+
+    /// <summary>The texture's GL id. Rows are flipped so uv (0, 0) is the picture's bottom left, as render targets are.</summary>
+    public uint Texture(PTexture tex)
+    {
+        if (tex.BackendHandle is not TextureEntry e)
+        {
+            e = new TextureEntry { Owner = new WeakReference<PTexture>(tex) };
+            tex.BackendHandle = e;
+            _textures.Add(e);
+        }
+        if (e.Version == tex.Version && e.Id != 0) return e.Id;
+        if (e.Id != 0) Rlgl.UnloadTexture(e.Id);
+        int w = tex.Width, h = tex.Height, row = w * 4;
+        var flipped = new byte[tex.Pixels.Length];
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(tex.Pixels, y * row, flipped, (h - 1 - y) * row, row);
+        fixed (byte* p = flipped) e.Id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (tex.Smooth)
+        {
+            int mips = 1;
+            Rlgl.GenTextureMipmaps(e.Id, w, h, PixelFormat.UncompressedR8G8B8A8, &mips);
+            Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MIN_FILTER, mips > 1 ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        }
+        else
+        {
+            Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+            Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        }
+        int wrap = tex.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
+        Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_WRAP_S, wrap);
+        Rlgl.TextureParameters(e.Id, Rlgl.TEXTURE_WRAP_T, wrap);
+        e.Version = tex.Version;
+        return e.Id;
+    }
+
+    /// <summary>The render target behind an engine render texture, made on first use.</summary>
+    public RenderTexture2D Target(PRenderTexture rt)
+    {
+        if (rt.BackendHandle is TargetEntry e) return e.Target;
+        e = new TargetEntry { Owner = new WeakReference<PRenderTexture>(rt), Target = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+        Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(e.Target.Texture, TextureWrap.Clamp);
+        rt.BackendHandle = e;
+        _targets.Add(e);
+        return e.Target;
+    }
+
+    /// <summary>The GL id of a material texture property: a picture or a render target; 0 when none.</summary>
+    public uint AnyTexture(object? texture) => texture switch
+    {
+        PTexture t => Texture(t),
+        PRenderTexture rt => Target(rt).Texture.Id,
+        _ => 0,
+    };
+
+    /// <summary>Frees GPU copies whose engine object is gone.</summary>
+    public void Sweep()
+    {
+        for (int i = _meshes.Count - 1; i >= 0; i--)
+        {
+            if (_meshes[i].Owner.TryGetTarget(out _)) continue;
+            _meshes[i].Buffer.Dispose();
+            _meshes.RemoveAt(i);
+        }
+        for (int i = _textures.Count - 1; i >= 0; i--)
+        {
+            if (_textures[i].Owner.TryGetTarget(out _)) continue;
+            if (_textures[i].Id != 0) Rlgl.UnloadTexture(_textures[i].Id);
+            _textures.RemoveAt(i);
+        }
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            if (_targets[i].Owner.TryGetTarget(out _)) continue;
+            Raylib.UnloadRenderTexture(_targets[i].Target);
+            _targets.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes) m.Buffer.Dispose();
+        foreach (var t in _textures) if (t.Id != 0) Rlgl.UnloadTexture(t.Id);
+        foreach (var t in _targets) Raylib.UnloadRenderTexture(t.Target);
+        _meshes.Clear();
+        _textures.Clear();
+        _targets.Clear();
+        if (_white != 0) Rlgl.UnloadTexture(_white);
+        _white = 0;
+    }
+}

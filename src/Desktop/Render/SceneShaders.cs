@@ -1,0 +1,202 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SirenCity.Desktop;
+
+/// <summary>
+/// The renderer's GLSL 330 programs: the lit surface shader (sun, soft sky ambient, up to four point lights,
+/// distance fog, vertex colour × material colour × texture, emissive) and the sky gradient.
+/// Matrices are uploaded as System.Numerics stores them and multiplied row-vector style (v * M).
+/// </summary>
+internal sealed unsafe class SceneShaders : IDisposable
+{
+    public const int MaxPointLights = 4;
+
+    const string SurfaceVs = """
+        #version 330
+        layout(location = 0) in vec3 aPos;
+        layout(location = 1) in vec3 aNormal;
+        layout(location = 2) in vec2 aUv;
+        layout(location = 3) in vec4 aColor;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMat;
+        uniform mat4 uViewProj;
+        uniform vec4 uUvTransform;
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec2 vUv;
+        out vec4 vColor;
+        void main() {
+            vec4 w = vec4(aPos, 1.0) * uModel;
+            vWorld = w.xyz;
+            vNormal = (vec4(aNormal, 0.0) * uNormalMat).xyz;
+            vUv = aUv * uUvTransform.xy + uUvTransform.zw;
+            vColor = aColor;
+            gl_Position = w * uViewProj;
+        }
+        """;
+
+    const string SurfaceFs = """
+        #version 330
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec2 vUv;
+        in vec4 vColor;
+        uniform sampler2D uTex;
+        uniform vec4 uColor;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uCamPos;
+        uniform vec4 uFog;
+        uniform vec3 uFogColor;
+        uniform vec4 uSurface;
+        uniform vec4 uPointPos[4];
+        uniform vec4 uPointColor[4];
+        uniform int uPointCount;
+        out vec4 fragColor;
+        void main() {
+            vec4 base = texture(uTex, vUv) * vColor * uColor;
+            float emissive = uSurface.x;
+            float smoothness = uSurface.y;
+            float lit = uSurface.z;
+            float additive = uSurface.w;
+            vec3 n = normalize(vNormal);
+            vec3 toCam = uCamPos - vWorld;
+            float dist = length(toCam);
+            vec3 v = toCam / max(dist, 1e-4);
+            vec3 col = base.rgb;
+            if (lit > 0.5) {
+                vec3 l = -uSunDir;
+                float ndl = max(dot(n, l), 0.0);
+                // Sky from above, ground bounce from below: softer than flat ambient.
+                vec3 amb = uAmbient * (0.78 + 0.22 * n.y);
+                vec3 light = amb + uSunColor * ndl;
+                for (int i = 0; i < uPointCount; i++) {
+                    vec3 d = uPointPos[i].xyz - vWorld;
+                    float r = uPointPos[i].w;
+                    float dl = length(d);
+                    float fall = clamp(1.0 - dl / r, 0.0, 1.0);
+                    light += uPointColor[i].rgb * fall * fall * max(dot(n, d / max(dl, 1e-4)), 0.0);
+                }
+                vec3 h = normalize(l + v);
+                float spec = pow(max(dot(n, h), 0.0), 8.0 + smoothness * 120.0) * smoothness * ndl;
+                col = base.rgb * light + uSunColor * spec * 0.6;
+                col = mix(col, base.rgb, emissive);
+            }
+            float fog = uFog.z * clamp((dist - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+            if (additive > 0.5) {
+                fragColor = vec4(col * base.a * (1.0 - fog), 1.0);
+            } else {
+                fragColor = vec4(mix(col, uFogColor, fog), base.a);
+            }
+        }
+        """;
+
+    const string SkyVs = """
+        #version 330
+        out vec2 vNdc;
+        void main() {
+            vec2 p = vec2((gl_VertexID == 1) ? 3.0 : -1.0, (gl_VertexID == 2) ? 3.0 : -1.0);
+            vNdc = p;
+            gl_Position = vec4(p, 0.999999, 1.0);
+        }
+        """;
+
+    const string SkyFs = """
+        #version 330
+        in vec2 vNdc;
+        uniform mat4 uInvViewProj;
+        uniform vec3 uCamPos;
+        uniform vec3 uTop;
+        uniform vec3 uHorizon;
+        uniform vec3 uBottom;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        out vec4 fragColor;
+        void main() {
+            vec4 far = vec4(vNdc, 1.0, 1.0) * uInvViewProj;
+            vec3 dir = normalize(far.xyz / far.w - uCamPos);
+            float t = dir.y;
+            vec3 col = t >= 0.0 ? mix(uHorizon, uTop, pow(t, 0.55)) : mix(uHorizon, uBottom, pow(-t, 0.4));
+            float s = max(dot(dir, -uSunDir), 0.0);
+            col += uSunColor * (pow(s, 900.0) * 2.0 + pow(s, 24.0) * 0.25);
+            fragColor = vec4(col, 1.0);
+        }
+        """;
+
+    public readonly Shader Surface;
+    public readonly Shader Sky;
+    readonly uint _emptyVao;
+
+    // Surface uniform locations.
+    public readonly int Model, NormalMat, ViewProj, UvTransform, Tex, Color, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, SurfaceParams, PointPos, PointColor, PointCount;
+    // Sky uniform locations.
+    readonly int _skyInvViewProj, _skyCamPos, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor;
+
+    public SceneShaders()
+    {
+        Surface = Raylib.LoadShaderFromMemory(SurfaceVs, SurfaceFs);
+        Sky = Raylib.LoadShaderFromMemory(SkyVs, SkyFs);
+        if (Surface.Id == 0 || Surface.Id == Rlgl.GetShaderIdDefault() || Sky.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
+        Model = Loc(Surface, "uModel");
+        NormalMat = Loc(Surface, "uNormalMat");
+        ViewProj = Loc(Surface, "uViewProj");
+        UvTransform = Loc(Surface, "uUvTransform");
+        Tex = Loc(Surface, "uTex");
+        Color = Loc(Surface, "uColor");
+        SunDir = Loc(Surface, "uSunDir");
+        SunColor = Loc(Surface, "uSunColor");
+        Ambient = Loc(Surface, "uAmbient");
+        CamPos = Loc(Surface, "uCamPos");
+        Fog = Loc(Surface, "uFog");
+        FogColor = Loc(Surface, "uFogColor");
+        SurfaceParams = Loc(Surface, "uSurface");
+        PointPos = Loc(Surface, "uPointPos");
+        PointColor = Loc(Surface, "uPointColor");
+        PointCount = Loc(Surface, "uPointCount");
+        _skyInvViewProj = Loc(Sky, "uInvViewProj");
+        _skyCamPos = Loc(Sky, "uCamPos");
+        _skyTop = Loc(Sky, "uTop");
+        _skyHorizon = Loc(Sky, "uHorizon");
+        _skyBottom = Loc(Sky, "uBottom");
+        _skySunDir = Loc(Sky, "uSunDir");
+        _skySunColor = Loc(Sky, "uSunColor");
+        _emptyVao = Rlgl.LoadVertexArray();
+    }
+
+    static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    public static void Set(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+    public static void Set(int loc, int v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1); }
+    public static void Set(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    public static void Set(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+    public static void Set(int loc, Vector4[] v, int count) { if (loc >= 0 && count > 0) fixed (Vector4* p = v) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, count); }
+    /// <summary>Uploads a System.Numerics matrix as it is stored; the shaders multiply v * M.</summary>
+    public static void Set(int loc, Matrix4x4 m) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, m); }
+
+    /// <summary>Draws the sky gradient over the whole viewport, behind everything.</summary>
+    public void DrawSky(Matrix4x4 invViewProj, Vector3 camPos, Vector3 top, Vector3 horizon, Vector3 bottom, Vector3 sunDir, Vector3 sunColor)
+    {
+        Rlgl.EnableShader(Sky.Id);
+        Set(_skyInvViewProj, invViewProj);
+        Set(_skyCamPos, camPos);
+        Set(_skyTop, top);
+        Set(_skyHorizon, horizon);
+        Set(_skyBottom, bottom);
+        Set(_skySunDir, sunDir);
+        Set(_skySunColor, sunColor);
+        Rlgl.EnableVertexArray(_emptyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Surface);
+        Raylib.UnloadShader(Sky);
+        if (_emptyVao != 0) Rlgl.UnloadVertexArray(_emptyVao);
+    }
+}

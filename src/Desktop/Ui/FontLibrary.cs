@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+using SirenCity.Platform;
+
+namespace SirenCity.Desktop;
+
+/// <summary>
+/// The UI's fonts: one TTF (regular and bold) found through fontconfig, baked into atlases at a few pixel
+/// sizes on first use; text draws from the nearest atlas at or above the size asked for. Without a TTF it
+/// falls back to Raylib's built-in font. Measuring and drawing take spans and allocate nothing.
+/// </summary>
+internal sealed unsafe class FontLibrary : IDisposable
+{
+    static readonly int[] Sizes = { 14, 20, 28, 40, 56, 80, 112 };
+    static readonly int[] Codepoints = BuildCodepoints();
+
+    sealed class Face
+    {
+        public Font Font;
+        public int BaseSize;
+        public readonly float[] Advance = new float[256];
+        public float FallbackAdvance;
+        public bool Owned;
+    }
+
+    readonly string? _regularPath;
+    readonly string? _boldPath;
+    readonly Face?[] _regular = new Face?[Sizes.Length];
+    readonly Face?[] _bold = new Face?[Sizes.Length];
+    Face? _builtin;
+    int[] _cps = new int[256];
+
+    public FontLibrary()
+    {
+        _regularPath = FontLocator.Find("DejaVu Sans", FontLocator.RegularPaths, FontLocator.FcMatch, File.Exists);
+        _boldPath = FontLocator.Find("DejaVu Sans:bold", FontLocator.BoldPaths, FontLocator.FcMatch, File.Exists);
+        if (_boldPath == _regularPath) _boldPath = null;
+        if (_regularPath == null) Log.Warning("no TrueType font found (fontconfig or /usr/share/fonts); using the built-in font");
+        else Log.Info($"UI font: {_regularPath}");
+    }
+
+    public string? RegularPath => _regularPath;
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
+        return list.ToArray();
+    }
+
+    Face Get(float pixelSize, bool bold, out bool fakeBold)
+    {
+        fakeBold = false;
+        string? path = bold && _boldPath != null ? _boldPath : _regularPath;
+        if (bold && _boldPath == null) fakeBold = true;
+        if (path == null) return Builtin();
+        int slot = Sizes.Length - 1;
+        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= pixelSize * 0.95f) { slot = i; break; }
+        var faces = bold && _boldPath != null ? _bold : _regular;
+        if (faces[slot] is { } f) return f;
+        var font = Raylib.LoadFontEx(path, Sizes[slot], Codepoints, Codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        {
+            Log.Warning($"could not load the font {path}; using the built-in font");
+            faces[slot] = Builtin();
+            return faces[slot]!;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        faces[slot] = Measure(new Face { Font = font, BaseSize = font.BaseSize, Owned = true });
+        return faces[slot]!;
+    }
+
+    Face Builtin() => _builtin ??= Measure(new Face { Font = Raylib.GetFontDefault(), BaseSize = Math.Max(1, Raylib.GetFontDefault().BaseSize) });
+
+    static Face Measure(Face f)
+    {
+        for (int c = 0; c < 256; c++) f.Advance[c] = GlyphAdvance(f.Font, c);
+        f.FallbackAdvance = GlyphAdvance(f.Font, '?');
+        return f;
+    }
+
+    static float GlyphAdvance(Font font, int codepoint)
+    {
+        int i = Raylib.GetGlyphIndex(font, codepoint);
+        if (i < 0 || i >= font.GlyphCount) return 0f;
+        var g = font.Glyphs[i];
+        return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+    }
+
+    static float Spacing(float size) => size * 0.02f;
+
+    public float Measure(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        if (text.Length == 0) return 0f;
+        var f = Get(size, bold, out bool fake);
+        float w = 0f;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (ch < 256) w += f.Advance[ch];
+            else if (char.IsHighSurrogate(ch) && i + 1 < text.Length) { w += GlyphAdvance(f.Font, char.ConvertToUtf32(ch, text[i + 1])); i++; }
+            else w += GlyphAdvance(f.Font, ch);
+        }
+        float scale = size / f.BaseSize;
+        return w * scale + Spacing(size) * (text.Length - 1) + (fake ? 1f : 0f);
+    }
+
+    public float LineHeight(float size) => size * 1.2f;
+
+    public void Draw(ReadOnlySpan<char> text, Vector2 pos, float size, Color color, bool bold)
+    {
+        if (text.Length == 0) return;
+        var f = Get(size, bold, out bool fake);
+        if (_cps.Length < text.Length) _cps = new int[Math.Max(text.Length, _cps.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length) { _cps[n++] = char.ConvertToUtf32(ch, text[i + 1]); i++; }
+            else _cps[n++] = ch;
+        }
+        // Glyph boxes sit a little below the top at 1.2× line height; centre the size in the line.
+        var p = new Vector2(pos.X, pos.Y + size * 0.1f);
+        fixed (int* cp = _cps)
+        {
+            Raylib.DrawTextCodepoints(f.Font, cp, n, p, size, Spacing(size), color);
+            if (fake) Raylib.DrawTextCodepoints(f.Font, cp, n, p + new Vector2(1f, 0f), size, Spacing(size), color);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var arr in new[] { _regular, _bold })
+            for (int i = 0; i < arr.Length; i++)
+            {
+                if (arr[i] is { Owned: true } f) Raylib.UnloadFont(f.Font);
+                arr[i] = null;
+            }
+    }
+}

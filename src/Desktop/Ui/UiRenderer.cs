@@ -1,0 +1,147 @@
+using System.Numerics;
+using SirenCity.Platform;
+using PImage = SirenCity.Platform.Image;
+
+namespace SirenCity.Desktop;
+
+/// <summary>
+/// Draws every active canvas's widgets back to front: images (rounded, gradient, outlined, filled by
+/// amount, or an icon shape), raw images, labels with shadow and wrapping, and joystick knobs, with each
+/// button's tint for its state. Canvas units scale to pixels by the canvas's scale.
+/// </summary>
+public sealed class UiRenderer
+{
+    readonly IUiPainter _painter;
+    readonly List<SceneObject> _order = new();
+    readonly List<Vector2> _outline = new();
+    readonly List<Vector2> _fan = new();
+    readonly Dictionary<TextLabel, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    readonly List<TextLabel> _stale = new();
+    int _frame;
+
+    public UiRenderer(IUiPainter painter) => _painter = painter;
+
+    public void Draw(World world)
+    {
+        Ui.CollectDrawOrder(world, _order);
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var obj = _order[i];
+            var rt = obj.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var rect = Ui.GetScreenRect(rt);
+            var canvas = obj.GetComponentInParent<Canvas>();
+            float s = canvas?.Scale ?? 1f;
+            var button = obj.GetComponent<Button>();
+            var tint = button != null && button.IsActiveAndEnabled ? Tint(button) : Rgba.White;
+            var pivot = new Vector2(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * (1f - rt.Pivot.Y));
+
+            if (obj.GetComponent<PImage>() is { IsActiveAndEnabled: true } img) DrawImage(img, rect, s, tint, pivot, rt);
+            if (obj.GetComponent<RawImage>() is { IsActiveAndEnabled: true } raw) DrawRaw(raw, rect, tint, pivot, rt);
+            if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true } stick) DrawStick(stick, rect);
+            if (obj.GetComponent<TextLabel>() is { IsActiveAndEnabled: true } label) DrawLabel(label, Scaled(rect, pivot, rt.Scale), s * MathF.Min(rt.Scale.X, rt.Scale.Y));
+        }
+        // Forget layouts of labels that are gone, now and then.
+        if (++_frame % 300 == 0)
+        {
+            _stale.Clear();
+            foreach (var kv in _layouts) if (kv.Key.IsDestroyed) _stale.Add(kv.Key);
+            foreach (var l in _stale) _layouts.Remove(l);
+        }
+    }
+
+    /// <summary>The button's tint for its state: disabled, held, hovered or normal.</summary>
+    public static Rgba Tint(Button b) =>
+        !b.Interactable ? b.DisabledTint : b.IsHeld ? b.PressedTint : b.IsHovered ? b.HoverTint : b.NormalTint;
+
+    public static Rgba Multiply(Rgba a, Rgba b) =>
+        new(Math.Clamp(a.R * b.R, 0f, 1f), Math.Clamp(a.G * b.G, 0f, 1f), Math.Clamp(a.B * b.B, 0f, 1f), Math.Clamp(a.A * b.A, 0f, 1f));
+
+    static ScreenRect Scaled(ScreenRect r, Vector2 pivot, Vector2 scale)
+    {
+        if (scale == Vector2.One) return r;
+        return new ScreenRect(pivot.X + (r.X - pivot.X) * scale.X, pivot.Y + (r.Y - pivot.Y) * scale.Y, r.Width * scale.X, r.Height * scale.Y);
+    }
+
+    void DrawImage(PImage img, ScreenRect rect, float s, Rgba tint, Vector2 pivot, RectTransform rt)
+    {
+        var color = Multiply(img.color, tint);
+        if (color.A <= 0.003f) return;
+        if (img.Icon != null)
+        {
+            var r = Scaled(rect, pivot, rt.Scale);
+            IconShapes.Draw(_painter, img.Icon, r, color);
+            return;
+        }
+        UiGeometry.RoundedRect(rect, img.Rounded * s, _outline);
+        UiGeometry.Transform(_outline, pivot, rt.Scale, rt.Rotation);
+        var bottom = img.GradientBottom is { } g ? Multiply(g, tint) : color;
+        if (img.Outline > 0f && img.OutlineColor.A > 0f)
+        {
+            // The outline is a slightly larger shape behind the face.
+            float w = img.Outline * s;
+            var outer = new ScreenRect(rect.X - w, rect.Y - w, rect.Width + 2 * w, rect.Height + 2 * w);
+            UiGeometry.RoundedRect(outer, img.Rounded * s + w, _fan);
+            UiGeometry.Transform(_fan, pivot, rt.Scale, rt.Rotation);
+            var oc = img.OutlineColor with { A = img.OutlineColor.A * color.A };
+            _painter.Fan(_fan, outer, oc, oc, null, default);
+        }
+        UiGeometry.Fill(_outline, rect, img.FillMethod, img.fillAmount, img.FillOrigin, _fan);
+        if (_fan.Count < 3) return;
+        _painter.Fan(_fan, rect, color, bottom, img.Texture, new Vector4(0, 0, 1, 1));
+    }
+
+    static Vector2 Centroid(List<Vector2> pts)
+    {
+        var sum = Vector2.Zero;
+        for (int i = 0; i < pts.Count; i++) sum += pts[i];
+        return sum / pts.Count;
+    }
+
+    void DrawRaw(RawImage raw, ScreenRect rect, Rgba tint, Vector2 pivot, RectTransform rt)
+    {
+        object? tex = (object?)raw.renderTexture ?? raw.texture;
+        var color = Multiply(raw.color, tint);
+        UiGeometry.RoundedRect(rect, 0f, _outline);
+        UiGeometry.Transform(_outline, pivot, rt.Scale, rt.Rotation);
+        _fan.Clear();
+        _fan.Add(Centroid(_outline));
+        _fan.AddRange(_outline);
+        _fan.Add(_outline[0]);
+        _painter.Fan(_fan, rect, color, color, tex, raw.UvRect);
+    }
+
+    void DrawStick(Joystick stick, ScreenRect rect)
+    {
+        var c = rect.Center;
+        float r = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        _painter.Ring(c, r * 0.92f, r, 0f, 360f, new Rgba(1f, 1f, 1f, 0.45f));
+        var knob = c + new Vector2(stick.Value.X, -stick.Value.Y) * r * 0.55f * stick.HandleRange;
+        _painter.Circle(knob, r * 0.38f, new Rgba(1f, 1f, 1f, stick.Pressed ? 0.9f : 0.7f));
+    }
+
+    void DrawLabel(TextLabel label, ScreenRect rect, float s)
+    {
+        if (string.IsNullOrEmpty(label.text) || label.Color.A <= 0.003f) return;
+        float size = MathF.Max(4f, label.FontSize * s);
+        if (!_layouts.TryGetValue(label, out var layout))
+        {
+            layout = new TextLayout();
+            _layouts[label] = layout;
+        }
+        layout.Update(label.text, rect.Width, size, label.WordWrap, label.Bold, _painter);
+        float lh = _painter.LineHeight(size);
+        var shadow = new Rgba(0f, 0f, 0f, 0.45f * label.Color.A);
+        float off = MathF.Max(1f, size * 0.06f);
+        var lines = layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            var span = label.text.AsSpan(line.Start, line.Length);
+            var pos = layout.Place(i, rect, label.Alignment, lh);
+            if (label.Shadow) _painter.Text(span, pos + new Vector2(off, off), size, shadow, label.Bold);
+            _painter.Text(span, pos, size, label.Color, label.Bold);
+        }
+    }
+}
