@@ -6,10 +6,11 @@ namespace SirenCity.Game;
 public static class GameScenes
 {
     /// <summary>The scene the game starts in.</summary>
-    public const string PlayScene = "DriftPlay";
+    public const string PlayScene = GameManager.PlaySceneName;
 
     public static void RegisterAll()
     {
         SceneManager.Register("empty", static _ => { });
+        SceneManager.Register(PlayScene, static world => Game.PlayScene.Build(world));
     }
 }

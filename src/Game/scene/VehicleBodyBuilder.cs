@@ -305,12 +305,19 @@ public static class VehicleBodyBuilder
     /// <summary>
     /// A ready object tree: "Body" (body mesh, lit), "Lights" (glowing), "Wheels/Wheel_i" with a wheel mesh each
     /// (named "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR", then "Wheel_2L"... for more axles), and
-    /// "Sirens/Siren_i" points with a small light model each. The root has no components.
+    /// "Sirens/Siren_i" points with a small light model, a point light and a lens flare each. The root has no components.
     /// </summary>
     public static SceneObject BuildObject(string name, VehicleBodySpec spec, out VehicleBody body)
     {
-        body = Build(spec);
         var root = new SceneObject(name);
+        body = BuildInto(root, spec);
+        return root;
+    }
+
+    /// <summary>Adds the "Body", "Lights", "Wheels" and "Sirens" children of <see cref="BuildObject"/> to an existing root.</summary>
+    public static VehicleBody BuildInto(SceneObject root, VehicleBodySpec spec)
+    {
+        var body = Build(spec);
         var bodyObj = root.AddChild(new SceneObject("Body"));
         var r = bodyObj.AddComponent<MeshRenderer>();
         r.Mesh = body.Body;
@@ -349,9 +356,13 @@ public static class VehicleBodyBuilder
                 light.Color = blue ? SirenBlue : SirenRed;
                 light.Range = 8f;
                 light.Intensity = 1.5f;
+                var flare = s.AddComponent<LensFlare>();
+                flare.Color = light.Color;
+                flare.Brightness = 3f;
+                flare.Size = 0.8f;
             }
         }
-        return root;
+        return body;
     }
 
     /// <summary>"Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" for two axles; middle axles are "Wheel_1L" and so on.</summary>

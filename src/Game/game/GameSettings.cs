@@ -1,0 +1,128 @@
+using System.Text.Json;
+using SirenCity.Platform;
+
+namespace SirenCity.Game;
+
+/// <summary>
+/// The game's own settings file, settings/settings.json in the data folder: the store page and the developer
+/// page addresses. Only http and https addresses are taken; anything else keeps the default. A file that cannot
+/// be read is kept aside under a new name, logged in one line, and the defaults are used.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+    public const string DefaultStorePageUrl = "https://siren-city.example/store";
+    public const string DefaultDeveloperPageUrl = "https://siren-city.example/developer";
+
+    static GameSettings? _current;
+
+    public string StorePageUrl { get; private set; } = DefaultStorePageUrl;
+    public string DeveloperPageUrl { get; private set; } = DefaultDeveloperPageUrl;
+
+    /// <summary>The settings of this run, read from the data folder on first use.</summary>
+    public static GameSettings Current => _current ??= Load(Path.Combine(App.PersistentDataPath, "settings"));
+
+    /// <summary>Forgets the loaded settings (tests, or a different data folder).</summary>
+    public static void Reset() => _current = null;
+
+    /// <summary>Uses these settings for the rest of the run (tests).</summary>
+    public static void Use(GameSettings settings) => _current = settings;
+
+    public static GameSettings Defaults() => new();
+
+    /// <summary>Reads the settings file in <paramref name="folder"/>; writes one with the defaults when there is none.</summary>
+    public static GameSettings Load(string folder)
+    {
+        var settings = new GameSettings();
+        string path = Path.Combine(folder, FileName);
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                WriteDefaults(folder, path);
+                return settings;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Settings file " + path + " cannot be read (" + e.Message + "); using the defaults");
+            return settings;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            settings.StorePageUrl = Address(doc.RootElement, "storePageUrl", DefaultStorePageUrl, path);
+            settings.DeveloperPageUrl = Address(doc.RootElement, "developerPageUrl", DefaultDeveloperPageUrl, path);
+        }
+        catch (JsonException e)
+        {
+            string aside = KeepAside(path);
+            Log.Warning("Settings file " + path + " is broken (" + OneLine(e.Message) + "); kept as " + Path.GetFileName(aside) + ", using the defaults");
+            return new GameSettings();
+        }
+        return settings;
+    }
+
+    static string Address(JsonElement root, string key, string fallback, string path)
+    {
+        if (!root.TryGetProperty(key, out var value)) return fallback;
+        string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (IsWebAddress(text)) return text!.Trim();
+        Log.Warning("Settings file " + path + ": " + key + " is not an http or https address; using " + fallback);
+        return fallback;
+    }
+
+    /// <summary>An absolute http or https address with a host.</summary>
+    public static bool IsWebAddress(string? text) =>
+        !string.IsNullOrWhiteSpace(text)
+        && Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    static void WriteDefaults(string folder, string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var json = JsonSerializer.Serialize(new Dictionary<string, string>
+            {
+                ["storePageUrl"] = DefaultStorePageUrl,
+                ["developerPageUrl"] = DefaultDeveloperPageUrl,
+            }, new JsonSerializerOptions { WriteIndented = true });
+            string temp = path + ".tmp";
+            File.WriteAllText(temp, json + "\n");
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only data folder only costs the example file.
+            Log.Warning("Settings file " + path + " could not be written: " + e.Message);
+        }
+    }
+
+    /// <summary>Renames a broken file to a free "settings.json.broken-N" name; returns the new path.</summary>
+    static string KeepAside(string path)
+    {
+        for (int n = 1; n < 1000; n++)
+        {
+            string aside = path + ".broken-" + n;
+            if (File.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return path;
+            }
+        }
+        return path;
+    }
+
+    static string OneLine(string s) => s.Replace('\n', ' ').Replace('\r', ' ');
+}

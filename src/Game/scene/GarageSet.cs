@@ -1,0 +1,95 @@
+using System.Numerics;
+using SirenCity.Platform;
+
+namespace SirenCity.Game;
+
+/// <summary>
+/// The garage: a showroom away from the city with one turntable (display point) per ambulance in a row, and the
+/// garage camera rig that glides from one display point to the next (its camera sits behind and above the rig).
+/// </summary>
+public static class GarageSet
+{
+    /// <summary>Where the showroom stands, far enough from the city that neither sees the other.</summary>
+    public static readonly Vector3 Origin = new(-2400f, 0f, 0f);
+    public const float Spacing = 14f;
+    /// <summary>Degrees a second the turntable turns.</summary>
+    public const float SpinSpeed = 24f;
+
+    public static readonly Material FloorMaterial = new(new Rgba(0.16f, 0.17f, 0.2f)) { Name = "garage floor", Smoothness = 0.8f };
+
+    /// <summary>Builds the set ("Garage"), fills TransformForCam and GarageCamera, and returns the root.</summary>
+    public static SceneObject Build(GameManager gm, IReadOnlyList<AmbulanceModel> models)
+    {
+        var root = new SceneObject("Garage");
+        root.Transform.LocalPosition = Origin;
+        float length = (models.Count - 1) * Spacing;
+
+        var room = new MeshBuilder();
+        float hx = length * 0.5f + 14f;
+        var mid = new Vector3(length * 0.5f, 0, 0);
+        room.AddPlane(mid, new Vector2(hx * 2f, 40f), new Rgba(0.2f, 0.21f, 0.25f));
+        // Floor tiles in a checker of two greys.
+        for (float x = -10f; x < length + 10f; x += 4f)
+            for (float z = -12f; z < 16f; z += 4f)
+                if (((int)((x + 100f) / 4f) + (int)((z + 100f) / 4f)) % 2 == 0)
+                    room.AddPlane(new Vector3(x + 2f, 0.005f, z + 2f), new Vector2(4f, 4f), new Rgba(0.25f, 0.26f, 0.3f));
+        // Back wall with lit panels and a red band; side walls; ceiling beams.
+        room.AddBox(new Vector3(length * 0.5f, 5f, 10f), new Vector3(hx * 2f, 10f, 0.4f), new Rgba(0.85f, 0.86f, 0.88f));
+        room.AddBox(new Vector3(length * 0.5f, 3.2f, 9.75f), new Vector3(hx * 2f, 0.6f, 0.1f), UiKit.Accent);
+        room.AddBox(new Vector3(-14f, 5f, 0f), new Vector3(0.4f, 10f, 40f), new Rgba(0.8f, 0.81f, 0.84f));
+        room.AddBox(new Vector3(length + 14f, 5f, 0f), new Vector3(0.4f, 10f, 40f), new Rgba(0.8f, 0.81f, 0.84f));
+        for (float x = -8f; x < length + 10f; x += 8f)
+        {
+            room.AddBox(new Vector3(x, 6f, 9.7f), new Vector3(5f, 3f, 0.1f), new Rgba(0.95f, 0.97f, 1f));
+            room.AddBox(new Vector3(x, 9.8f, 0f), new Vector3(0.5f, 0.4f, 40f), new Rgba(0.3f, 0.3f, 0.33f));
+        }
+        CityBuilder.AddMeshObject(root, "Room", room, CityBuilder.CityMaterial);
+
+        for (int i = 0; i < models.Count; i++)
+        {
+            var point = root.AddChild(new SceneObject("TransformForCam_" + i));
+            point.Transform.LocalPosition = new Vector3(i * Spacing, 0f, 0f);
+            point.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 150f * Mathx.Deg2Rad);
+            var animator = point.AddComponent<Animator>();
+            var spun = point.Transform;
+            animator.Motions["spin"] = (_, t) => spun.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (150f + t * SpinSpeed) * Mathx.Deg2Rad);
+            animator.Play("spin");
+            animator.Enabled = false;
+            point.AddComponent<Rotater>().animator = animator;
+
+            var disc = new MeshBuilder();
+            disc.AddCylinder(new Vector3(0, 0.08f, 0), 4.2f, 0.16f, Vector3.UnitY, 32, new Rgba(0.32f, 0.33f, 0.37f), new Rgba(0.42f, 0.43f, 0.48f));
+            disc.AddCylinder(new Vector3(0, 0.165f, 0), 4.25f, 0.01f, Vector3.UnitY, 32, UiKit.Accent);
+            disc.AddCylinder(new Vector3(0, 0.17f, 0), 4.0f, 0.01f, Vector3.UnitY, 32, new Rgba(0.42f, 0.43f, 0.48f));
+            CityBuilder.AddMeshObject(point, "Turntable", disc, CityBuilder.CityMaterial);
+            var show = point.AddChild(new SceneObject("Display_" + models[i].Id));
+            show.Transform.LocalPosition = new Vector3(0, 0.17f, 0);
+            VehicleBodyBuilder.BuildInto(show, models[i].Body);
+
+            var lamp = root.AddChild(new SceneObject("Spot_" + i));
+            lamp.Transform.LocalPosition = new Vector3(i * Spacing, 8f, -2f);
+            var light = lamp.AddComponent<Light>();
+            light.Kind = LightKind.Point;
+            light.Range = 16f;
+            light.Intensity = 1.4f;
+            light.Color = new Rgba(1f, 0.97f, 0.9f);
+            gm.TransformForCam.Add(point);
+        }
+
+        // The rig moves; its camera looks at the rig's origin from behind and above.
+        var rig = root.AddChild(new SceneObject("GarageCamera"));
+        rig.Transform.LocalPosition = Vector3.Zero;
+        var camObj = rig.AddChild(new SceneObject("Camera"));
+        camObj.Transform.LocalPosition = new Vector3(-4.2f, 2.6f, -9.5f);
+        camObj.Transform.LookAt(rig.Transform.Position + new Vector3(0, 1.0f, 0), Vector3.UnitY);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 45f;
+        cam.NearClip = 0.2f;
+        cam.FarClip = 200f;
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.BackgroundColor = new Rgba(0.1f, 0.11f, 0.14f);
+        gm.GarageCamera = rig;
+        gm.Garage = root;
+        return root;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using SirenCity.Platform;
+
+namespace SirenCity.Game;
+
+/// <summary>
+/// The play scene "DriftPlay" as the scene editor would hold it: the game manager and its references, the sun
+/// and sky, the city, the garage, the play camera, the spawn and respawn markers, traffic, the minimap and the UI.
+/// </summary>
+public static class PlayScene
+{
+    /// <summary>What the last build made, for tests and tools.</summary>
+    public static CityLayout? LastLayout { get; private set; }
+
+    public static void Build(World world) => Build(world, LaunchOptions.Seed);
+
+    /// <param name="withCity">False builds a flat test ground with no traffic instead of the city (fast scene tests).</param>
+    public static void Build(World world, int seed, bool withCity = true)
+    {
+        var models = AmbulanceModel.All;
+
+        // The game manager first, so components made after it find GameManager.Instance in their onCreate.
+        var gmObj = new SceneObject("GameManager");
+        var gm = gmObj.AddComponent<GameManager>();
+        var source = gmObj.AddComponent<SoundEmitter>();
+        source.Spatial = false;
+        gm.source = source;
+        gm.button_sound = GameSounds.Click;
+        gm.MC_sound = GameSounds.Success;
+        gm.MF_sound = GameSounds.Failure;
+        gm.playerNo = 0;
+        for (int i = 0; i < models.Count; i++) gm.Player_Bikes.Add(AmbulanceTemplates.Prefab(models[i]));
+
+        // Content and references, set before anything joins the world.
+        var city = withCity ? CityBuilder.Build(seed, out var layout) : FlatGround(out layout);
+        LastLayout = layout;
+        var garage = GarageSet.Build(gm, models);
+        var canvas = UiKit.Canvas("Canvas", 10);
+        FeaturePlaceholders.Build(canvas, gm);
+        var drive = HudPanel.Build(canvas, gm);
+        GaragePanel.Build(canvas, gm, models);
+        MenuPanels.Build(canvas, gm);
+        gm.DriveButtons = drive;
+        var miniMap = BuildMiniMap(layout, gm);
+
+        var spawn = new SceneObject("position_to_create_player");
+        spawn.Transform.LocalPosition = layout.PlayerSpawn;
+        gm.position_to_create_player = spawn;
+        var respawns = new SceneObject("Respawn_Objects");
+        for (int i = 0; i < layout.RespawnPoints.Count && i < 6; i++)
+        {
+            var p = respawns.AddChild(new SceneObject("Respawn_" + i));
+            p.Transform.LocalPosition = layout.RespawnPoints[i];
+            // Facing east, along the quay road's kerb lane.
+            p.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
+            gm.Respawn_Objects.Add(p);
+        }
+
+        var cameraObj = BuildMainCamera(layout);
+        gm.mainCamera = cameraObj;
+
+        world.Add(gmObj);
+        world.Add(Services());
+        world.Add(Sun());
+        world.Add(city);
+        world.Add(garage);
+        world.Add(cameraObj);
+        world.Add(spawn);
+        world.Add(respawns);
+        world.Add(gm.fps_Object);
+        if (withCity) TrafficSceneSetup.Build(world, layout.Roads);
+        world.Add(miniMap);
+        world.Add(canvas);
+
+        // The scene's starting state: title over the garage, the play camera and HUD off.
+        garage.SetActive(true);
+        cameraObj.SetActive(false);
+    }
+
+    /// <summary>A flat square of road with one junction's worth of graph, for scene tests that need no city.</summary>
+    static SceneObject FlatGround(out CityLayout layout)
+    {
+        var roads = RoadGraph.BuildGrid(1, 1, 110f, 1);
+        layout = new CityLayout { Roads = roads, PlayerSpawn = new Vector3(0, 0.7f, -300f), Hospital = new CityBlock() };
+        for (int i = 0; i < 6; i++) layout.RespawnPoints.Add(new Vector3(i * 20f, 0.6f, -250f));
+        var root = new SceneObject("Ground") { Layer = Layers.Road };
+        var box = root.AddComponent<BoxShape>();
+        box.Center = new Vector3(0, -0.5f, 0);
+        box.Size = new Vector3(2000f, 1f, 2000f);
+        return root;
+    }
+
+    /// <summary>The advertising, promotion, props and on-foot services (placeholders until their features land).</summary>
+    static SceneObject Services()
+    {
+        var root = new SceneObject("Services");
+        root.AddChild(new SceneObject("AdManager")).AddComponent<AdManager>();
+        root.AddChild(new SceneObject("Ruvo_Manager")).AddComponent<Ruvo_Manager>();
+        root.AddChild(new SceneObject("UnfreezeManager")).AddComponent<UnfreezeManager>();
+        root.AddChild(new SceneObject("EnterExitCar")).AddComponent<EnterExitCar>();
+        return root;
+    }
+
+    static SceneObject Sun()
+    {
+        var sun = new SceneObject("Sun");
+        // High afternoon sun from the south-west, warm, with a bright sky fill.
+        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(35f * Mathx.Deg2Rad, 52f * Mathx.Deg2Rad, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = new Rgba(1f, 0.95f, 0.84f);
+        light.Intensity = 1.15f;
+        light.Ambient = new Rgba(0.5f, 0.55f, 0.63f);
+        Graphics.Fog = true;
+        Graphics.FogStart = 260f;
+        Graphics.FogEnd = 900f;
+        Graphics.FogColor = new Rgba(0.74f, 0.84f, 0.95f);
+        return sun;
+    }
+
+    public static readonly Skybox SunnySky = new()
+    {
+        Top = new Rgba(0.22f, 0.47f, 0.88f),
+        Horizon = new Rgba(0.74f, 0.85f, 0.97f),
+        Bottom = new Rgba(0.6f, 0.66f, 0.7f),
+        SunColor = new Rgba(1f, 0.97f, 0.88f),
+    };
+
+    static SceneObject BuildMainCamera(CityLayout layout)
+    {
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.LocalPosition = layout.PlayerSpawn + new Vector3(0, 4f, -9f);
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 60f;
+        c.NearClip = 0.3f;
+        c.FarClip = 1000f;
+        c.ClearMode = CameraClear.Skybox;
+        c.Skybox = SunnySky;
+        // Small things need not be drawn far away.
+        c.LayerCullDistances[Layers.Prop] = 150f;
+        c.LayerCullDistances[Layers.Walker] = 120f;
+        cam.AddComponent<FollowCamera>().ObstacleMask = Layers.MaskOf(Layers.Default);
+        return cam;
+    }
+
+    static SceneObject BuildMiniMap(CityLayout layout, GameManager gm)
+    {
+        var root = new SceneObject("MiniMap");
+        var map = root.AddComponent<Minimap>();
+        root.AddChild(new SceneObject("Marker"));
+        var canvasObj = root.AddChild(new SceneObject("MapCanvas") { Layer = Layers.UI });
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.SortOrder = 5;
+        canvasObj.AddComponent<RectTransform>().Stretch();
+        var frame = UiKit.Group(canvasObj, "Frame", new Vector2(0f, 0f), new Vector2(150, 330), new Vector2(260, 260));
+        var border = frame.AddComponent<Image>();
+        border.color = new Rgba(0f, 0f, 0f, 0f);
+        border.Outline = 4f;
+        border.OutlineColor = new Rgba(1f, 1f, 1f, 0.6f);
+        border.Rounded = 12f;
+        border.RaycastTarget = false;
+        map.Frame = frame.GetComponent<RectTransform>();
+        map.ViewCanvas = canvas;
+        var roads = layout.Roads;
+        foreach (var seg in roads.Segments)
+        {
+            var a = roads.Junctions[seg.JunctionA].Position;
+            var b = roads.Junctions[seg.JunctionB].Position;
+            map.Background.Add(new MinimapLine(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), RoadGraph.RoadWidth));
+        }
+        gm.MiniMap = root;
+        return root;
+    }
+}

@@ -1,0 +1,92 @@
+using SirenCity.Platform;
+
+namespace SirenCity.Game.Tests.GameFlow;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "siren-settings-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    string SettingsFile => Path.Combine(_folder, GameSettings.FileName);
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults_and_writes_them_for_editing()
+    {
+        var s = GameSettings.Load(_folder);
+
+        Assert.Equal(GameSettings.DefaultStorePageUrl, s.StorePageUrl);
+        Assert.Equal(GameSettings.DefaultDeveloperPageUrl, s.DeveloperPageUrl);
+        Assert.True(File.Exists(SettingsFile));
+        var again = GameSettings.Load(_folder);
+        Assert.Equal(GameSettings.DefaultStorePageUrl, again.StorePageUrl);
+    }
+
+    [Fact]
+    public void Addresses_in_the_file_are_used()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SettingsFile, "{\"storePageUrl\": \"https://shop.example/siren\", \"developerPageUrl\": \"http://dev.example/games\"}");
+
+        var s = GameSettings.Load(_folder);
+
+        Assert.Equal("https://shop.example/siren", s.StorePageUrl);
+        Assert.Equal("http://dev.example/games", s.DeveloperPageUrl);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("--help")]
+    [InlineData("ftp://files.example/x")]
+    [InlineData("")]
+    public void An_address_that_is_not_http_or_https_keeps_the_default(string address)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SettingsFile, "{\"storePageUrl\": \"" + address + "\"}");
+        using var log = Log.Capture();
+
+        var s = GameSettings.Load(_folder);
+
+        Assert.Equal(GameSettings.DefaultStorePageUrl, s.StorePageUrl);
+        Assert.Equal(GameSettings.DefaultDeveloperPageUrl, s.DeveloperPageUrl);
+        Assert.Single(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void An_unreadable_file_gives_the_defaults_is_kept_aside_and_logged_in_one_line(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SettingsFile, content);
+        using var log = Log.Capture();
+
+        var s = GameSettings.Load(_folder);
+
+        Assert.Equal(GameSettings.DefaultStorePageUrl, s.StorePageUrl);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("broken-1", line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line.TrimEnd());
+        Assert.False(File.Exists(SettingsFile));
+        Assert.Equal(content, File.ReadAllText(SettingsFile + ".broken-1"));
+    }
+
+    [Fact]
+    public void A_second_broken_file_gets_a_new_name_and_the_first_stays()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SettingsFile, "{ first");
+        GameSettings.Load(_folder);
+        File.WriteAllText(SettingsFile, "{ second");
+
+        GameSettings.Load(_folder);
+
+        Assert.Equal("{ first", File.ReadAllText(SettingsFile + ".broken-1"));
+        Assert.Equal("{ second", File.ReadAllText(SettingsFile + ".broken-2"));
+    }
+}
