@@ -96,9 +96,9 @@ internal static class ShowcaseScene
         var crate = new Material(Rgba.White) { Texture = Checker(64, new Rgba(0.8f, 0.55f, 0.3f), new Rgba(0.55f, 0.35f, 0.18f)), Name = "crate" };
         world.Add(Mesh("crate", MeshBuilder.Box(new Vector3(1.2f, 1.2f, 1.2f)), crate, new Vector3(-3.8f, 0.6f, 2.2f), Rotations.Euler(0, 20f, 0)));
         var glass = new Material(new Rgba(0.6f, 0.85f, 1f, 0.35f), "transparent") { Smoothness = 0.9f };
-        world.Add(Mesh("glass", MeshBuilder.BeveledBox(new Vector3(1.4f, 2f, 1.4f), 0.1f), glass, new Vector3(7.5f, 1f, 4f)));
+        world.Add(Mesh("glass", MeshBuilder.BeveledBox(new Vector3(1.4f, 2f, 1.4f), 0.1f), glass, new Vector3(-7.2f, 1f, -3.5f)));
         var water = new Material(new Rgba(0.2f, 0.45f, 0.65f, 0.75f), "water") { Name = "water" };
-        world.Add(Mesh("pond", MeshBuilder.Plane(new Vector2(10f, 7f)), water, new Vector3(-10.5f, 0.04f, 12f), isStatic: true, layer: Layers.Water));
+        world.Add(Mesh("pond", MeshBuilder.Plane(new Vector2(9f, 6f)), water, new Vector3(-11f, 0.04f, 6f), isStatic: true, layer: Layers.Water));
 
         // Emissive siren lamps with point lights on a pole.
         for (int i = 0; i < 2; i++)
@@ -119,7 +119,7 @@ internal static class ShowcaseScene
 
         // Smoke and fire.
         var smoke = new SceneObject("smoke");
-        smoke.Transform.LocalPosition = new Vector3(9f, 0.6f, 11f);
+        smoke.Transform.LocalPosition = new Vector3(-8.5f, 0.6f, 17f);
         var s = smoke.AddComponent<ParticleEffect>();
         s.StartColor = new Rgba(0.35f, 0.35f, 0.38f, 0.7f);
         s.EmissionRate = 14f;
@@ -131,7 +131,7 @@ internal static class ShowcaseScene
         s.PlayOnStart = true;
         world.Add(smoke);
         var fire = new SceneObject("fire");
-        fire.Transform.LocalPosition = new Vector3(9f, 0.2f, 11f);
+        fire.Transform.LocalPosition = new Vector3(-8.5f, 0.2f, 17f);
         var f2 = fire.AddComponent<ParticleEffect>();
         f2.StartColor = new Rgba(1f, 0.55f, 0.15f, 0.9f);
         f2.EmissionRate = 40f;
@@ -148,7 +148,7 @@ internal static class ShowcaseScene
         fl.Intensity = 1.8f;
         fl.Range = 6f;
         world.Add(fire);
-        world.Add(Mesh("wreck", MeshBuilder.BeveledBox(new Vector3(1.8f, 0.9f, 3.6f), 0.2f), new Material(new Rgba(0.18f, 0.16f, 0.15f)), new Vector3(9f, 0.45f, 11f), Rotations.Euler(0, 30f, 4f)));
+        world.Add(Mesh("wreck", MeshBuilder.BeveledBox(new Vector3(1.8f, 0.9f, 3.6f), 0.2f), new Material(new Rgba(0.18f, 0.16f, 0.15f)), new Vector3(-8.5f, 0.45f, 17f), Rotations.Euler(0, 30f, 4f)));
 
         // A top-down camera drawing into a texture (the HUD's minimap).
         var mapTex = new RenderTexture(256, 256) { Name = "minimap" };

@@ -1,0 +1,144 @@
+using System.Numerics;
+using SirenCity.Platform;
+
+namespace SirenCity.Desktop.Tests;
+
+public class StaticBatcherTests
+{
+    static readonly Mesh Cube = MeshBuilder.Box(Vector3.One);
+
+    static MeshRenderer Box(World world, Vector3 at, Material mat, bool isStatic = true, int layer = 0)
+    {
+        var o = new SceneObject("box") { Layer = layer };
+        o.Transform.LocalPosition = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Cube;
+        r.Material = mat;
+        r.Static = isStatic;
+        world.Add(o);
+        return r;
+    }
+
+    static int CubeVerts => GpuVertex.ExpandedCount(Cube);
+
+    [Fact]
+    public void Boxes_of_one_style_in_a_cell_bake_into_one_world_space_batch_with_their_colours()
+    {
+        var world = World.Create();
+        var red = new Material(new Rgba(1f, 0f, 0f));
+        var blue = new Material(new Rgba(0f, 0f, 1f));
+        Box(world, new Vector3(10, 0, 10), red);
+        Box(world, new Vector3(20, 0, 10), blue);
+        Box(world, new Vector3(30, 0, 12), red);
+        Box(world, new Vector3(5, 0, 5), red, isStatic: false);
+        var batcher = new StaticBatcher();
+        batcher.Sync(world.All<MeshRenderer>());
+
+        var b = Assert.Single(batcher.Batches);
+        Assert.Equal(3, b.MemberCount);
+        Assert.Equal(3 * CubeVerts, b.VertexCount);
+        Assert.True(b.NeedsUpload);
+        Assert.Equal(new Vector3(9.5f, -0.5f, 9.5f), b.BoundsMin);
+        Assert.Equal(new Vector3(30.5f, 0.5f, 12.5f), b.BoundsMax);
+        Assert.Equal(Rgba.White, b.Material.Color);
+        // The material colours live on in the vertices, in member order.
+        Assert.Equal(GpuVertex.PackColor(new Rgba(1f, 0f, 0f)), b.Vertices[0].Color);
+        Assert.Equal(GpuVertex.PackColor(new Rgba(0f, 0f, 1f)), b.Vertices[CubeVerts].Color);
+        Assert.InRange(b.Vertices[CubeVerts].Position.X, 19.4f, 20.6f);
+    }
+
+    [Fact]
+    public void Shader_layer_and_ground_cell_each_split_batches()
+    {
+        var world = World.Create();
+        var lit = new Material(Rgba.White);
+        Box(world, new Vector3(1, 0, 1), lit);
+        Box(world, new Vector3(2, 0, 1), new Material(Rgba.White, "unlit"));
+        Box(world, new Vector3(3, 0, 1), lit, layer: Layers.Prop);
+        Box(world, new Vector3(1 + StaticBatcher.CellSize, 0, 1), lit);
+        Box(world, new Vector3(4, 0, 1), new Material(new Rgba(1f, 1f, 1f, 0.5f)));
+        var batcher = new StaticBatcher();
+        batcher.Sync(world.All<MeshRenderer>());
+        Assert.Equal(5, batcher.Batches.Count);
+        Assert.Single(batcher.Batches, b => b.Transparent);
+    }
+
+    [Fact]
+    public void Switching_off_destroying_and_recolouring_members_rebakes_and_an_empty_batch_is_released()
+    {
+        var world = World.Create();
+        var mat = new Material(Rgba.White);
+        var a = Box(world, new Vector3(1, 0, 1), mat);
+        var b = Box(world, new Vector3(2, 0, 1), mat);
+        var batcher = new StaticBatcher();
+        var released = new List<StaticBatcher.Batch>();
+        batcher.Released += released.Add;
+        batcher.Sync(world.All<MeshRenderer>());
+        var batch = batcher.Batches[0];
+        batch.NeedsUpload = false;
+
+        batcher.Sync(world.All<MeshRenderer>());
+        Assert.False(batch.NeedsUpload);
+
+        a.Object.SetActive(false);
+        batcher.Sync(world.All<MeshRenderer>());
+        Assert.True(batch.NeedsUpload);
+        Assert.Equal(CubeVerts, batch.VertexCount);
+        Assert.False(batcher.IsBatched(a));
+
+        a.Object.SetActive(true);
+        mat.Color = new Rgba(0f, 1f, 0f);
+        batcher.Sync(world.All<MeshRenderer>());
+        Assert.Equal(2 * CubeVerts, batch.VertexCount);
+        Assert.Equal(GpuVertex.PackColor(new Rgba(0f, 1f, 0f)), batch.Vertices[0].Color);
+
+        world.DestroyImmediate(a.Object);
+        world.DestroyImmediate(b.Object);
+        batcher.Sync(world.All<MeshRenderer>());
+        Assert.Empty(batcher.Batches);
+        Assert.Same(batch, Assert.Single(released));
+    }
+
+    [Fact]
+    public void A_changed_mesh_is_baked_again()
+    {
+        var world = World.Create();
+        var mesh = MeshBuilder.Box(Vector3.One);
+        var r = Box(world, Vector3.Zero, new Material(Rgba.White));
+        r.Mesh = mesh;
+        var batcher = new StaticBatcher();
+        batcher.Sync(world.All<MeshRenderer>());
+        var batch = batcher.Batches[0];
+        batch.NeedsUpload = false;
+        var grown = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One).AddBox(new Vector3(0, 2, 0), Vector3.One).ToMesh();
+        mesh.Vertices = grown.Vertices;
+        mesh.Normals = grown.Normals;
+        mesh.Uvs = grown.Uvs;
+        mesh.Colors = grown.Colors;
+        mesh.Indices = grown.Indices;
+        mesh.Finish();
+        batcher.Sync(world.All<MeshRenderer>());
+        Assert.True(batcher.Batches[0].NeedsUpload);
+        Assert.Equal(2 * CubeVerts, batcher.Batches[0].VertexCount);
+    }
+
+    [Fact]
+    public void Expanding_a_mesh_bakes_position_and_normal_and_survives_a_bad_index()
+    {
+        var mesh = new Mesh
+        {
+            Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ },
+            Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+            Indices = new[] { 0, 2, 1, 0, 7, 1, 2 },
+        }.Finish();
+        var target = new GpuVertex[6];
+        var m = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(5, 0, 0);
+        int n = GpuVertex.Expand(mesh, target, 0, m, bake: true, tint: new Rgba(0.5f, 0.5f, 0.5f));
+        Assert.Equal(6, n);
+        Assert.Equal(new Vector3(5, 0, 0), target[0].Position);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 1), target[0].Normal) < 1e-5f);
+        Assert.Equal(GpuVertex.PackColor(new Rgba(0.5f, 0.5f, 0.5f)), target[0].Color);
+        // Index 7 does not exist: it reads vertex 0 rather than throwing.
+        Assert.Equal(target[0].Position, target[4].Position);
+    }
+}
