@@ -150,6 +150,12 @@ internal sealed partial class PhysicsModule
         var inertia = MassProperties.Compute(_geometry, com, body.Mass);
         rb.SetMassInertia(new JSymmetricMatrix(inertia.Xx, inertia.Xy, inertia.Xz, inertia.Yy, inertia.Yz, inertia.Zz), body.Mass);
         _geometry.Clear();
+        // Last: placing the body wakes it, so a sleep asked for before it existed goes after.
+        if (created && body.SleepRequest < 0)
+        {
+            rb.SetActivationState(false);
+            body.SleepRequest = 0;
+        }
     }
 
     static Vector3 VolumeCenter(List<ShapeGeometry> shapes)
@@ -186,8 +192,6 @@ internal sealed partial class PhysicsModule
             rb.Velocity = body.Velocity.ToJ();
             rb.AngularVelocity = body.AngularVelocity.ToJ();
         }
-        if (body.SleepRequest < 0) rb.SetActivationState(false);
-        body.SleepRequest = 0;
         bs.LiveIndex = _live.Count;
         _live.Add(bs);
     }
@@ -262,6 +266,8 @@ internal sealed partial class PhysicsModule
         var t = shape.Transform;
         var rb = _jw.CreateRigidBody();
         rb.MotionType = MotionType.Static;
+        // Jitter2 takes the larger friction of a pair: scenery at 0 lets each body's own friction decide.
+        rb.Friction = 0f;
         rb.Tag = ss;
         ss.StaticBody = rb;
         ss.IsZone = shape.IsZone;

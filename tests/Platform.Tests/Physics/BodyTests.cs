@@ -1,0 +1,192 @@
+using System.Numerics;
+using static SirenCity.Platform.Tests.Physics.PhysicsScene;
+
+namespace SirenCity.Platform.Tests.Physics;
+
+public sealed class BodyTests : IDisposable
+{
+    readonly World _world = NewWorld();
+
+    public void Dispose() => _world.Close();
+
+    [Fact]
+    public void A_dropped_box_comes_to_rest_on_the_ground_and_sleeps()
+    {
+        Ground(_world);
+        var box = DynamicBox(_world, "Box", new Vector3(0, 3, 0), Vector3.One, 5f);
+        Run(_world, 4);
+        Assert.InRange(box.Transform.Position.Y, 0.47f, 0.52f);
+        Assert.True(box.Velocity.Length() < 0.05f);
+        Assert.True(box.IsSleeping);
+        // Resting, not sliding or turning.
+        Assert.InRange(MathF.Abs(box.Transform.Position.X), 0f, 0.01f);
+        Assert.True(Rotations.Angle(box.Transform.Rotation, Quaternion.Identity) < 1f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_its_transform_pushes_a_dynamic_one_and_is_not_pushed()
+    {
+        Ground(_world);
+        var pusher = DynamicBox(_world, "Pusher", new Vector3(-3, 1, 0), new Vector3(1, 2, 2), 1f);
+        pusher.IsKinematic = true;
+        var crate = DynamicBox(_world, "Crate", new Vector3(0, 0.5f, 0), Vector3.One, 50f);
+        Run(_world, 0.5);
+        for (int i = 0; i < 150; i++)
+        {
+            pusher.Transform.Position = new Vector3(-3 + 0.04f * (i + 1), 1, 0);
+            _world.Step(Frame);
+        }
+        // The pusher went exactly where it was told (3 m per 1.5 m/s for 3 s: 6 m).
+        Assert.Equal(new Vector3(3f, 1f, 0f), pusher.Transform.Position);
+        Assert.InRange(pusher.Velocity.X, 1.9f, 2.1f);
+        // The crate was shoved ahead of it.
+        Assert.True(crate.Transform.Position.X > 2.5f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_body_with_collision_detection_off_falls_through_the_ground()
+    {
+        Ground(_world);
+        var ghost = DynamicBox(_world, "Ghost", new Vector3(0, 1, 0), Vector3.One);
+        ghost.DetectCollisions = false;
+        Run(_world, 1.5);
+        Assert.True(ghost.Transform.Position.Y < -5f);
+        ghost.DetectCollisions = true;
+        var solid = DynamicBox(_world, "Solid", new Vector3(3, 1, 0), Vector3.One);
+        Run(_world, 1.5);
+        Assert.InRange(solid.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Theory]
+    [InlineData(BodyConstraints.FreezePositionY, 1)]
+    [InlineData(BodyConstraints.FreezePosition, 2)]
+    [InlineData(BodyConstraints.FreezeRotation, 3)]
+    [InlineData(BodyConstraints.FreezeAll, 4)]
+    public void Frozen_axes_stay_frozen(BodyConstraints constraints, int _)
+    {
+        var body = DynamicBox(_world, "Frozen", new Vector3(0, 5, 0), new Vector3(1, 1, 2), 2f);
+        body.Constraints = constraints;
+        var start = body.Transform.Position;
+        for (int i = 0; i < 50; i++)
+        {
+            body.AddForceAtPosition(new Vector3(20, 0, 5), body.Transform.Position + new Vector3(0, 0.5f, 1));
+            _world.Step(Frame);
+        }
+        var p = body.Transform.Position;
+        var r = body.Transform.Rotation;
+        if ((constraints & BodyConstraints.FreezePositionX) != 0) Assert.Equal(start.X, p.X, 3);
+        else Assert.True(p.X > start.X + 1f);
+        if ((constraints & BodyConstraints.FreezePositionY) != 0) Assert.Equal(start.Y, p.Y, 3);
+        else Assert.True(p.Y < start.Y - 1f);
+        if ((constraints & BodyConstraints.FreezeRotation) == BodyConstraints.FreezeRotation) Assert.True(Rotations.Angle(r, Quaternion.Identity) < 0.01f);
+        else Assert.True(Rotations.Angle(r, Quaternion.Identity) > 5f);
+    }
+
+    [Fact]
+    public void A_sleeping_body_stays_put_in_the_air_until_something_touches_it()
+    {
+        Ground(_world);
+        var sleeper = DynamicBox(_world, "Sleeper", new Vector3(0, 3, 0), Vector3.One);
+        sleeper.Sleep();
+        Run(_world, 2);
+        Assert.True(sleeper.IsSleeping);
+        Assert.Equal(3f, sleeper.Transform.Position.Y, 4);
+
+        DynamicBox(_world, "Hammer", new Vector3(0.2f, 6, 0), Vector3.One, 3f);
+        Run(_world, 3);
+        Assert.True(sleeper.Transform.Position.Y < 1f, $"sleeper at {sleeper.Transform.Position}");
+    }
+
+    [Fact]
+    public void Setting_the_transform_of_a_dynamic_body_teleports_it_and_keeps_its_velocity()
+    {
+        var body = DynamicBox(_world, "Car", new Vector3(0, 10, 0), Vector3.One, gravity: false);
+        body.Velocity = new Vector3(2, 0, 0);
+        Run(_world, 1);
+        Assert.Equal(2f, body.Transform.Position.X, 2);
+        body.Transform.Position = new Vector3(100, 20, 50);
+        body.Transform.Rotation = Rotations.Euler(0, 90, 0);
+        Run(_world, 0.5);
+        Assert.Equal(101f, body.Transform.Position.X, 2);
+        Assert.Equal(20f, body.Transform.Position.Y, 3);
+        Assert.True(Rotations.Angle(body.Transform.Rotation, Rotations.Euler(0, 90, 0)) < 0.1f);
+    }
+
+    [Fact]
+    public void Interpolated_bodies_are_drawn_between_steps()
+    {
+        var body = DynamicBox(_world, "Smooth", new Vector3(0, 10, 0), Vector3.One, gravity: false);
+        body.Interpolate = true;
+        body.Velocity = new Vector3(3, 0, 0);
+        // 60 frames a second against 50 steps: without smoothing some frames would repeat a pose.
+        float last = body.Transform.Position.X;
+        var deltas = new List<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            _world.Step(1.0 / 60.0);
+            float x = body.Transform.Position.X;
+            deltas.Add(x - last);
+            last = x;
+        }
+        var steady = deltas.Skip(10).ToList();
+        Assert.All(steady, d => Assert.InRange(d, 0.035f, 0.065f));
+        // The physics pose itself runs ahead of the drawn one by less than a step.
+        Assert.InRange(body.Position.X - body.Transform.Position.X, 0f, 0.061f);
+    }
+
+    [Fact]
+    public void Centre_of_mass_comes_from_the_shapes_until_set_and_an_off_centre_push_turns_the_body()
+    {
+        var root = new SceneObject("Compound");
+        root.AddComponent(new BoxShape { Size = new Vector3(1, 1, 1) });
+        var tail = root.AddChild(new SceneObject("Tail"));
+        tail.Transform.LocalPosition = new Vector3(0, 0, 3);
+        tail.AddComponent(new BoxShape { Size = new Vector3(1, 1, 1) });
+        var body = root.AddComponent(new PhysicsBody { Mass = 10f, UseGravity = false });
+        _world.Add(root);
+        Assert.Equal(new Vector3(0, 0, 1.5f), body.CenterOfMass);
+
+        // A push through the centre of mass moves without turning.
+        body.AddForceAtPosition(new Vector3(100, 0, 0), body.WorldCenterOfMass, ForceMode.Impulse);
+        Run(_world, 0.2);
+        Assert.True(body.AngularVelocity.Length() < 1e-3f);
+        Assert.InRange(body.Velocity.X, 9.9f, 10.1f);
+
+        body.CenterOfMass = new Vector3(0, 0, 3);
+        body.Velocity = Vector3.Zero;
+        body.AddForceAtPosition(new Vector3(100, 0, 0), body.Transform.TransformPoint(new Vector3(0, 0, 3)), ForceMode.Impulse);
+        Run(_world, 0.2);
+        Assert.True(body.AngularVelocity.Length() < 1e-3f, $"spins {body.AngularVelocity}");
+        body.AddForceAtPosition(new Vector3(100, 0, 0), body.Transform.TransformPoint(Vector3.Zero), ForceMode.Impulse);
+        Run(_world, 0.2);
+        Assert.True(MathF.Abs(body.AngularVelocity.Y) > 0.5f);
+    }
+
+    [Fact]
+    public void Linear_drag_slows_a_body_as_the_game_engine_does()
+    {
+        var body = DynamicBox(_world, "Dragged", new Vector3(0, 10, 0), Vector3.One, gravity: false);
+        body.LinearDrag = 10f;
+        body.Velocity = new Vector3(10, 0, 0);
+        Run(_world, 0.2);
+        // Ten steps of (1 − 10 × 0.02).
+        Assert.InRange(body.Velocity.X, 10f * MathF.Pow(0.8f, 10) * 0.95f, 10f * MathF.Pow(0.8f, 10) * 1.05f);
+    }
+
+    [Fact]
+    public void A_body_switched_off_leaves_the_world_and_comes_back_at_rest()
+    {
+        Ground(_world);
+        var body = DynamicBox(_world, "Toggle", new Vector3(0, 0.5f, 0), Vector3.One);
+        body.Velocity = new Vector3(0, 0, 5);
+        _world.Step(Frame);
+        body.Object.SetActive(false);
+        DynamicBox(_world, "Faller", new Vector3(0, 4, 5), Vector3.One);
+        Run(_world, 1);
+        body.Transform.Position = new Vector3(0, 0.5f, 0);
+        body.Object.SetActive(true);
+        Run(_world, 1);
+        Assert.True(body.Velocity.Length() < 0.05f);
+        Assert.InRange(body.Transform.Position.Z, -0.01f, 0.01f);
+    }
+}
