@@ -28,14 +28,15 @@ public sealed class AmbulanceModel
     /// <summary>Sideways grip of the tyres (1 is ordinary).</summary>
     public float Grip = 1f;
 
-    /// <summary>The six ambulances in garage order.</summary>
-    public static readonly IReadOnlyList<AmbulanceModel> All = MakeAll();
-
+    // The livery colours come before the list: static fields are set in the order they are written.
     static readonly Rgba White = new(0.97f, 0.97f, 0.96f);
     static readonly Rgba Red = new(0.85f, 0.08f, 0.08f);
     static readonly Rgba Lime = new(0.78f, 0.9f, 0.12f);
     static readonly Rgba Blue = new(0.12f, 0.3f, 0.75f);
     static readonly Rgba Orange = new(1f, 0.5f, 0.08f);
+
+    /// <summary>The six ambulances in garage order.</summary>
+    public static readonly IReadOnlyList<AmbulanceModel> All = MakeAll();
 
     static List<AmbulanceModel> MakeAll() => new()
     {

@@ -75,6 +75,9 @@ public sealed class PlaySceneTests
             var wheels = new List<SirenCity.Platform.PhysicsWheel>();
             root.GetComponentsInChildren(wheels, true);
             Assert.Equal(model.Body.Axles * 2, wheels.Count);
+            var body = root.Find("Body")!.GetComponent<MeshRenderer>()!.Mesh!;
+            Assert.Contains(model.Body.BodyColor, body.Colors);
+            Assert.DoesNotContain(body.Colors, c => c.A < 0.5f);
         }
     }
 
