@@ -8,9 +8,13 @@ public static class GameScenes
     /// <summary>The scene the game starts in.</summary>
     public const string PlayScene = GameManager.PlaySceneName;
 
+    /// <summary>The play scene with no traffic manager, for measuring the city alone (<c>--scene DriftPlay-notraffic</c>).</summary>
+    public const string PlaySceneNoTraffic = PlayScene + "-notraffic";
+
     public static void RegisterAll()
     {
         SceneManager.Register("empty", static _ => { });
         SceneManager.Register(PlayScene, static world => Game.PlayScene.Build(world));
+        SceneManager.Register(PlaySceneNoTraffic, static world => Game.PlayScene.Build(world, LaunchOptions.Seed, true, false));
     }
 }

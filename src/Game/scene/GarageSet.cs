@@ -34,13 +34,13 @@ public static class GarageSet
                 if (((int)((x + 100f) / 4f) + (int)((z + 100f) / 4f)) % 2 == 0)
                     room.AddPlane(new Vector3(x + 2f, 0.005f, z + 2f), new Vector2(4f, 4f), new Rgba(0.25f, 0.26f, 0.3f));
         // Back wall with lit panels and a red band; side walls; ceiling beams.
-        room.AddBox(new Vector3(length * 0.5f, 5f, 10f), new Vector3(hx * 2f, 10f, 0.4f), new Rgba(0.85f, 0.86f, 0.88f));
+        room.AddBox(new Vector3(length * 0.5f, 5f, 10f), new Vector3(hx * 2f, 10f, 0.4f), new Rgba(0.62f, 0.66f, 0.74f));
         room.AddBox(new Vector3(length * 0.5f, 3.2f, 9.75f), new Vector3(hx * 2f, 0.6f, 0.1f), UiKit.Accent);
-        room.AddBox(new Vector3(-14f, 5f, 0f), new Vector3(0.4f, 10f, 40f), new Rgba(0.8f, 0.81f, 0.84f));
-        room.AddBox(new Vector3(length + 14f, 5f, 0f), new Vector3(0.4f, 10f, 40f), new Rgba(0.8f, 0.81f, 0.84f));
+        room.AddBox(new Vector3(-14f, 5f, 0f), new Vector3(0.4f, 10f, 40f), new Rgba(0.58f, 0.62f, 0.7f));
+        room.AddBox(new Vector3(length + 14f, 5f, 0f), new Vector3(0.4f, 10f, 40f), new Rgba(0.58f, 0.62f, 0.7f));
         for (float x = -8f; x < length + 10f; x += 8f)
         {
-            room.AddBox(new Vector3(x, 6f, 9.7f), new Vector3(5f, 3f, 0.1f), new Rgba(0.95f, 0.97f, 1f));
+            room.AddBox(new Vector3(x, 6f, 9.7f), new Vector3(5f, 3f, 0.1f), new Rgba(0.9f, 0.94f, 1f));
             room.AddBox(new Vector3(x, 9.8f, 0f), new Vector3(0.5f, 0.4f, 40f), new Rgba(0.3f, 0.3f, 0.33f));
         }
         CityBuilder.AddMeshObject(root, "Room", room, CityBuilder.CityMaterial);
@@ -80,7 +80,7 @@ public static class GarageSet
         var rig = root.AddChild(new SceneObject("GarageCamera"));
         rig.Transform.LocalPosition = Vector3.Zero;
         var camObj = rig.AddChild(new SceneObject("Camera"));
-        camObj.Transform.LocalPosition = new Vector3(-4.2f, 2.6f, -9.5f);
+        camObj.Transform.LocalPosition = new Vector3(-5f, 3.4f, -10.5f);
         camObj.Transform.LookAt(rig.Transform.Position + new Vector3(0, 1.0f, 0), Vector3.UnitY);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 45f;

@@ -15,7 +15,8 @@ public static class PlayScene
     public static void Build(World world) => Build(world, LaunchOptions.Seed);
 
     /// <param name="withCity">False builds a flat test ground with no traffic instead of the city (fast scene tests).</param>
-    public static void Build(World world, int seed, bool withCity = true)
+    /// <param name="withTraffic">False leaves the traffic manager out (play then drives through an empty city).</param>
+    public static void Build(World world, int seed, bool withCity = true, bool withTraffic = true)
     {
         var models = AmbulanceModel.All;
 
@@ -42,6 +43,8 @@ public static class PlayScene
         MenuPanels.Build(canvas, gm);
         gm.DriveButtons = drive;
         var miniMap = BuildMiniMap(layout, gm);
+        // The store and developer page addresses, read (or written with their defaults) once at start.
+        _ = GameSettings.Current;
 
         var spawn = new SceneObject("position_to_create_player");
         spawn.Transform.LocalPosition = layout.PlayerSpawn;
@@ -68,7 +71,7 @@ public static class PlayScene
         world.Add(spawn);
         world.Add(respawns);
         world.Add(gm.fps_Object);
-        if (withCity) TrafficSceneSetup.Build(world, layout.Roads);
+        if (withCity && withTraffic) TrafficSceneSetup.Build(world, layout.Roads);
         world.Add(miniMap);
         world.Add(canvas);
 
