@@ -68,6 +68,7 @@ public static class WindowHost
         double last = 0;
         var bench = options.BenchRender ? new List<double>(options.Frames ?? BenchDefaultFrames) : null;
         double benchStart = 0;
+        long benchBytes = 0;
         int code;
         try
         {
@@ -97,7 +98,11 @@ public static class WindowHost
                 double now = clock.Elapsed.TotalSeconds;
                 double dt = options.Dt ?? (last == 0 ? 1.0 / 60.0 : now - last);
                 last = now;
-                if (bench != null && Time.frameCount == BenchWarmupFrames) benchStart = now;
+                if (bench != null && Time.frameCount == BenchWarmupFrames)
+                {
+                    benchStart = now;
+                    benchBytes = GC.GetAllocatedBytesForCurrentThread();
+                }
                 if (!runner.Frame(dt)) break;
                 if (bench != null && Time.frameCount > BenchWarmupFrames) bench.Add(clock.Elapsed.TotalSeconds);
             }
@@ -107,7 +112,7 @@ public static class WindowHost
         finally
         {
             code = runner.Finish();
-            if (bench != null) PrintBench(bench, benchStart, renderer.Stats);
+            if (bench != null) PrintBench(bench, benchStart, GC.GetAllocatedBytesForCurrentThread() - benchBytes, renderer.Stats);
             world.Renderer = null;
             Audio.Backend = null;
             renderer.Dispose();
@@ -128,7 +133,7 @@ public static class WindowHost
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    static void PrintBench(List<double> stamps, double start, RenderStats stats)
+    static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats)
     {
         int frames = stamps.Count;
         double seconds = frames > 0 ? stamps[^1] - start : 0;
@@ -153,6 +158,8 @@ public static class WindowHost
             ["staticBatchesDrawn"] = stats.StaticBatchesDrawn,
             ["dynamicDrawn"] = stats.DynamicDrawn,
             ["particles"] = stats.Particles,
+            // Managed bytes the loop allocated per frame (the status file's frame list grows a little).
+            ["allocatedBytesPerFrame"] = frames > 0 ? allocated / frames : 0,
         };
         Console.Out.WriteLine(JsonSerializer.Serialize(line));
         Console.Out.Flush();
