@@ -20,7 +20,10 @@ public sealed partial class TrafficLaneManager
 
     bool TrafficWorkAllowed => TotalAIVehicles > 0 && CachedTrafficMonitoredTransformCount > 0 && CachedActiveMap >= 0;
 
-    public override void onFrame()
+    public override void onFrame() => RunFrame(Time.deltaTime);
+
+    /// <summary>The frame hook's work for a frame of <paramref name="deltaTime"/> seconds (benchmarks call it).</summary>
+    internal void RunFrame(float deltaTime)
     {
         if (!TrafficWorkAllowed)
         {
@@ -33,11 +36,10 @@ public sealed partial class TrafficLaneManager
         {
             return;
         }
-        FrameWork(Time.deltaTime);
+        FrameWork(deltaTime);
     }
 
-    /// <summary>The frame hook's lane following and placement, without the budget reset (the benchmark times this).</summary>
-    internal void FrameWork(float deltaTime)
+    void FrameWork(float deltaTime)
     {
         MapTrafficData map = ActiveMapTrafficData!;
         for (int r = 0; r < map.RoadCount; r++)
@@ -54,17 +56,15 @@ public sealed partial class TrafficLaneManager
         }
     }
 
-    public override void onPhysicsStep()
+    public override void onPhysicsStep() => RunPhysicsStep(Time.fixedDeltaTime);
+
+    /// <summary>The physics-step hook's work for a step of <paramref name="stepTime"/> seconds.</summary>
+    internal void RunPhysicsStep(float stepTime)
     {
         if (!TrafficWorkAllowed)
         {
             return;
         }
-        PhysicsWork(Time.fixedDeltaTime);
-    }
-
-    internal void PhysicsWork(float stepTime)
-    {
         MapTrafficData map = ActiveMapTrafficData!;
         for (int r = 0; r < map.RoadCount; r++)
         {

@@ -125,6 +125,9 @@ public sealed partial class TrafficLaneManager
     /// <summary>
     /// Whether a point lies in the box of the stretch m0 … m1: not behind its start, not beyond its end, and within
     /// LaneWidth of the centre line through the start or through the end. Horizontal components only.
+    /// Each centre line counts only as far as the stretch reaches (its chord): on a curve the two lines part, and
+    /// unbounded they would put a player standing on the pavement opposite a turning lane on that lane, holding
+    /// its traffic for good. On straight stretches the bound changes nothing.
     /// </summary>
     bool IsInLaneBox(LaneBezierHandler lane, float m0, float m1, Vector3 position)
     {
@@ -143,13 +146,14 @@ public sealed partial class TrafficLaneManager
         {
             return false;
         }
+        float chord = Vector2.Distance(a, b);
         Vector2 rA = GetVec2NoY(Vector3.Transform(Vector3.UnitX, dirA));
-        if (BetweenEdges(a, rA, p))
+        if (Vector2.Dot(fA, p - a) <= chord && BetweenEdges(a, rA, p))
         {
             return true;
         }
         Vector2 rB = GetVec2NoY(Vector3.Transform(Vector3.UnitX, dirB));
-        return BetweenEdges(b, rB, p);
+        return Vector2.Dot(fB, p - b) >= -chord && BetweenEdges(b, rB, p);
     }
 
     bool BetweenEdges(Vector2 centre, Vector2 right, Vector2 p)

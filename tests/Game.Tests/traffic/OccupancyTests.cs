@@ -95,6 +95,39 @@ public sealed class OccupancyTests : IDisposable
         Assert.Equal(BlockageType.None, _f.Manager.IsVehicleInProgress(_lane, 0.5f, 0, 1f));
     }
 
+    /// <summary>A right turn from heading north to heading east, about 12 m as measured, with its headings.</summary>
+    TrafficLaneData Turn() =>
+        _f.Lane(_f.Road(), new Vector3(0f, 0f, 0f), new Vector3(7.75f, 0f, 7.75f), new Vector3(0f, 0f, 7f), new Vector3(0.75f, 0f, 7.75f));
+
+    [Theory]
+    [InlineData(0.2f, 0.4f, true)]
+    [InlineData(1.3f, 6.5f, true)]
+    [InlineData(4f, 7.9f, true)]
+    [InlineData(9f, 9f, false)]
+    [InlineData(-3f, 3f, false)]
+    public void On_a_turning_lane_the_player_counts_in_the_box_of_the_stretch(float x, float z, bool on)
+    {
+        TrafficLaneData turn = Turn();
+        _f.Activate();
+        _f.Player(new Vector3(x, 0f, z));
+
+        Assert.Equal(on ? BlockageType.Player : BlockageType.None, _f.Manager.IsVehicleInProgress(turn, 0f, 0, 1f));
+    }
+
+    [Fact]
+    public void The_centre_line_at_the_end_of_a_curved_stretch_reaches_back_only_as_far_as_the_stretch()
+    {
+        TrafficLaneData turn = Turn();
+        _f.Activate();
+        float end = 10f / turn.Bezier.GetLength(10, false);
+        Vector3 b = turn.Bezier.GetPosition(end, true);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, turn.Bezier.GetDirection(end));
+        // On the line through the stretch's end, 15 m back: across the corner, nowhere near the lane.
+        _f.Player(b - 15f * forward);
+
+        Assert.Equal(BlockageType.None, _f.Manager.IsVehicleInProgress(turn, 0f, 0, 1f));
+    }
+
     [Theory]
     [InlineData(0, BlockageType.AI)]
     [InlineData(1, BlockageType.AI)]

@@ -17,7 +17,7 @@ sealed class TrafficFixture : IDisposable
         TrafficLaneManager.Instance = null;
         GameRandom.Reset(1234);
         var obj = new SceneObject("Traffic");
-        Manager = new TrafficLaneManager();
+        Manager = new TrafficLaneManager { RoadLayer = Layers.MaskOf(Layers.Road) };
         configure?.Invoke(Manager);
         Manager.TrafficData.Add(Map);
         obj.AddComponent(Manager);
@@ -112,6 +112,38 @@ sealed class TrafficFixture : IDisposable
     }
 
     public VehicleTrafficData Car(AIVehicleLaneData entry) => Manager.CarObjects[entry.VehicleID];
+
+    /// <summary>A flat road surface on layer "Road" at height <paramref name="y"/> from x0 to x1 (z from -50 to 50).</summary>
+    public SceneObject Ground(float x0 = -100f, float x1 = 1100f, float y = 0f)
+    {
+        var ground = new SceneObject("Road surface") { Layer = Layers.Road };
+        ground.Transform.Position = new Vector3((x0 + x1) * 0.5f, y - 0.5f, 0f);
+        ground.AddComponent(new BoxShape { Size = new Vector3(x1 - x0, 1f, 100f) });
+        World.Add(ground);
+        return ground;
+    }
+
+    /// <summary>
+    /// A vehicle copied from a template and put on a lane at a chosen progress the way spawning does it
+    /// (collisions off, mass scaled, AI set up, first mode assigned).
+    /// </summary>
+    public AIVehicleLaneData Spawn(TrafficLaneData lane, float progress, Prefab? template = null)
+    {
+        var entry = new AIVehicleLaneData(Manager.CarObjects.Count, progress, 1f, 4);
+        lane.ActiveAIVehicles.Add(entry);
+        lane.TotalActiveAIVehicles++;
+        Manager.TotalAIVehicles++;
+        Vector3 start = lane.Bezier.GetPosition(0f, true);
+        SceneObject copy = World.Instantiate(template ?? TrafficVehicleTemplates.All[0], start, lane.Bezier.GetDirection(0f));
+        VehicleRefData refs = copy.GetComponent<VehicleRefData>()!;
+        var data = new VehicleTrafficData(copy, refs.Wheels, refs.HornAudio, refs.Body, refs.CarHandlerScript);
+        Manager.CarObjects.Add(data);
+        data.VehicleBody!.DetectCollisions = false;
+        data.VehicleBody.Mass *= Manager.AveragePlayerMass / 6000f;
+        data.CarHandler!.Setup(data.VehicleBody, data, refs.HazardLightsOff!.Transform, refs.HazardLightsOn!.Transform);
+        Manager.UpdateAICalculationMode(entry, lane, start);
+        return entry;
+    }
 
     /// <summary>A monitored object (the player) at a position.</summary>
     public SceneObject Player(Vector3 position)

@@ -69,7 +69,7 @@ public sealed class TrafficNetworkBakerTests : IDisposable
                 LaneCurve ca = City.Lanes[junction.Lanes[a]];
                 bool crossesNothing = junction.Lanes.All(other => other == ca.Id
                     || !LaneCurve.Conflict(ca, City.Lanes[other], RoadGraph.ConflictClearance));
-                Assert.Equal(crossesNothing, road.Lanes[a].DontWaitForThisLane);
+                Assert.True(crossesNothing || !road.Lanes[a].DontWaitForThisLane);
                 if (junction.ArmCount == 4 && ca.Turn == RoadTurn.Right)
                 {
                     Assert.True(road.Lanes[a].DontWaitForThisLane);
@@ -84,6 +84,40 @@ public sealed class TrafficNetworkBakerTests : IDisposable
                     road.Lanes[a].TotalActiveAIVehicles = 1;
                     Assert.False(manager.CanJoinLane(road.Lanes[b], asking, 0.1f, true), $"junction {junction.Id}: lanes {a} and {b}");
                     road.Lanes[a].TotalActiveAIVehicles = 0;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_vehicle_never_follows_another_into_a_junction_lane_that_waits()
+    {
+        MapTrafficData map = Bake();
+        var obj = new SceneObject("Traffic");
+        var manager = obj.AddComponent(new TrafficLaneManager());
+        manager.TrafficData.Add(map);
+        _world.Add(obj);
+        manager.SetActiveMap(0);
+        var asking = new AIVehicleLaneData(0, 1f, 0f, 3);
+
+        for (int r = City.Junctions.Count; r < map.RoadCount; r++)
+        {
+            foreach (TrafficLaneData approach in map.RoadData[r].Lanes)
+            {
+                foreach (JointLaneData joint in approach.JointLanes)
+                {
+                    TrafficLaneData taken = manager.GetLane(joint);
+                    if (taken.DontWaitForThisLane)
+                    {
+                        // A free lane is the only way out of its approach lane, and longer than the stopping distance.
+                        Assert.Equal(1, approach.JointLaneCount);
+                        Assert.True(taken.Bezier.GetLength(10, false) > manager.DistanceBetweenVehicles);
+                        continue;
+                    }
+                    taken.TotalActiveAIVehicles = 1;
+                    bool allAgree = approach.JointLanes.All(j => manager.CanJoinLane(manager.GetLane(j), asking, 0.1f, true));
+                    taken.TotalActiveAIVehicles = 0;
+                    Assert.False(allAgree, $"road {r}: a second vehicle may enter junction {joint.RoadID} lane {joint.LaneID}");
                 }
             }
         }

@@ -18,8 +18,10 @@ public sealed class LaneCurve
     public int JunctionId = -1;
     /// <summary>A road lane running from the stretch's junction A to B (south to north, west to east).</summary>
     public bool Forward;
-    /// <summary>0 is the lane next to the centre line, 1 the kerb lane.</summary>
+    /// <summary>0 is the lane next to the centre line, 1 the kerb lane (for a junction lane: the lane it comes from).</summary>
     public int LaneIndex;
+    /// <summary>For a junction lane: the lane of the exit it leads into.</summary>
+    public int ExitLaneIndex;
     /// <summary>For a junction lane: the arm it comes from and the arm it leaves by.</summary>
     public Compass FromArm;
     public Compass ToArm;
@@ -62,14 +64,18 @@ public sealed class LaneCurve
             return true;
         }
         float limit = clearance * clearance;
+        Span<Vector3> pointsB = stackalloc Vector3[samples + 1];
+        for (int j = 0; j <= samples; j++)
+        {
+            pointsB[j] = b.Evaluate(j / (float)samples);
+        }
         for (int i = 0; i <= samples; i++)
         {
             Vector3 pa = a.Evaluate(i / (float)samples);
             for (int j = 0; j <= samples; j++)
             {
-                Vector3 pb = b.Evaluate(j / (float)samples);
-                float dx = pa.X - pb.X;
-                float dz = pa.Z - pb.Z;
+                float dx = pa.X - pointsB[j].X;
+                float dz = pa.Z - pointsB[j].Z;
                 if (dx * dx + dz * dz < limit)
                 {
                     return true;

@@ -20,7 +20,8 @@ namespace SirenCity.Game;
 // turns are quarter circles (radius 14.75 m from the inner lane); right turns from the kerb lane keep to their
 // lane until close to the kerb corner and turn there, passing about 0.7 m inside the corner of the square, so
 // that even they are longer than the traffic's stopping distance (10 m). The kerb lane turns right (or goes
-// straight on where there is no right turn); the inner lane goes straight on and turns left.
+// straight on where there is no right turn); the inner lane goes straight on and turns left. At the city's
+// edge (junctions with two or three arms) a lane with a single way out leads into both lanes of that exit.
 //
 // Surfaces: one convex quad per road stretch (kerb to kerb, from one junction square to the next) and one per
 // junction square; a stretch's end edge is the junction square's side, with identical corner values.
@@ -220,6 +221,7 @@ public sealed class RoadGraph
 
     void AddTurningLanes(RoadJunction junction)
     {
+        Span<int> inner = stackalloc int[2];
         for (int from = 0; from < 4; from++)
         {
             if (junction.Arms[from] < 0)
@@ -253,64 +255,90 @@ public sealed class RoadGraph
                 }
             }
 
-            // The inner lane goes straight on and turns left; the kerb lane turns right. Where an approach lacks
-            // those, its lanes take what there is, each keeping its lane index, so no two streams merge unseen.
-            if (straight >= 0 || leftTurn >= 0)
+            // The inner lane goes straight on and turns left; the kerb lane turns right (or takes what there is).
+            // At a junction with fewer than four arms a lane with a single way out gets it twice, into either
+            // lane of the exit: traffic waits at such junctions, and a lane with two ways out can only be entered
+            // while the other is free, so two vehicles never follow each other into a junction lane unspaced.
+            bool split = junction.ArmCount < 4;
+            int innerCount = 0;
+            if (straight >= 0)
             {
-                if (straight >= 0)
-                {
-                    AddTurningLane(junction, fromArm, (Compass)straight, 0, RoadTurn.Straight);
-                }
-                if (leftTurn >= 0)
-                {
-                    AddTurningLane(junction, fromArm, (Compass)leftTurn, 0, RoadTurn.Left);
-                }
+                inner[innerCount++] = straight;
             }
-            else
+            if (leftTurn >= 0)
             {
-                AddTurningLane(junction, fromArm, (Compass)rightTurn, 0, RoadTurn.Right);
+                inner[innerCount++] = leftTurn;
             }
-            if (rightTurn >= 0)
+            if (innerCount == 0)
             {
-                AddTurningLane(junction, fromArm, (Compass)rightTurn, 1, RoadTurn.Right);
+                inner[innerCount++] = rightTurn;
             }
-            else if (straight >= 0)
+            for (int k = 0; k < innerCount; k++)
             {
-                AddTurningLane(junction, fromArm, (Compass)straight, 1, RoadTurn.Straight);
+                AddMovements(junction, fromArm, (Compass)inner[k], 0, split && innerCount == 1);
             }
-            else
-            {
-                AddTurningLane(junction, fromArm, (Compass)leftTurn, 1, RoadTurn.Left);
-            }
+            int kerb = rightTurn >= 0 ? rightTurn : straight >= 0 ? straight : leftTurn;
+            AddMovements(junction, fromArm, (Compass)kerb, 1, split);
         }
     }
 
-    void AddTurningLane(RoadJunction junction, Compass fromArm, Compass toArm, int laneIndex, RoadTurn turn)
+    void AddMovements(RoadJunction junction, Compass fromArm, Compass toArm, int laneIndex, bool bothExitLanes)
+    {
+        AddTurningLane(junction, fromArm, toArm, laneIndex, laneIndex);
+        if (bothExitLanes)
+        {
+            AddTurningLane(junction, fromArm, toArm, laneIndex, 1 - laneIndex);
+        }
+    }
+
+    static RoadTurn TurnOf(Compass fromArm, Compass toArm)
+    {
+        Vector3 heading = -CompassDirections.Of(fromArm);
+        Vector3 exit = CompassDirections.Of(toArm);
+        if (Vector3.Dot(exit, heading) > 0.5f)
+        {
+            return RoadTurn.Straight;
+        }
+        return Vector3.Dot(exit, CompassDirections.RightOf(heading)) > 0.5f ? RoadTurn.Right : RoadTurn.Left;
+    }
+
+    void AddTurningLane(RoadJunction junction, Compass fromArm, Compass toArm, int laneIndex, int exitLaneIndex)
     {
         LaneCurve approach = ApproachLane(junction, fromArm, laneIndex);
-        LaneCurve exit = ExitLane(junction, toArm, laneIndex);
+        LaneCurve exit = ExitLane(junction, toArm, exitLaneIndex);
+        RoadTurn turn = TurnOf(fromArm, toArm);
         var lane = new LaneCurve
         {
             Id = Lanes.Count,
             Turn = turn,
             JunctionId = junction.Id,
             LaneIndex = laneIndex,
+            ExitLaneIndex = exitLaneIndex,
             FromArm = fromArm,
             ToArm = toArm,
             P0 = approach.P3,
             P3 = exit.P0,
         };
-        if (turn != RoadTurn.Straight)
+        Vector3 inHeading = -CompassDirections.Of(fromArm);
+        Vector3 outHeading = CompassDirections.Of(toArm);
+        if (turn == RoadTurn.Straight && laneIndex != exitLaneIndex)
         {
-            // A quarter circle: both handles along the lane's heading at its ends.
-            Vector3 inHeading = -CompassDirections.Of(fromArm);
-            Vector3 outHeading = CompassDirections.Of(toArm);
-            float radius = MathF.Abs(Vector3.Dot(lane.P3 - lane.P0, inHeading));
-            // A kerb lane's quarter circle would cut across the pavement corner; long handles keep it on the road.
-            float handle = turn == RoadTurn.Right && laneIndex == 1 ? KerbRightHandle : CircleHandle;
+            // Changing lanes on the way across: a gentle S.
+            float third = Vector3.Distance(lane.P0, lane.P3) / 3f;
             lane.ControlPointCount = 2;
-            lane.P1 = lane.P0 + inHeading * (radius * handle);
-            lane.P2 = lane.P3 - outHeading * (radius * handle);
+            lane.P1 = lane.P0 + inHeading * third;
+            lane.P2 = lane.P3 - outHeading * third;
+        }
+        else if (turn != RoadTurn.Straight)
+        {
+            // Quarter circles (or ellipses when changing lanes): handles along the headings at both ends. A kerb
+            // lane's right turn would cut across the pavement corner; long handles keep it on the road.
+            float inLeg = MathF.Abs(Vector3.Dot(lane.P3 - lane.P0, inHeading));
+            float outLeg = MathF.Abs(Vector3.Dot(lane.P3 - lane.P0, outHeading));
+            float handle = turn == RoadTurn.Right && (laneIndex == 1 || exitLaneIndex == 1) ? KerbRightHandle : CircleHandle;
+            lane.ControlPointCount = 2;
+            lane.P1 = lane.P0 + inHeading * (inLeg * handle);
+            lane.P2 = lane.P3 - outHeading * (outLeg * handle);
         }
         approach.Next.Add(lane.Id);
         lane.Next.Add(exit.Id);

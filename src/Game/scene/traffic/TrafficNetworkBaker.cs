@@ -166,6 +166,30 @@ public static class TrafficNetworkBaker
             }
         }
 
+        // A vehicle enters a junction lane only when every way out of its approach lane agrees. A junction lane
+        // whose sibling must wait for it is never entered twice at once; so an approach lane with several ways
+        // out gets no free lane among them and at least one waiting lane.
+        for (int a = 0; a < count; a++)
+        {
+            LaneCurve curve = graph.Lanes[junction.Lanes[a]];
+            int siblings = 0;
+            bool waits = false;
+            for (int b = 0; b < count; b++)
+            {
+                LaneCurve other = graph.Lanes[junction.Lanes[b]];
+                if (other.FromArm == curve.FromArm && other.LaneIndex == curve.LaneIndex)
+                {
+                    siblings++;
+                    waits |= !free[b] && !together.Contains(b);
+                }
+            }
+            if (siblings > 1 && (free[a] || !waits))
+            {
+                free[a] = false;
+                together.Remove(a);
+            }
+        }
+
         for (int a = 0; a < count; a++)
         {
             TrafficLaneData lane = road.Lanes[a];
