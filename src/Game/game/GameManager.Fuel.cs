@@ -1,26 +1,176 @@
+using System.Numerics;
 using SirenCity.Platform;
 
 namespace SirenCity.Game;
 
-// Fuel, repair and respawn. Placeholders until the fuel feature lands: play start already schedules the fuel
-// tick and the frame step already calls the reward and the refill animation.
+// Fuel, repair and respawn: the tank burns in free driving, the fuel panel refills it, a rewarded video adds an
+// extra tank, the damage panel repairs, and water puts the vehicle back on the nearest respawn point.
 public sealed partial class GameManager
 {
-    /// <summary>The fuel tick, once a second during play.</summary>
-    public void Timer_Start() { }
+    /// <summary>Seconds a full tank (main or extra) lasts.</summary>
+    public const int TankSeconds = 120;
+    /// <summary>Gauge fill burnt per second: 120 ticks take a full gauge just below 0.</summary>
+    public const float FuelPerTick = 0.0084f;
+    /// <summary>Seconds the fuel panel takes to refill the gauge.</summary>
+    public const float RefillSeconds = 5f;
 
-    /// <summary>A rewarded video for fuel was watched.</summary>
-    public void RewardedFuel()
+    /// <summary>The fuel tick, once a second during play.</summary>
+    public void Timer_Start()
     {
-        Prefs.SetInt("ad_for_fuel", 0);
+        if (!Object.ActiveInHierarchy || mission_continue || mission_Call_Object.ActiveSelf) return;
+        if (ExtraFueling)
+        {
+            if (count <= 0)
+            {
+                ExtraFueling = false;
+                extraFuelFillImg.FillAmount = 0f;
+                VideoIconFor2xFuel.SetActive(true);
+                count = TankSeconds;
+                return;
+            }
+            count -= 1;
+            extraFuelFillImg.FillAmount -= FuelPerTick;
+            return;
+        }
+        if (count <= 0)
+        {
+            SetCameraFollow(false);
+            cancelScheduled("Timer_Start");
+            StopPlayerEngine();
+            GamePlay.SetActive(false);
+            Decline();
+            scheduleOnce("FuelEndWindow", 2f);
+            return;
+        }
+        count -= 1;
+        fill_Image.FillAmount -= FuelPerTick;
     }
 
-    /// <summary>The HUD's extra-tank control: a rewarded video for fuel.</summary>
-    public void WatchVideoAdForFreeFuel() => Click(ClickVolume);
-
-    /// <summary>The HUD's reset control: puts the vehicle back on its wheels.</summary>
-    public void Reset_player() => Click(ClickVolume);
+    public void FuelEndWindow()
+    {
+        Fuel_Panel.SetActive(true);
+        Fuel_Panel.GetChild(1).SetActive(false);
+        Fuel_Panel.GetChild(2).SetActive(false);
+        Fill_fuel_start = true;
+        fill_Image.FillAmount = 0f;
+        fill_img_on_panel.FillAmount = 0f;
+        AdManager.instance?.ShowInterstitial();
+    }
 
     /// <summary>One frame of the fuel panel's refill animation.</summary>
-    void RefillAnimationStep() { }
+    void RefillAnimationStep()
+    {
+        fill_Image.FillAmount += Time.deltaTime / RefillSeconds;
+        fill_img_on_panel.FillAmount = fill_Image.FillAmount;
+        // The gauge holds its fill at 1, so it reaches 1 exactly.
+        if (fill_Image.FillAmount == 1f) fillfuel();
+    }
+
+    public void fillfuel()
+    {
+        Click(ClickVolume);
+        Fuel_Panel.GetChild(1).SetActive(true);
+        Fuel_Panel.GetChild(2).SetActive(true);
+        Fill_fuel_start = false;
+    }
+
+    public void OnClickFuelFill()
+    {
+        Click(ClickVolume);
+        SetCameraFollow(true);
+        GamePlay.SetActive(true);
+        Fuel_Panel.SetActive(false);
+        count = TankSeconds;
+        scheduleRepeating("Timer_Start", 1f, 1f);
+        StartPlayerEngine();
+        ResetBanners();
+    }
+
+    public void WatchVideoAdForFreeFuel()
+    {
+        if (ExtraFueling) return;
+        Prefs.SetInt("AdForFuel", 1);
+        Prefs.SetInt("AdForCar", 0);
+        AdManager.instance?.ShowRewardBasedVideo();
+        Click(ClickVolume);
+    }
+
+    /// <summary>A rewarded video for fuel was watched: a full gauge and an extra tank in front of it.</summary>
+    public void RewardedFuel()
+    {
+        extraFuelFillImg.FillAmount = 1f;
+        fill_Image.FillAmount = 1f;
+        ExtraFueling = true;
+        count = TankSeconds;
+        VideoIconFor2xFuel.SetActive(false);
+        Prefs.SetInt("TotalWatchedVideos", Prefs.GetInt("TotalWatchedVideos", 0) + 1);
+        Prefs.SetInt("AdForFuel", 0);
+        Prefs.SetInt("AdForCar", 0);
+        Prefs.SetInt("ad_for_fuel", 0);
+        Prefs.Save();
+        Log.Info("Rewward Fuel");
+    }
+
+    public void OnclickRepair()
+    {
+        Click(ClickVolume);
+        SetCameraFollow(true);
+        GamePlay.SetActive(true);
+        Demage_panel.SetActive(false);
+        StartPlayerEngine();
+        Player?.GetChild(1).SetActive(false);
+        AdManager.instance?.ShowInterstitial();
+    }
+
+    public void DroppedIntoWater()
+    {
+        if (respawingOnce) return;
+        respawingOnce = true;
+        SetCameraFollow(false);
+        StopPlayerEngine();
+        StartSequence(Fade_In_Out());
+    }
+
+    public IEnumerator<Wait> Fade_In_Out()
+    {
+        BlackScreen.SetActive(true);
+        yield return Wait.Seconds(1f);
+        ReSpawn();
+        yield return Wait.Seconds(1.5f);
+        BlackScreen.SetActive(false);
+        respawingOnce = false;
+        StartPlayerEngine();
+    }
+
+    /// <summary>
+    /// Puts the vehicle on the nearest respawn point. It comes out of the water at rest, facing along the road
+    /// the point stands on, rather than with the speed and heading it fell in with.
+    /// </summary>
+    public void ReSpawn()
+    {
+        if (Player == null || Respawn_Objects.Count == 0) return;
+        var from = Player.Transform.Position;
+        int nearest = 0;
+        int points = Math.Min(Respawn_Objects.Count, Dist.Length);
+        for (int i = 0; i < points; i++)
+        {
+            Dist[i] = Vector3.Distance(from, Respawn_Objects[i].Transform.Position);
+            if (Dist[i] < Dist[nearest]) nearest = i;
+        }
+        var point = Respawn_Objects[nearest].Transform;
+        Player.Transform.SetPositionAndRotation(point.Position, RespawnHeading(point));
+        var body = Player.GetComponent<PhysicsBody>();
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        SetCameraFollow(true);
+    }
+
+    public void Reset_player()
+    {
+        Click(ClickVolume);
+        ResetCar();
+    }
 }

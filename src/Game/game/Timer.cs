@@ -2,20 +2,114 @@ using SirenCity.Platform;
 
 namespace SirenCity.Game;
 
-/// <summary>The countdown of one emergency's scene. Its ticking comes with the mission cycle.</summary>
+/// <summary>
+/// The countdown of one emergency's scene: seconds left to reach the goal. Lives in the scene's template, ticks
+/// once a second per running schedule, and fails the mission when it runs out.
+/// </summary>
 public sealed class Timer : Component
 {
-    public static Timer? instance;
-    /// <summary>Seconds left; set per emergency template.</summary>
+    /// <summary>Seconds left; set per emergency template, restored on every activation.</summary>
     public int CountDown;
     /// <summary>CountDown as set on the template, kept at creation.</summary>
     public int temp;
+    /// <summary>The countdown display (GameManager.Timer_text_obj); its child 0 is a text label.</summary>
     public SceneObject? Timer_text;
+    public static Timer? instance;
+
+    TextLabel? _label;
+    int _shownSeconds = int.MinValue;
 
     public override void onCreate()
     {
         temp = CountDown;
         Timer_text = GameManager.Instance?.Timer_text_obj;
         instance = this;
+    }
+
+    public override void onActivate()
+    {
+        CountDown = temp;
+        var label = Label();
+        if (label != null) label.text = "00";
+        _shownSeconds = int.MinValue;
+        Timer_text?.SetActive(true);
+    }
+
+    public override void onDeactivate()
+    {
+        if (Timer_text != null && !Timer_text.IsDestroyed && Timer_text.ActiveSelf) Timer_text.SetActive(false);
+        cancelScheduled("Timer_Start");
+    }
+
+    public override void onZoneEnter(CollisionShape other)
+    {
+        if (other.Object.Tag != "Player_collider") return;
+        Timer_text?.SetActive(true);
+        Time_Count();
+        // The zone fires once. Its tick comes on top of the one Accept started: the countdown then runs twice as
+        // fast, as the game has always done once the player reaches this zone.
+        var zone = GetComponent<CollisionShape>();
+        if (zone != null) zone.Enabled = false;
+    }
+
+    /// <summary>Adds a repeating one-second tick; each call adds one more.</summary>
+    public void Time_Count() => scheduleRepeating("Timer_Start", 1f, 1f);
+
+    /// <summary>One tick of the countdown.</summary>
+    public void Timer_Start()
+    {
+        if (CountDown > 0 && GameManager.mission_continue)
+        {
+            CountDown -= 1;
+        }
+        else
+        {
+            Stop_Timer();
+            Timer_text?.SetActive(false);
+            CountDown = temp;
+            var gm = GameManager.Instance;
+            if (gm != null)
+            {
+                gm.GamePlay.SetActive(false);
+                gm.SetCameraFollow(false);
+                gm.StopPlayerEngine();
+                gm.Mission_Failed_sound();
+            }
+            scheduleOnce("mission_Failed", 0.7f);
+        }
+        ShowTime();
+    }
+
+    public void Stop_Timer() => cancelScheduled("Timer_Start");
+
+    public void mission_Failed()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        gm.Mission_Failed_Fn();
+        gm.failed_text.text = "*Times up,Patient died";
+        gm.avoid.SetActive(false);
+    }
+
+    /// <summary>The countdown as the display shows it: minutes, then two-digit seconds ("2:40", "0:05").</summary>
+    public static string FormatTime(int seconds)
+    {
+        int minutes = seconds / 60;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds - 60 * minutes);
+    }
+
+    void ShowTime()
+    {
+        var label = Label();
+        if (label == null || CountDown == _shownSeconds) return;
+        _shownSeconds = CountDown;
+        label.text = FormatTime(CountDown);
+    }
+
+    TextLabel? Label()
+    {
+        if (_label == null && Timer_text != null && Timer_text.Transform.ChildCount > 0)
+            _label = Timer_text.GetChild(0).GetComponent<TextLabel>();
+        return _label;
     }
 }

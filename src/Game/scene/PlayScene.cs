@@ -61,6 +61,7 @@ public static class PlayScene
 
         var cameraObj = BuildMainCamera(layout);
         gm.mainCamera = cameraObj;
+        MissionScene.Build(canvas, gm, layout, seed);
 
         world.Add(gmObj);
         world.Add(Services());

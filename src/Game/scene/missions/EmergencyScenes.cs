@@ -1,0 +1,283 @@
+using System.Numerics;
+using SirenCity.Platform;
+
+namespace SirenCity.Game;
+
+/// <summary>Where one emergency happens: beside a block of the right kind, on the kerb lane that runs along it.</summary>
+public sealed class EmergencySite
+{
+    public int Index;
+    public CityBlock? Block;
+    /// <summary>A point on the road's centre line, level with the scene.</summary>
+    public Vector3 Origin;
+    /// <summary>Direction of travel of the lanes on the scene's side (the scene lies to their right).</summary>
+    public Vector3 Heading;
+    public int SegmentId;
+    public float RouteMetres;
+    public int CountDown;
+
+    public Vector3 Right => CompassDirections.RightOf(Heading);
+    public Vector3 StopPoint => Origin + Right * EmergencyScenes.StopOffset;
+    public Vector3 PatientPoint => Origin + Right * EmergencyScenes.PatientOffset + new Vector3(0f, CityBuilder.KerbHeight, 0f);
+}
+
+/// <summary>
+/// The fourteen emergency templates, placed in the city from the seed. Each template's root stays at the world
+/// origin and its parts sit at their world places, so a copy lands where the template was laid out. Children in
+/// the order the mission cycle expects: 0 the scene's marker, 1 the patient's marker, 2 the patient with the zone
+/// tagged "patient", 3 the goal at the hospital with its zone tagged "win"; then 4 the stopping zone tagged
+/// "ambulance", 5 the countdown with its zone, and the bystanders, each in a zone tagged "finish".
+/// </summary>
+public static class EmergencyScenes
+{
+    public const int MarkerChild = 0, PatientMarkerChild = 1, PatientChild = 2, GoalChild = 3, StopZoneChild = 4, CountdownChild = 5;
+    /// <summary>Middle of the stopping zone from the road's centre line: over both lanes of the scene's side.</summary>
+    public const float StopOffset = 4.5f;
+    /// <summary>The patient lies in the middle of the pavement.</summary>
+    public const float PatientOffset = 8.6f;
+    /// <summary>Scenes lie at most this far (by road) from the hospital, so their countdowns stay in range.</summary>
+    public const float MaxRouteMetres = 520f;
+    /// <summary>Average speed through traffic that the countdown allows for, metres per second.</summary>
+    public const float PlannedSpeed = 10f;
+    /// <summary>Seconds on foot for the first aid and the stretcher.</summary>
+    public const float PlannedFirstAidSeconds = 20f;
+    /// <summary>Seconds of countdown above the planned run.</summary>
+    public const float CountdownSlack = 90f;
+    public const int MinCountDown = 120, MaxCountDown = 240;
+
+    static readonly BlockKind[][] PreferredKinds =
+    {
+        new[] { BlockKind.Shops, BlockKind.Downtown },
+        new[] { BlockKind.Downtown, BlockKind.Apartments, BlockKind.Shops },
+        new[] { BlockKind.Houses, BlockKind.Apartments },
+        new[] { BlockKind.Houses, BlockKind.Apartments },
+        new[] { BlockKind.Downtown, BlockKind.Shops },
+        new[] { BlockKind.Market, BlockKind.Shops },
+        new[] { BlockKind.Park },
+        new[] { BlockKind.Apartments, BlockKind.Houses },
+        new[] { BlockKind.Market, BlockKind.Shops },
+        new[] { BlockKind.Houses, BlockKind.Apartments },
+        new[] { BlockKind.Construction, BlockKind.Downtown },
+        new[] { BlockKind.Stadium, BlockKind.Park },
+        new[] { BlockKind.Apartments, BlockKind.Houses },
+        new[] { BlockKind.Harbour },
+    };
+
+    /// <summary>
+    /// The countdown for a scene <paramref name="routeMetres"/> from the hospital: the drive there at normal pace,
+    /// then the first aid and the drive back at double pace (the countdown's own zone at the scene adds a second
+    /// tick), plus slack; rounded to 5 s.
+    /// </summary>
+    public static int CountDownFor(float routeMetres)
+    {
+        float drive = routeMetres / PlannedSpeed;
+        float planned = drive + 2f * (PlannedFirstAidSeconds + drive) + CountdownSlack;
+        int rounded = (int)MathF.Round(planned / 5f) * 5;
+        return Math.Clamp(rounded, MinCountDown, MaxCountDown);
+    }
+
+    /// <summary>Chooses the fourteen sites: each beside a block of its kind, no two on one road stretch.</summary>
+    public static List<EmergencySite> ChooseSites(CityLayout layout, int seed)
+    {
+        var random = new GameRandom(seed * 4051 + 3);
+        var used = new HashSet<int>();
+        var sites = new List<EmergencySite>();
+        var candidates = new List<EmergencySite>();
+        for (int i = 0; i < EmergencyCatalog.Count; i++)
+        {
+            candidates.Clear();
+            foreach (var kind in PreferredKinds[i])
+            {
+                // By the water means the quay, south of the harbour blocks' road.
+                if (kind == BlockKind.Harbour && layout.Blocks.Count > 0) AddQuaySides(layout, i, used, candidates);
+                for (int b = 0; b < layout.Blocks.Count && kind != BlockKind.Harbour; b++)
+                {
+                    var block = layout.Blocks[b];
+                    if (block.Kind == kind) AddBlockSides(layout, block, i, used, candidates);
+                }
+                if (candidates.Count > 0) break;
+            }
+            if (candidates.Count == 0)
+            {
+                // No block of the kind within reach: any block but the hospital's will do.
+                for (int b = 0; b < layout.Blocks.Count; b++)
+                {
+                    if (layout.Blocks[b].Kind != BlockKind.Hospital) AddBlockSides(layout, layout.Blocks[b], i, used, candidates);
+                }
+            }
+            if (candidates.Count == 0) AnyRoadSide(layout, i, candidates);
+            var site = candidates[random.Range(0, candidates.Count)];
+            used.Add(site.SegmentId);
+            site.CountDown = CountDownFor(site.RouteMetres);
+            sites.Add(site);
+        }
+        return sites;
+    }
+
+    static void AddBlockSides(CityLayout layout, CityBlock block, int index, HashSet<int> used, List<EmergencySite> into)
+    {
+        var roads = layout.Roads;
+        int c = block.Column, r = block.Row;
+        float midX = (roads.ColumnX[c] + roads.ColumnX[c + 1]) * 0.5f;
+        float midZ = (roads.RowZ[r] + roads.RowZ[r + 1]) * 0.5f;
+        // West road: the block lies east of it, beside the northbound lanes; and so round the block.
+        TryAdd(layout, block, index, new Vector3(roads.ColumnX[c], 0f, midZ), Vector3.UnitZ, roads.JunctionAt(c, r), Compass.North, used, into);
+        TryAdd(layout, block, index, new Vector3(roads.ColumnX[c + 1], 0f, midZ), -Vector3.UnitZ, roads.JunctionAt(c + 1, r), Compass.North, used, into);
+        TryAdd(layout, block, index, new Vector3(midX, 0f, roads.RowZ[r]), -Vector3.UnitX, roads.JunctionAt(c, r), Compass.East, used, into);
+        TryAdd(layout, block, index, new Vector3(midX, 0f, roads.RowZ[r + 1]), Vector3.UnitX, roads.JunctionAt(c, r + 1), Compass.East, used, into);
+    }
+
+    /// <summary>The quay: the pavement south of the southernmost road, by the water.</summary>
+    static void AddQuaySides(CityLayout layout, int index, HashSet<int> used, List<EmergencySite> into)
+    {
+        var roads = layout.Roads;
+        for (int c = 0; c < roads.Columns; c++)
+        {
+            float midX = (roads.ColumnX[c] + roads.ColumnX[c + 1]) * 0.5f;
+            TryAdd(layout, null, index, new Vector3(midX, 0f, roads.RowZ[0]), Vector3.UnitX, roads.JunctionAt(c, 0), Compass.East, used, into);
+        }
+    }
+
+    /// <summary>A city too small for the rules (a test ground): either side of any road stretch, shared if need be.</summary>
+    static void AnyRoadSide(CityLayout layout, int index, List<EmergencySite> into)
+    {
+        var roads = layout.Roads;
+        foreach (var seg in roads.Segments)
+        {
+            var mid = (roads.Junctions[seg.JunctionA].Position + roads.Junctions[seg.JunctionB].Position) * 0.5f;
+            for (int side = 0; side < 2; side++)
+            {
+                var site = new EmergencySite { Index = index, Origin = mid, Heading = side == 0 ? seg.Direction : -seg.Direction, SegmentId = seg.Id };
+                site.RouteMetres = MathF.Abs(site.StopPoint.X - layout.HospitalBay.X) + MathF.Abs(site.StopPoint.Z - layout.HospitalBay.Z);
+                into.Add(site);
+            }
+        }
+    }
+
+    static void TryAdd(CityLayout layout, CityBlock? block, int index, Vector3 origin, Vector3 heading, RoadJunction from, Compass arm,
+        HashSet<int> used, List<EmergencySite> into)
+    {
+        int segment = from.Arms[(int)arm];
+        if (segment < 0 || used.Contains(segment)) return;
+        if (IsHospitalSide(layout, segment)) return;
+        var site = new EmergencySite { Index = index, Block = block, Origin = origin, Heading = heading, SegmentId = segment };
+        var bay = layout.HospitalBay;
+        site.RouteMetres = MathF.Abs(site.StopPoint.X - bay.X) + MathF.Abs(site.StopPoint.Z - bay.Z);
+        if (site.RouteMetres > MaxRouteMetres) return;
+        into.Add(site);
+    }
+
+    /// <summary>The four road stretches round the hospital carry its own traffic and the goal: no scene there.</summary>
+    static bool IsHospitalSide(CityLayout layout, int segment)
+    {
+        var roads = layout.Roads;
+        var h = layout.Hospital;
+        if (h == null || !layout.Blocks.Contains(h)) return false;
+        int c = h.Column, r = h.Row;
+        return segment == roads.JunctionAt(c, r).Arms[(int)Compass.North]
+            || segment == roads.JunctionAt(c + 1, r).Arms[(int)Compass.North]
+            || segment == roads.JunctionAt(c, r).Arms[(int)Compass.East]
+            || segment == roads.JunctionAt(c, r + 1).Arms[(int)Compass.East];
+    }
+
+    /// <summary>The goal in front of the hospital: on the road west of it, across both carriageways.</summary>
+    public static (Vector3 Point, Vector3 Heading) GoalOf(CityLayout layout)
+    {
+        var bay = layout.HospitalBay;
+        int column = layout.Hospital != null ? layout.Hospital.Column : 0;
+        float roadX = layout.Roads.ColumnX[column];
+        return (new Vector3(roadX + 1.5f, 0f, bay.Z), Vector3.UnitZ);
+    }
+
+    /// <summary>The fourteen templates, one per site, in emergency order.</summary>
+    public static List<Prefab> Build(CityLayout layout, List<EmergencySite> sites)
+    {
+        var parts = new ScenePieces();
+        var (goal, goalHeading) = GoalOf(layout);
+        var templates = new List<Prefab>();
+        foreach (var site in sites)
+        {
+            var s = site;
+            templates.Add(new Prefab("Emergency_" + (s.Index + 1), () => BuildScene(s, goal, goalHeading, parts)));
+        }
+        return templates;
+    }
+
+    static SceneObject BuildScene(EmergencySite site, Vector3 goal, Vector3 goalHeading, ScenePieces parts)
+    {
+        var root = new SceneObject("Emergency_" + (site.Index + 1));
+        var info = root.AddComponent<EmergencyScene>();
+        info.Number = site.Index + 1;
+        info.StopPoint = site.StopPoint;
+        info.StopHeading = site.Heading;
+        info.PatientPoint = site.PatientPoint;
+        info.GoalPoint = goal;
+        info.GoalHeading = goalHeading;
+        info.RouteMetres = site.RouteMetres;
+
+        var facing = Rotations.LookRotation(site.Heading, Vector3.UnitY);
+        var right = site.Right;
+
+        // 0: the beacon over the stopping zone, seen from afar.
+        var marker = Part(root, "SceneMarker", site.StopPoint, facing);
+        parts.Beacon(marker, new Rgba(1f, 0.2f, 0.2f, 0.55f));
+
+        // 1: the ring and arrow over the patient for the driver on foot; shown once out of the vehicle.
+        var patientMarker = Part(root, "PatientMarker", site.PatientPoint, facing);
+        parts.Ring(patientMarker, new Rgba(0.2f, 1f, 0.4f, 0.6f));
+        patientMarker.SetActive(false);
+
+        // 2: the patient, lying along the pavement, with the zone the driver on foot walks into.
+        var patient = Part(root, "Patient", site.PatientPoint, facing);
+        patient.Tag = "patient";
+        parts.LyingPerson(patient, site.Index);
+        Zone(patient, new Vector3(0f, 1.2f, 0f), new Vector3(3.4f, 2.4f, 4.2f));
+
+        // 3: the goal at the hospital, hidden until the patient is on board.
+        var goalObject = Part(root, "Goal", goal, Rotations.LookRotation(goalHeading, Vector3.UnitY));
+        goalObject.Tag = "win";
+        Zone(goalObject, new Vector3(0f, 2f, 0f), new Vector3(17f, 4f, 14f));
+        parts.Beacon(goalObject, new Rgba(0.2f, 0.55f, 1f, 0.55f));
+        goalObject.SetActive(false);
+
+        // 4: where the vehicle must stop.
+        var stop = Part(root, "StopZone", site.StopPoint, facing);
+        stop.Tag = "ambulance";
+        Zone(stop, new Vector3(0f, 1.5f, 0f), new Vector3(7f, 3f, 16f));
+
+        // 5: the countdown; its zone covers the approach to the scene.
+        var countdown = Part(root, "Countdown", site.Origin + right * 3.5f, facing);
+        countdown.AddComponent<Timer>().CountDown = site.CountDown;
+        Zone(countdown, new Vector3(0f, 2f, 0f), new Vector3(14f, 4f, 44f));
+
+        // Bystanders on the pavement either side of the patient: driving into them fails the mission.
+        for (int k = -1; k <= 1; k += 2)
+        {
+            var at = site.PatientPoint + site.Heading * (7.5f * k) + right * 0.4f;
+            var bystander = Part(root, k < 0 ? "Bystander_A" : "Bystander_B", at, Rotations.LookRotation(-right, Vector3.UnitY));
+            bystander.Tag = "finish";
+            parts.StandingPerson(bystander, site.Index * 2 + (k + 1) / 2);
+            Zone(bystander, new Vector3(0f, 1f, 0f), new Vector3(1.6f, 2f, 1.6f));
+        }
+
+        var dressing = Part(root, "Dressing", site.PatientPoint, facing);
+        parts.Dressing(dressing, site.Index);
+        return root;
+    }
+
+    static SceneObject Part(SceneObject root, string name, Vector3 position, Quaternion rotation)
+    {
+        var o = root.AddChild(new SceneObject(name) { Layer = Layers.IgnoreRaycast });
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalRotation = rotation;
+        return o;
+    }
+
+    static void Zone(SceneObject o, Vector3 center, Vector3 size)
+    {
+        var box = o.AddComponent<BoxShape>();
+        box.IsZone = true;
+        box.Center = center;
+        box.Size = size;
+    }
+}
