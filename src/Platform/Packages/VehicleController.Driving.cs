@@ -44,9 +44,10 @@ public sealed partial class VehicleController
         }
         if (!IsEngineRunning) drive = 0f;
 
+        // The drive fades out towards the top speed (and the reverse limit).
         float fade = drive >= 0f
-            ? 1f - Square(Math.Clamp(speed / Kmh(MaxSpeedKmh), 0f, 1f))
-            : 1f - Square(Math.Clamp(-speed / Kmh(ReverseSpeedKmh), 0f, 1f));
+            ? 1f - Pow4(Math.Clamp(speed / Kmh(MaxSpeedKmh), 0f, 1f))
+            : 1f - Pow4(Math.Clamp(-speed / Kmh(ReverseSpeedKmh), 0f, 1f));
         float motor = MotorTorque * drive * FuelInput * fade * (1f - 0.5f * Damage);
 
         float brakeTorque;
@@ -61,15 +62,16 @@ public sealed partial class VehicleController
         {
             var w = _front[i];
             w.SteerAngle = _steer;
-            w.MotorTorque = FourWheelDrive ? motor : 0f;
-            w.BrakeTorque = brakeTorque;
+            w.MotorTorque = FourWheelDrive ? Traction(w, motor) : 0f;
+            w.BrakeTorque = AntiLock(w, brakeTorque);
         }
         for (int i = 0; i < _rear.Count; i++)
         {
             var w = _rear[i];
             w.SteerAngle = 0f;
-            w.MotorTorque = _handbrake ? 0f : motor;
-            w.BrakeTorque = _handbrake ? MathF.Max(brakeTorque, HandbrakeTorque) : brakeTorque;
+            w.MotorTorque = _handbrake ? 0f : Traction(w, motor);
+            // The handbrake locks the rear wheels on purpose.
+            w.BrakeTorque = _handbrake ? MathF.Max(brakeTorque, HandbrakeTorque) : AntiLock(w, brakeTorque);
         }
 
         if (AirDrag > 0f && velocity.LengthSquared() > 0.01f) body.AddForce(-velocity * velocity.Length() * AirDrag);
@@ -224,7 +226,24 @@ public sealed partial class VehicleController
         if (!body.CenterOfMassIsSetTo(com)) body.CenterOfMass = com;
     }
 
+    /// <summary>Traction control: no more drive than the tyre can put down at its last load.</summary>
+    static float Traction(PhysicsWheel w, float torque)
+    {
+        if (torque == 0f || !w.GetGroundHit(out var hit)) return torque;
+        float grip = hit.Force * w.ForwardFriction.ExtremumValue * w.ForwardFriction.Stiffness * w.Radius * 0.95f;
+        return Math.Clamp(torque, -grip, grip);
+    }
+
+    /// <summary>Anti-lock: the most brake torque the wheel's tyre can hold without skidding, at its last load.</summary>
+    static float AntiLock(PhysicsWheel w, float torque)
+    {
+        if (torque <= 0f || !w.GetGroundHit(out var hit)) return torque;
+        float grip = hit.Force * w.ForwardFriction.ExtremumValue * w.ForwardFriction.Stiffness * w.Radius * 0.9f;
+        return MathF.Min(torque, grip);
+    }
+
+    static float Pow4(float x) => x * x * (x * x);
+
     static float Kmh(float kmh) => MathF.Max(0.1f, kmh / 3.6f);
 
-    static float Square(float x) => x * x;
 }

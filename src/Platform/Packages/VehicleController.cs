@@ -15,7 +15,7 @@ public sealed partial class VehicleController : Component
     /// <summary>Kilograms; written to the body.</summary>
     public float Mass = 2300f;
     /// <summary>Drive torque per driven wheel at full throttle from a standstill; it fades to nothing at <see cref="MaxSpeedKmh"/>.</summary>
-    public float MotorTorque = 1100f;
+    public float MotorTorque = 2200f;
     public float MaxSpeedKmh = 130f;
     public float ReverseSpeedKmh = 25f;
     /// <summary>Steering lock at low speed; at speed it narrows so the turn stays within <see cref="MaxCorneringAcceleration"/>.</summary>
@@ -25,7 +25,7 @@ public sealed partial class VehicleController : Component
     /// <summary>Metres above the object's origin; lower is steadier in corners.</summary>
     public float CenterOfMassHeight = 0.55f;
     public bool FourWheelDrive;
-    /// <summary>Brake torque per wheel at full brake.</summary>
+    /// <summary>Brake torque per wheel at full brake; anti-lock keeps each wheel just below where its tyre would skid.</summary>
     public float BrakeTorque = 2500f;
     /// <summary>Brake torque on each rear wheel with the handbrake.</summary>
     public float HandbrakeTorque = 5000f;

@@ -255,6 +255,7 @@ internal sealed partial class PhysicsModule
                 if (!wheel.IsActiveAndEnabled || bs.AppliedKinematic) wheel.ClearContact();
                 else wheel.Simulate(this, bs, dt, enabled);
             }
+            for (int w = 0; w < wheels.Count; w++) wheels[w].ApplyForces(bs);
         }
     }
 

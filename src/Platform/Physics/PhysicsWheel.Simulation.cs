@@ -12,7 +12,28 @@ public sealed partial class PhysicsWheel
     /// <summary>Bump-stop stiffness past full compression, as a multiple of <see cref="Spring"/>.</summary>
     const float BumpStopFactor = 10f;
 
-    /// <summary>One physics step of the wheel: suspension and tyre forces as impulses on the body (before the solver runs).</summary>
+    Vector3 _impulse, _impulseAt, _contactPoint;
+    RigidBody? _groundBody;
+    bool _hasImpulse;
+
+    /// <summary>Pushes the body (and a dynamic ground body back) with the impulse of the last <see cref="Simulate"/>.</summary>
+    internal void ApplyForces(BodyState bs)
+    {
+        if (!_hasImpulse) return;
+        _hasImpulse = false;
+        var j = _impulse.ToJ();
+        var p = _impulseAt.ToJ();
+        bs.J!.ApplyImpulse(j, p, true);
+        if (_groundBody != null)
+        {
+            var reaction = (-_impulse).ToJ();
+            var gp = _contactPoint.ToJ();
+            _groundBody.ApplyImpulse(reaction, gp, true);
+            _groundBody = null;
+        }
+    }
+
+    /// <summary>One physics step of the wheel: suspension and tyre forces from the body's state before the solver runs.</summary>
     internal void Simulate(PhysicsModule module, BodyState bs, float dt, int wheelCount)
     {
         var rb = bs.J!;
@@ -118,17 +139,12 @@ public sealed partial class PhysicsWheel
             fy *= s;
         }
 
-        var impulse = (up * force + fwd * fx + side * fy) * dt;
-        var at = point + up * ForceAppPointDistance;
-        var j = impulse.ToJ();
-        var p = at.ToJ();
-        rb.ApplyImpulse(j, p, true);
-        if (groundBody != null && groundBody.MotionType == MotionType.Dynamic)
-        {
-            var reaction = (-impulse).ToJ();
-            var gp = point.ToJ();
-            groundBody.ApplyImpulse(reaction, gp, true);
-        }
+        // Applied after every wheel of the body has been worked out from the same state (see ApplyForces).
+        _impulse = (up * force + fwd * fx + side * fy) * dt;
+        _impulseAt = point + up * ForceAppPointDistance;
+        _contactPoint = point;
+        _groundBody = groundBody != null && groundBody.MotionType == MotionType.Dynamic ? groundBody : null;
+        _hasImpulse = true;
 
         // Spin for the rpm and the visible wheel.
         if (locked) _angularVelocity = 0f;

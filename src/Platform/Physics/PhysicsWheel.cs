@@ -77,6 +77,7 @@ public sealed partial class PhysicsWheel : Component
 
     internal void ClearContact()
     {
+        _hasImpulse = false;
         _grounded = false;
         _hit = default;
     }
