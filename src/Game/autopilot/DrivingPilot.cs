@@ -1,0 +1,215 @@
+using System.Numerics;
+using SirenCity.Platform;
+
+namespace SirenCity.Game;
+
+/// <summary>
+/// Drives a <see cref="VehicleController"/> along a <see cref="DrivePath"/> through its autopilot inputs: pure-pursuit
+/// steering from the rear axle, a speed that keeps to the path's limits (corners, the stop) and to the gap to the
+/// traffic ahead, and a short reverse when the vehicle is stuck against something.
+/// </summary>
+public sealed class DrivingPilot
+{
+    /// <summary>Speed on the straight, m/s.</summary>
+    public float Cruise = 15f;
+    /// <summary>Cornering load the speed plan allows, m/s².</summary>
+    public float LateralAcceleration = 3.2f;
+    /// <summary>Deceleration the speed plan counts on, m/s².</summary>
+    public float Braking = 3.5f;
+    /// <summary>Metres to keep to the vehicle ahead when both stand.</summary>
+    public float StandOff = 3f;
+    /// <summary>Seconds of pushing without moving before the pilot backs off.</summary>
+    public float StuckSeconds = 2.5f;
+    public float ReverseSeconds = 1.6f;
+
+    public readonly DrivePath Path = new();
+    public readonly TrafficScanner Traffic = new();
+
+    VehicleController? _car;
+    float _wheelBase = 3f;
+    float _rearOffset = 1.5f;
+    float _halfLength = 2.6f;
+    int _index;
+    float _along;
+    float _offPath;
+    float _stuckFor;
+    float _reverseFor;
+    float _reverseSteer;
+    float _waitingFor;
+
+    /// <summary>The vehicle's middle as an arc length on the path, metres.</summary>
+    public float Along => _along;
+    /// <summary>How far the vehicle's middle is off the path, metres.</summary>
+    public float OffPath => _offPath;
+    /// <summary>Metres left to the stopping point.</summary>
+    public float Remaining => Path.StopAt - _along;
+    /// <summary>The speed the pilot aims for this step, m/s.</summary>
+    public float TargetSpeed { get; private set; }
+    /// <summary>Times the pilot backed off after getting stuck since the path was set.</summary>
+    public int Recoveries { get; private set; }
+    /// <summary>Seconds the pilot has been held still by traffic in a row.</summary>
+    public float WaitingFor => _waitingFor;
+    /// <summary>At the stopping point and (nearly) at rest.</summary>
+    public bool Arrived => _car != null && Path.Count >= 2 && Remaining < 2.5f && MathF.Abs(_car.ForwardSpeedKmh) < 2f;
+
+    /// <summary>Takes the vehicle's measurements from its wheels and collider; call when the vehicle changes.</summary>
+    public void Attach(VehicleController car)
+    {
+        _car = car;
+        var t = car.Transform;
+        float minZ = float.MaxValue, maxZ = float.MinValue;
+        var wheels = car.Wheels;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            float z = t.InverseTransformPoint(wheels[i].Transform.Position).Z;
+            minZ = MathF.Min(minZ, z);
+            maxZ = MathF.Max(maxZ, z);
+        }
+        if (wheels.Count >= 2 && maxZ > minZ)
+        {
+            _wheelBase = MathF.Max(0.5f, maxZ - minZ);
+            _rearOffset = -minZ;
+        }
+        _halfLength = 2.6f;
+        var boxes = new List<BoxShape>();
+        car.Object.GetComponentsInChildren(boxes, true);
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            if (boxes[i].IsZone) continue;
+            _halfLength = MathF.Max(_halfLength, boxes[i].Size.Z * 0.5f);
+        }
+    }
+
+    /// <summary>Starts following a freshly planned path.</summary>
+    public void Restart()
+    {
+        _index = 0;
+        _along = 0f;
+        _stuckFor = 0f;
+        _reverseFor = 0f;
+        _waitingFor = 0f;
+        Recoveries = 0;
+        if (_car != null) Track(_car.Transform.Position);
+    }
+
+    /// <summary>One physics step: works out and writes throttle, steering and handbrake.</summary>
+    public void Step(float dt)
+    {
+        var car = _car;
+        if (car == null || car.IsDestroyed || Path.Count < 2) return;
+        var t = car.Transform;
+        var position = t.Position;
+        var forward = Flat(t.Forward);
+        float speed = car.ForwardSpeedKmh / 3.6f;
+        Track(position);
+
+        if (_reverseFor > 0f)
+        {
+            _reverseFor -= dt;
+            car.ThrottleInput = -0.6f;
+            car.SteerInput = _reverseSteer;
+            car.HandbrakeInput = false;
+            return;
+        }
+
+        // Steering: pure pursuit on a point a speed-dependent distance ahead of the rear axle.
+        var rear = position - forward * _rearOffset;
+        float lookahead = Math.Clamp(4f + 0.7f * MathF.Abs(speed), 5f, 16f);
+        var aim = Path.PointAt(_along - _rearOffset + lookahead, _index);
+        var toAim = Flat(aim - rear);
+        float distance = MathF.Max(1f, toAim.Length());
+        float cross = forward.Z * toAim.X - forward.X * toAim.Z;
+        float dot = Vector3.Dot(forward, toAim);
+        float alpha = MathF.Atan2(cross, dot);
+        float wanted = MathF.Atan(2f * _wheelBase * MathF.Sin(alpha) / distance) * (180f / MathF.PI);
+        car.SteerInput = Math.Clamp(wanted / SteerLimit(car, MathF.Abs(speed)), -1f, 1f);
+
+        // Speed: the path's plan just ahead, the gap to traffic, and slower while far off the line.
+        float target = Path.SpeedAt(_along + MathF.Max(0f, speed) * 0.3f, _index);
+        Traffic.Scan(Path, _index, _along, position, forward, _halfLength);
+        if (Traffic.Gap < float.MaxValue)
+        {
+            float room = Traffic.Gap - StandOff;
+            float follow = room <= 0f ? 0f : MathF.Sqrt(Traffic.GapSpeed * Traffic.GapSpeed + 2f * Braking * room);
+            target = MathF.Min(target, follow);
+        }
+        if (_offPath > 3f) target = MathF.Min(target, 6f);
+        if (MathF.Abs(alpha) > 1.2f) target = MathF.Min(target, 3f);
+        TargetSpeed = target;
+
+        bool heldByTraffic = Traffic.Gap < float.MaxValue && target < 0.5f;
+        _waitingFor = heldByTraffic ? _waitingFor + dt : 0f;
+
+        float error = target - speed;
+        if (target < 0.3f && speed < 0.8f)
+        {
+            car.ThrottleInput = 0f;
+            car.HandbrakeInput = true;
+        }
+        else if (error >= 0f)
+        {
+            car.ThrottleInput = Math.Clamp(0.25f + error * 0.4f, 0f, 1f);
+            car.HandbrakeInput = false;
+        }
+        else if (speed > 1.2f)
+        {
+            // Coast for small excesses, brake for large ones; never so low that the pedal would engage reverse.
+            car.ThrottleInput = error > -0.8f ? 0f : Math.Clamp(error * 0.35f, -1f, 0f);
+            car.HandbrakeInput = false;
+        }
+        else
+        {
+            car.ThrottleInput = 0f;
+            car.HandbrakeInput = false;
+        }
+
+        // Stuck: pushing but not moving, with nothing in the way we know of.
+        bool pushing = car.Throttle > 0.2f && !heldByTraffic;
+        _stuckFor = pushing && MathF.Abs(speed) < 0.4f ? _stuckFor + dt : 0f;
+        if (_stuckFor > StuckSeconds)
+        {
+            _stuckFor = 0f;
+            _reverseFor = ReverseSeconds;
+            _reverseSteer = car.SteerInput is { } s && MathF.Abs(s) > 0.1f ? -MathF.Sign(s) : 0f;
+            Recoveries++;
+        }
+    }
+
+    /// <summary>Lets go of every input (the driver's controls apply again).</summary>
+    public void Release()
+    {
+        if (_car == null || _car.IsDestroyed) return;
+        _car.ThrottleInput = null;
+        _car.SteerInput = null;
+        _car.HandbrakeInput = null;
+    }
+
+    /// <summary>Holds the vehicle still: no pedal, handbrake on, wheels straight.</summary>
+    public void Hold()
+    {
+        if (_car == null || _car.IsDestroyed) return;
+        _car.ThrottleInput = 0f;
+        _car.SteerInput = 0f;
+        _car.HandbrakeInput = true;
+    }
+
+    void Track(Vector3 position)
+    {
+        _index = Path.Nearest(position, _index, 30f, out _along, out _offPath);
+    }
+
+    /// <summary>The steering lock the controller allows at a speed (it narrows with speed the same way).</summary>
+    float SteerLimit(VehicleController car, float speed)
+    {
+        if (speed < 1f) return car.MaxSteerAngle;
+        float limit = MathF.Atan(_wheelBase * car.MaxCorneringAcceleration / (speed * speed)) * (180f / MathF.PI);
+        return MathF.Max(1f, MathF.Min(car.MaxSteerAngle, limit));
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        float len = v.Length();
+        return len > 1e-5f ? v / len : Vector3.UnitZ;
+    }
+}
