@@ -38,7 +38,7 @@ public static class BlockBuilder
         BlockKind.Park or BlockKind.Houses => CityBuilder.Grass,
         BlockKind.Apartments => CityBuilder.GrassDark,
         BlockKind.Construction => new Rgba(0.62f, 0.52f, 0.38f),
-        BlockKind.Stadium or BlockKind.Hospital or BlockKind.Market => new Rgba(0.7f, 0.69f, 0.66f),
+        BlockKind.Stadium or BlockKind.Hospital or BlockKind.Market => new Rgba(0.58f, 0.57f, 0.55f),
         _ => CityBuilder.Concrete,
     };
 

@@ -26,11 +26,11 @@ public static class CityBuilder
     public static readonly Rgba JunctionAsphalt = new(0.26f, 0.27f, 0.29f);
     public static readonly Rgba LineWhite = new(0.93f, 0.93f, 0.9f);
     public static readonly Rgba LineYellow = new(0.96f, 0.78f, 0.2f);
-    public static readonly Rgba Paving = new(0.74f, 0.72f, 0.68f);
+    public static readonly Rgba Paving = new(0.64f, 0.62f, 0.59f);
     public static readonly Rgba KerbStone = new(0.84f, 0.83f, 0.8f);
     public static readonly Rgba Grass = new(0.42f, 0.66f, 0.3f);
     public static readonly Rgba GrassDark = new(0.36f, 0.58f, 0.26f);
-    public static readonly Rgba Concrete = new(0.66f, 0.65f, 0.62f);
+    public static readonly Rgba Concrete = new(0.54f, 0.54f, 0.52f);
     public static readonly Rgba WaterBlue = new(0.16f, 0.45f, 0.62f, 0.9f);
 
     /// <summary>A static box collider to place: centre and size in world metres.</summary>

@@ -44,13 +44,17 @@ public static class GaragePanel
         UiKit.Icon(locked.Object, "Lock", "lock", new Vector2(0f, 0.5f), new Vector2(45, 0), 48f);
         UiKit.Label(locked.Object, "Text", "LOCKED", Center, new Vector2(25, 0), new Vector2(180, 60), 30f, bold: true);
         gm.LockBtn = locked.Object;
+        locked.Object.SetActive(false);
 
         gm.VideoAdBtn = UiKit.Button(root, "VideoAdStatus", () => gm.VideoAdStatus(true), new Vector2(0.5f, 0f), new Vector2(160, 70), new Vector2(260, 80), "VIDEOS", "play", UiKit.Gold, 28f).Object;
+        gm.VideoAdBtn.SetActive(false);
 
         var price = UiKit.Panel(root, "price_bar", new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(620, 58), UiKit.PanelColor, 29f);
         UiKit.Icon(price.Object, "Coin", "coin", new Vector2(0f, 0.5f), new Vector2(36, 0), 40f, UiKit.Gold);
         gm.Pricetext = UiKit.Label(price.Object, "Pricetext", "", Center, new Vector2(20, 0), new Vector2(560, 50), 24f, bold: true);
         gm.price_bar = price.Object;
+        // The garage opens on ambulance 0, which is always unlocked: the lock widgets start hidden.
+        price.Object.SetActive(false);
 
         var selected = UiKit.Panel(root, "BikeSelected", Center, new Vector2(0, -150), new Vector2(300, 64), UiKit.Green, 32f);
         UiKit.Label(selected.Object, "Text", "SELECTED!", Center, Vector2.Zero, new Vector2(280, 60), 32f, bold: true);

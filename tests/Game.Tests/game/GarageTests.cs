@@ -37,6 +37,23 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void The_garage_opens_on_ambulance_0_unlocked()
+    {
+        using var h = new PlayHarness();
+        h.Step();
+        h.Press("PlayGame");
+        var gm = h.Gm;
+
+        Assert.True(gm.PLAY_BUTTON.ActiveSelf);
+        Assert.True(gm.SelecBtn.ActiveSelf);
+        Assert.False(gm.LockBtn.ActiveSelf);
+        Assert.False(gm.VideoAdBtn.ActiveSelf);
+        Assert.False(gm.price_bar.ActiveSelf);
+        Assert.False(gm.BikeSelected.ActiveSelf);
+        Assert.False(gm.VideoAdPanel.ActiveSelf);
+    }
+
+    [Fact]
     public void A_new_player_sees_ambulance_1_locked_with_its_price_and_video_counter()
     {
         using var h = new PlayHarness();
