@@ -265,8 +265,8 @@ public static class VehicleBodyBuilder
         float wx = s.Width * 0.5f - s.WheelWidth * 0.5f + 0.02f;
         for (int a = 0; a < axles; a++)
         {
-            // Front axle alone; further axles as a tandem from the rear forwards.
-            float z = a == 0 ? zFrontAxle : zRearAxle + (axles - 1 - a) * s.WheelRadius * 2.4f;
+            // Front axle alone; axle 1 is the rearmost, further ones stand in tandem ahead of it.
+            float z = a == 0 ? zFrontAxle : zRearAxle + (a - 1) * s.WheelRadius * 2.4f;
             for (int side = -1; side <= 1; side += 2)
             {
                 wheels.Add(new Vector3(side * wx, s.WheelRadius, z));
@@ -365,7 +365,7 @@ public static class VehicleBodyBuilder
         return body;
     }
 
-    /// <summary>"Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" for two axles; middle axles are "Wheel_1L" and so on.</summary>
+    /// <summary>"Wheel_FL", "Wheel_FR" (front), "Wheel_RL", "Wheel_RR" (rearmost), then "Wheel_2L", "Wheel_2R" ... for tandem axles ahead of the rear one.</summary>
     public static string WheelName(int index)
     {
         string side = index % 2 == 0 ? "L" : "R";

@@ -169,5 +169,31 @@ public sealed class PlaySceneTests
         Assert.True(fastest > 30, "the speed read-out never passed " + fastest + " km/h");
     }
 
+    sealed class ZoneProbe : Component
+    {
+        public readonly List<string> Entered = new();
+        public override void onZoneEnter(CollisionShape other) => Entered.Add(other.Object.Tag);
+    }
+
+    [Fact]
+    public void Driving_off_the_quay_enters_a_zone_tagged_water()
+    {
+        using var h = new PlayHarness(city: true);
+        h.StartPlay();
+        var player = h.Gm.Player!;
+        var probe = player.AddComponent<ZoneProbe>();
+        var layout = PlayScene.LastLayout!;
+        var body = player.GetComponent<SirenCity.Platform.PhysicsBody>()!;
+        // Facing south on the promenade, a few metres from the edge, rolling towards the water.
+        player.Transform.SetPositionAndRotation(new Vector3(layout.Roads.ColumnX[1] + 30f, 0.8f, layout.QuayZ + 4f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        body.Velocity = new Vector3(0, 0, -8f);
+
+        h.Run(3);
+
+        Assert.Contains("Water", probe.Entered);
+        Assert.True(player.Transform.Position.Y < 0f);
+        Assert.Equal(0, h.World.Exceptions);
+    }
+
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
