@@ -86,6 +86,7 @@ internal sealed partial class PhysicsModule
             var t = body.Transform;
             rb.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             bs.AppliedKinematic = body.IsKinematic;
+            if (!body.IsKinematic) rb.SetActivationState(true);
             // The transform is the truth from here on either way; nothing jumps.
             bs.WrittenPosition = t.Position;
             bs.WrittenRotation = t.Rotation;

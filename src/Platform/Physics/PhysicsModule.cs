@@ -200,6 +200,9 @@ internal sealed partial class PhysicsModule : IPhysicsModule, IBroadPhaseFilter
         {
             var bs = _live[i];
             if (!bs.Body.Interpolate || bs.AppliedKinematic || !bs.HasPose || bs.IsSleeping) continue;
+            // The game moved it since the step: that is a teleport for the next step, not something to smooth over.
+            var t = bs.Body.Transform;
+            if (t.Position != bs.WrittenPosition || t.Rotation != bs.WrittenRotation) continue;
             var pos = Vector3.Lerp(bs.PreviousPosition, bs.CurrentPosition, alpha);
             var rot = Quaternion.Slerp(bs.PreviousRotation, bs.CurrentRotation, alpha);
             WritePose(bs, pos, rot);

@@ -39,8 +39,8 @@ public sealed partial class PhysicsWheel
         var rb = bs.J!;
         if (!rb.IsActive)
         {
-            // A parked body sleeps on its wheels; only a drive wakes it.
-            if (MotorTorque == 0f) return;
+            // A parked body sleeps on its wheels; a drive, or a wheel that has not settled on the ground yet, wakes it.
+            if (MotorTorque == 0f && _grounded) return;
             rb.SetActivationState(true);
         }
         var body = bs.Body;
@@ -104,6 +104,12 @@ public sealed partial class PhysicsWheel
         float vLat = Vector3.Dot(relative, side);
         float load = force;
         float massShare = mass / share;
+        // The mass a tyre force meets at the contact point, turning of the body included, shared between the
+        // wheels pushing together: stopping the point's slide with it does not overshoot into a wobble.
+        ref var data = ref rb.Data;
+        var arm = point - comWorld;
+        float stopLong = StopMass(in data.InverseInertiaWorld, arm, fwd, mass) / share;
+        float stopSide = StopMass(in data.InverseInertiaWorld, arm, side, mass) / share;
 
         // Longitudinal: drive, then brakes and rolling resistance that stop the wheel but never push it backwards.
         float peak = ForwardFriction.ExtremumValue * ForwardFriction.Stiffness * load;
@@ -113,7 +119,7 @@ public sealed partial class PhysicsWheel
         float fx = drive;
         if (resist > 0f)
         {
-            float toStop = -vLong * massShare / dt - massShare * Vector3.Dot(gravity, fwd) - drive;
+            float toStop = -vLong * stopLong / dt - massShare * Vector3.Dot(gravity, fwd) - force * Vector3.Dot(up, fwd) - drive;
             fx += Math.Clamp(toStop, -resist, resist);
         }
         bool locked = brake > peak && MathF.Abs(vLong) > 1f;
@@ -124,8 +130,12 @@ public sealed partial class PhysicsWheel
         // Lateral: the friction curve at the slip, never more than stops the sideways motion this step.
         float slip = vLat / MathF.Max(MathF.Abs(vLong), SlipReferenceSpeed);
         float capY = SidewaysFriction.Evaluate(slip) * load;
+        // Nearly stopped, the tyre holds like static friction up to its peak (no creeping across a camber).
+        float stiction = Math.Clamp(1f - MathF.Abs(vLong) / SlipReferenceSpeed, 0f, 1f);
+        capY = MathF.Max(capY, SidewaysFriction.ExtremumValue * SidewaysFriction.Stiffness * load * stiction);
         if (locked) capY *= LockedSideGrip;
-        float toStopSide = -vLat * massShare / dt - massShare * Vector3.Dot(gravity, side);
+        // Gravity and the leaning suspension push along the ground too; holding still means answering both.
+        float toStopSide = -vLat * stopSide / dt - massShare * Vector3.Dot(gravity, side) - force * Vector3.Dot(up, side);
         float fy = Math.Clamp(toStopSide, -capY, capY);
 
         // Combined grip: the tyre cannot give its full grip both ways at once.
@@ -166,6 +176,14 @@ public sealed partial class PhysicsWheel
             SidewaysSlip = slip,
             Shape = ground?.Shape,
         };
+    }
+
+    /// <summary>1 / (1/m + (r × d) · I⁻¹ (r × d)): the body's mass as felt by a push along d at arm r.</summary>
+    static float StopMass(in Jitter2.LinearMath.JSymmetricMatrix inverseInertia, Vector3 arm, Vector3 direction, float mass)
+    {
+        var rd = Vector3.Cross(arm, direction);
+        float k = 1f / mass + Vector3.Dot(rd, JitterMath.Mul(inverseInertia, rd));
+        return k > 1e-9f ? 1f / k : mass;
     }
 
     static Vector3 PointVelocity(RigidBody rb, Vector3 point)

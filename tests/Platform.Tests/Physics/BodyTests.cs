@@ -134,6 +134,33 @@ public sealed class BodyTests : IDisposable
         Assert.InRange(body.Position.X - body.Transform.Position.X, 0f, 0.061f);
     }
 
+    sealed class Mover : Component
+    {
+        public Vector3 To;
+        public bool Done;
+        public override void onFrame()
+        {
+            if (Done) return;
+            Transform.Position = To;
+            Done = true;
+        }
+    }
+
+    [Fact]
+    public void Moving_an_interpolated_body_from_a_frame_hook_is_not_undone_by_the_drawing()
+    {
+        var body = DynamicBox(_world, "Respawned", new Vector3(0, 10, 0), Vector3.One, gravity: false);
+        body.Interpolate = true;
+        body.Velocity = new Vector3(1, 0, 0);
+        Run(_world, 0.5);
+        var mover = body.Object.AddComponent(new Mover { To = new Vector3(50, 10, 0) });
+        _world.Step(1.0 / 60.0);
+        Assert.True(mover.Done);
+        Assert.Equal(new Vector3(50, 10, 0), body.Transform.Position);
+        Run(_world, 0.5);
+        Assert.InRange(body.Transform.Position.X, 50.4f, 50.6f);
+    }
+
     [Fact]
     public void Centre_of_mass_comes_from_the_shapes_until_set_and_an_off_centre_push_turns_the_body()
     {
