@@ -50,7 +50,10 @@ public static class TrafficBench
         const float frameTime = 1f / 60f;
         float step = hook == TrafficLaneManager.UpdateModes.PerFrame ? frameTime : Time.fixedDeltaTime;
         int frames = quick ? 300 : Math.Max(600, 2_000_000 / Math.Max(1, spawned));
-        for (int i = 0; i < 30; i++)
+        // Warm up for a while of real time, so the timed frames run fully compiled code and every lane list has
+        // grown to the size it needs.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 600 || warm.ElapsedMilliseconds < 400; i++)
         {
             Work(manager, hook, step);
         }

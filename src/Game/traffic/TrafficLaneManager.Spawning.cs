@@ -14,7 +14,7 @@ public sealed partial class TrafficLaneManager
     public const int SpawnAttemptsPerVehicle = 200;
 
     // PERF: lane entries are reused, so vehicles changing lanes allocate nothing.
-    readonly Stack<AIVehicleLaneData> _entryPool = new();
+    readonly Stack<AIVehicleLaneData> _entryPool = new(64);
     SequenceHandle? _despawn;
     bool _despawnRunning;
 

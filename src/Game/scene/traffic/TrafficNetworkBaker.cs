@@ -11,6 +11,9 @@ namespace SirenCity.Game;
 /// </summary>
 public static class TrafficNetworkBaker
 {
+    /// <summary>Closest spacing of stopped vehicles the lane lists are sized for, metres.</summary>
+    const float QueueSpacing = 8f;
+
     /// <summary>
     /// Builds the map and, under a detached root named "TrafficNetwork", the lane objects it references. Add the
     /// root to the world (its curves refresh their caches from the same positions).
@@ -96,6 +99,8 @@ public static class TrafficNetworkBaker
             EndLane = end,
             Bezier = handler,
             RoadID = roadId,
+            // PERF: room for a full queue from the start, so vehicles entering a lane never grow its list.
+            ActiveAIVehicles = new List<AIVehicleLaneData>((int)(handler.CachedLength / QueueSpacing) + 2),
         };
         where[curve.Id] = (roadId, road.Lanes.Count);
         handlers[curve.Id] = handler;
