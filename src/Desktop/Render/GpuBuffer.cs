@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace SirenCity.Desktop;
 
-/// <summary>A vertex array on the GPU holding a plain triangle list of <see cref="GpuVertex"/>.</summary>
+/// <summary>
+/// A vertex array on the GPU: <see cref="GpuVertex"/> triangles, indexed (16-bit) or as a plain list.
+/// PERF: indexed where it fits, since software GL shades each vertex it is handed and reuses shared ones.
+/// </summary>
 internal sealed unsafe class GpuBuffer : IDisposable
 {
     const int GlFloat = 0x1406;
@@ -10,23 +13,37 @@ internal sealed unsafe class GpuBuffer : IDisposable
 
     uint _vao;
     uint _vbo;
+    uint _ebo;
     int _capacity;
+    int _indexCapacity;
 
     public int VertexCount { get; private set; }
+    /// <summary>Indices drawn; 0 for a plain triangle list.</summary>
+    public int IndexCount { get; private set; }
+    public int TriangleCount => (IndexCount > 0 ? IndexCount : VertexCount) / 3;
 
-    /// <summary>Uploads <paramref name="count"/> vertices, reusing the buffer when they fit.</summary>
-    public void Upload(GpuVertex[] vertices, int count, bool dynamic)
+    /// <summary>Uploads <paramref name="count"/> vertices of a plain triangle list, reusing the buffer when they fit.</summary>
+    public void Upload(GpuVertex[] vertices, int count, bool dynamic) => Upload(vertices, count, null, 0, dynamic);
+
+    /// <summary>Uploads vertices and (when <paramref name="indices"/> is given) 16-bit indices, reusing the buffers when they fit.</summary>
+    public void Upload(GpuVertex[] vertices, int count, ushort[]? indices, int indexCount, bool dynamic)
     {
         VertexCount = count;
+        IndexCount = indices != null ? indexCount : 0;
         if (count == 0) return;
+        bool indexed = indices != null;
         fixed (GpuVertex* p = vertices)
+        fixed (ushort* ip = indices)
         {
-            if (_vao != 0 && count <= _capacity)
+            if (_vao != 0 && count <= _capacity && (indexed ? _ebo != 0 && indexCount <= _indexCapacity : _ebo == 0))
             {
                 Rlgl.UpdateVertexBuffer(_vbo, p, count * GpuVertex.Size, 0);
+                if (indexed) Rlgl.UpdateVertexBufferElements(_ebo, ip, indexCount * sizeof(ushort), 0);
                 return;
             }
             Dispose();
+            VertexCount = count;
+            IndexCount = indexed ? indexCount : 0;
             _vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(_vao);
             _vbo = Rlgl.LoadVertexBuffer(p, count * GpuVertex.Size, dynamic);
@@ -38,9 +55,13 @@ internal sealed unsafe class GpuBuffer : IDisposable
             Rlgl.EnableVertexAttribute(2);
             Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, GpuVertex.Size, 32);
             Rlgl.EnableVertexAttribute(3);
+            // The element buffer is recorded in the vertex array while it is bound.
+            if (indexed) _ebo = Rlgl.LoadVertexBufferElement(ip, indexCount * sizeof(ushort), dynamic);
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
+            Rlgl.DisableVertexBufferElement();
             _capacity = count;
+            _indexCapacity = indexed ? indexCount : 0;
         }
     }
 
@@ -48,16 +69,20 @@ internal sealed unsafe class GpuBuffer : IDisposable
     {
         if (_vao == 0 || VertexCount == 0) return;
         Rlgl.EnableVertexArray(_vao);
-        Rlgl.DrawVertexArray(0, VertexCount);
+        if (IndexCount > 0) Rlgl.DrawVertexArrayElements(0, IndexCount, null);
+        else Rlgl.DrawVertexArray(0, VertexCount);
         Rlgl.DisableVertexArray();
     }
 
     public void Dispose()
     {
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
         _vbo = 0;
+        _ebo = 0;
         _vao = 0;
         _capacity = 0;
+        _indexCapacity = 0;
     }
 }

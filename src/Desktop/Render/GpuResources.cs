@@ -36,6 +36,7 @@ internal sealed unsafe class GpuResources : IDisposable
     readonly List<TextureEntry> _textures = new();
     readonly List<TargetEntry> _targets = new();
     GpuVertex[] _scratch = new GpuVertex[4096];
+    ushort[] _scratchIdx = new ushort[8192];
     uint _white;
 
     /// <summary>A 1×1 white texture bound when a material has none.</summary>
@@ -61,11 +62,22 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         if (e.Version != mesh.Version)
         {
-            int n = GpuVertex.ExpandedCount(mesh);
-            if (_scratch.Length < n) _scratch = new GpuVertex[Math.Max(n, _scratch.Length * 2)];
             var identity = System.Numerics.Matrix4x4.Identity;
-            GpuVertex.Expand(mesh, _scratch, 0, identity, false);
-            e.Buffer.Upload(_scratch, n, e.Version >= 0);
+            int verts = mesh.Vertices.Length;
+            if (verts <= GpuVertex.MaxIndexedVertices)
+            {
+                if (_scratch.Length < verts) _scratch = new GpuVertex[Math.Max(verts, _scratch.Length * 2)];
+                if (_scratchIdx.Length < mesh.Indices.Length) _scratchIdx = new ushort[Math.Max(mesh.Indices.Length, _scratchIdx.Length * 2)];
+                int n = GpuVertex.CopyIndexed(mesh, _scratch, 0, _scratchIdx, 0, identity, false, Rgba.White);
+                e.Buffer.Upload(_scratch, verts, _scratchIdx, n, e.Version >= 0);
+            }
+            else
+            {
+                int n = GpuVertex.ExpandedCount(mesh);
+                if (_scratch.Length < n) _scratch = new GpuVertex[Math.Max(n, _scratch.Length * 2)];
+                GpuVertex.Expand(mesh, _scratch, 0, identity, false);
+                e.Buffer.Upload(_scratch, n, e.Version >= 0);
+            }
             e.Version = mesh.Version;
         }
         return e.Buffer;

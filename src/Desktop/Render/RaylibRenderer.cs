@@ -99,7 +99,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var b = batches[i];
             if (!b.NeedsUpload) continue;
             var buf = b.Gpu as GpuBuffer ?? new GpuBuffer();
-            buf.Upload(b.Vertices, b.VertexCount, false);
+            buf.Upload(b.Vertices, b.VertexCount, b.IndexCount > 0 ? b.Indices : null, b.IndexCount, false);
             b.Gpu = buf;
             b.NeedsUpload = false;
         }
@@ -379,7 +379,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void Count(GpuBuffer buf)
     {
         Stats.DrawCalls++;
-        Stats.Triangles += buf.VertexCount / 3;
+        Stats.Triangles += buf.TriangleCount;
     }
 
     void BindMaterial(PMaterial m) => BindMaterial(m, IsTransparent(m));

@@ -22,7 +22,8 @@ public sealed class StaticBatcher
             m.Shader is "transparent" or "water" or "glow" || m.Color.A < 0.99f);
     }
 
-    public readonly record struct Key(Style Style, int Layer, int CellX, int CellZ);
+    /// <summary>A batch's identity; <see cref="Slot"/> numbers the batches one cell needs to stay within 16-bit indices.</summary>
+    public readonly record struct Key(Style Style, int Layer, int CellX, int CellZ, int Slot);
 
     public sealed class Batch
     {
@@ -43,9 +44,13 @@ public sealed class StaticBatcher
         internal readonly List<MeshRenderer> Members = new();
         public int MemberCount => Members.Count;
         public bool Dirty { get; internal set; } = true;
-        /// <summary>World-space vertices (plain triangle list) after the last bake.</summary>
+        /// <summary>World-space vertices after the last bake: indexed by <see cref="Indices"/>, or a plain triangle list when <see cref="IndexCount"/> is 0.</summary>
         public GpuVertex[] Vertices { get; internal set; } = Array.Empty<GpuVertex>();
         public int VertexCount { get; internal set; }
+        public ushort[] Indices { get; internal set; } = Array.Empty<ushort>();
+        public int IndexCount { get; internal set; }
+        /// <summary>Vertices its members hold (what decides whether another fits).</summary>
+        internal int PlannedVertices;
         public Vector3 BoundsMin { get; internal set; }
         public Vector3 BoundsMax { get; internal set; }
         /// <summary>Set whenever a bake changed the vertices; the renderer clears it after uploading.</summary>
@@ -138,13 +143,21 @@ public sealed class StaticBatcher
         var c = (min + max) * 0.5f;
         var mat = r.Materials[0];
         var style = Style.Of(mat);
-        var key = new Key(style, r.Object.Layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
-        if (!_batches.TryGetValue(key, out var b))
+        int verts = r.Mesh!.Vertices.Length;
+        Batch? b;
+        for (int slot = 0; ; slot++)
         {
-            b = new Batch(key, mat);
-            _batches[key] = b;
-            _list.Add(b);
+            var key = new Key(style, r.Object.Layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), slot);
+            if (!_batches.TryGetValue(key, out b))
+            {
+                b = new Batch(key, mat);
+                _batches[key] = b;
+                _list.Add(b);
+                break;
+            }
+            if (b.Members.Count == 0 || b.PlannedVertices + verts <= GpuVertex.MaxIndexedVertices) break;
         }
+        b.PlannedVertices += verts;
         b.Members.Add(r);
         b.Dirty = true;
         var m = new Member { Batch = b, Mesh = r.Mesh!, MeshVersion = r.Mesh!.Version, Material = mat, Color = mat.Color, Style = style, Layer = r.Object.Layer };
@@ -154,6 +167,7 @@ public sealed class StaticBatcher
 
     void Leave(MeshRenderer r, Member m)
     {
+        m.Batch.PlannedVertices -= m.Mesh.Vertices.Length;
         m.Batch.Members.Remove(r);
         m.Batch.Dirty = true;
         _members.Remove(r);
@@ -161,23 +175,39 @@ public sealed class StaticBatcher
 
     void Bake(Batch b)
     {
-        int total = 0;
-        for (int i = 0; i < b.Members.Count; i++) total += GpuVertex.ExpandedCount(b.Members[i].Mesh!);
-        var verts = b.Vertices.Length >= total && b.Vertices.Length < total * 2 ? b.Vertices : new GpuVertex[total];
-        int at = 0;
+        int verts = 0, tris = 0;
+        for (int i = 0; i < b.Members.Count; i++)
+        {
+            verts += b.Members[i].Mesh!.Vertices.Length;
+            tris += GpuVertex.ExpandedCount(b.Members[i].Mesh!);
+        }
+        // One mesh too big for 16-bit indices sits alone in its batch and is drawn as a plain list.
+        bool indexed = verts <= GpuVertex.MaxIndexedVertices;
+        int vertexSlots = indexed ? verts : tris;
+        var vs = b.Vertices.Length >= vertexSlots && b.Vertices.Length < vertexSlots * 2 ? b.Vertices : new GpuVertex[vertexSlots];
+        var ix = !indexed ? Array.Empty<ushort>() : b.Indices.Length >= tris && b.Indices.Length < tris * 2 ? b.Indices : new ushort[tris];
+        int at = 0, iat = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < b.Members.Count; i++)
         {
             var r = b.Members[i];
             var m = r.Transform.LocalToWorld;
-            at += GpuVertex.Expand(r.Mesh!, verts, at, m, true, _members[r].Color);
+            var tint = _members[r].Color;
+            if (indexed)
+            {
+                iat += GpuVertex.CopyIndexed(r.Mesh!, vs, at, ix, iat, m, true, tint);
+                at += r.Mesh!.Vertices.Length;
+            }
+            else at += GpuVertex.Expand(r.Mesh!, vs, at, m, true, tint);
             r.GetWorldBounds(out var rmin, out var rmax);
             min = Vector3.Min(min, rmin);
             max = Vector3.Max(max, rmax);
         }
-        b.Vertices = verts;
+        b.Vertices = vs;
         b.VertexCount = at;
+        b.Indices = ix;
+        b.IndexCount = iat;
         b.BoundsMin = min;
         b.BoundsMax = max;
         b.Dirty = false;

@@ -115,6 +115,17 @@ internal static class ShowcaseScene
             lf.Size = 1.6f;
             world.Add(lamp);
         }
+        // A quiet two-tone siren on the pole, heard from the camera (spatial, looping: the streamed voice).
+        var sirenSound = new SceneObject("siren sound");
+        sirenSound.Transform.LocalPosition = new Vector3(4.9f, 3.3f, 9f);
+        var emitter = sirenSound.AddComponent<SoundEmitter>();
+        emitter.clip = TwoTone();
+        emitter.loop = true;
+        emitter.volume = 0.25f;
+        emitter.Spatial = true;
+        emitter.MinDistance = 8f;
+        emitter.PlayOnStart = true;
+        world.Add(sirenSound);
         world.Add(Mesh("pole", MeshBuilder.Cylinder(0.08f, 3.2f, Vector3.UnitY, 10), new Material(new Rgba(0.3f, 0.3f, 0.32f)), new Vector3(4.9f, 1.6f, 9f), isStatic: true));
 
         // Smoke and fire.
@@ -189,6 +200,23 @@ internal static class ShowcaseScene
         van.AddComponent<Spin>().DegreesPerSecond = new Vector3(0f, 18f, 0f);
         van.Transform.LocalRotation = Rotations.Euler(0f, 35f, 0f);
         return van;
+    }
+
+    static SoundClip TwoTone()
+    {
+        const int rate = 22050;
+        var samples = new float[rate * 2];
+        double phase = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double f = i < rate ? 660.0 : 880.0;
+            phase += 2 * Math.PI * f / rate;
+            // Soft square-ish wave, faded at each tone change so the seam does not click.
+            int inTone = i % rate;
+            float edge = Math.Min(1f, Math.Min(inTone, rate - inTone) / 400f);
+            samples[i] = (float)(Math.Tanh(3 * Math.Sin(phase)) * 0.5) * edge;
+        }
+        return new SoundClip("showcase siren", samples, rate);
     }
 
     static Texture2D Checker(int size, Rgba a, Rgba b)

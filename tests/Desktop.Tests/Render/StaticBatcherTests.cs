@@ -19,7 +19,8 @@ public class StaticBatcherTests
         return r;
     }
 
-    static int CubeVerts => GpuVertex.ExpandedCount(Cube);
+    static int CubeVerts => Cube.Vertices.Length;
+    static int CubeIndices => Cube.Indices.Length;
 
     [Fact]
     public void Boxes_of_one_style_in_a_cell_bake_into_one_world_space_batch_with_their_colours()
@@ -37,6 +38,9 @@ public class StaticBatcherTests
         var b = Assert.Single(batcher.Batches);
         Assert.Equal(3, b.MemberCount);
         Assert.Equal(3 * CubeVerts, b.VertexCount);
+        Assert.Equal(3 * CubeIndices, b.IndexCount);
+        // The second box's triangles point at its own vertices.
+        Assert.Equal(CubeVerts + Cube.Indices[0], b.Indices[CubeIndices]);
         Assert.True(b.NeedsUpload);
         Assert.Equal(new Vector3(9.5f, -0.5f, 9.5f), b.BoundsMin);
         Assert.Equal(new Vector3(30.5f, 0.5f, 12.5f), b.BoundsMax);
@@ -91,6 +95,7 @@ public class StaticBatcherTests
         batcher.Sync(world.All<MeshRenderer>());
         Assert.Equal(2 * CubeVerts, batch.VertexCount);
         Assert.Equal(GpuVertex.PackColor(new Rgba(0f, 1f, 0f)), batch.Vertices[0].Color);
+        Assert.Equal(2 * CubeIndices, batch.IndexCount);
 
         world.DestroyImmediate(a.Object);
         world.DestroyImmediate(b.Object);
@@ -120,6 +125,25 @@ public class StaticBatcherTests
         batcher.Sync(world.All<MeshRenderer>());
         Assert.True(batcher.Batches[0].NeedsUpload);
         Assert.Equal(2 * CubeVerts, batcher.Batches[0].VertexCount);
+    }
+
+    [Fact]
+    public void A_cell_splits_into_batches_that_fit_16_bit_indices_and_an_oversized_mesh_draws_unindexed()
+    {
+        var world = World.Create();
+        var mat = new Material(Rgba.White);
+        // 2,000 cubes of 24 vertices: 48,000 vertices fit one batch, 3,000 do not.
+        for (int i = 0; i < 3000; i++) Box(world, new Vector3(i % 50, 0, i / 50 % 50), mat);
+        var huge = new Mesh { Vertices = new Vector3[70000], Indices = new[] { 0, 1, 2, 3, 4, 5 } }.Finish();
+        Box(world, new Vector3(10, 0, 10), mat).Mesh = huge;
+        var batcher = new StaticBatcher();
+        batcher.Sync(world.All<MeshRenderer>());
+        Assert.Equal(3, batcher.Batches.Count);
+        Assert.All(batcher.Batches, b => Assert.True(b.IndexCount == 0 || b.VertexCount <= GpuVertex.MaxIndexedVertices));
+        Assert.Equal(3000 * CubeVerts, batcher.Batches.Where(b => b.IndexCount > 0).Sum(b => b.VertexCount));
+        var alone = Assert.Single(batcher.Batches, b => b.IndexCount == 0);
+        Assert.Equal(1, alone.MemberCount);
+        Assert.Equal(6, alone.VertexCount);
     }
 
     [Fact]
