@@ -12,7 +12,7 @@ public sealed class DrivePath
     public readonly List<Vector3> Points = new();
     /// <summary>Metres from the first point, per point.</summary>
     public readonly List<float> Distance = new();
-    /// <summary>Curvature at each point, 1/metres (positive or negative does not matter here).</summary>
+    /// <summary>Signed curvature at each point, 1/metres: positive where the path bends right.</summary>
     public readonly List<float> Curvature = new();
     /// <summary>The highest speed at each point that still lets the vehicle take the corners ahead and stop in time, m/s.</summary>
     public readonly List<float> SpeedLimit = new();
@@ -75,10 +75,12 @@ public sealed class DrivePath
                 {
                     float cos = Math.Clamp(Vector3.Dot(d1, d2) / (l1 * l2), -1f, 1f);
                     k = MathF.Acos(cos) / (0.5f * (l1 + l2));
+                    if (d1.Z * d2.X - d1.X * d2.Z < 0f) k = -k;
                 }
             }
             Curvature.Add(k);
-            float v = k > 1e-4f ? MathF.Min(cruise, MathF.Sqrt(lateral / k)) : cruise;
+            float bend = MathF.Abs(k);
+            float v = bend > 1e-4f ? MathF.Min(cruise, MathF.Sqrt(lateral / bend)) : cruise;
             if (Distance[i] >= StopAt) v = 0f;
             SpeedLimit.Add(v);
         }
@@ -153,6 +155,16 @@ public sealed class DrivePath
         var d = Points[i + 1] - Points[i];
         float len = d.Length();
         return len > 1e-5f ? d / len : Vector3.UnitZ;
+    }
+
+    /// <summary>The signed curvature at <paramref name="s"/> metres, interpolated (1/metres, positive bending right).</summary>
+    public float CurvatureAt(float s, int hint = 0)
+    {
+        int i = SegmentAt(s, hint);
+        if (i < 0) return 0f;
+        float d0 = Distance[i], d1 = Distance[i + 1];
+        float t = d1 > d0 ? Math.Clamp((s - d0) / (d1 - d0), 0f, 1f) : 0f;
+        return Curvature[i] + (Curvature[i + 1] - Curvature[i]) * t;
     }
 
     /// <summary>The speed limit at <paramref name="s"/> metres, interpolated.</summary>

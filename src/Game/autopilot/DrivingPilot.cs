@@ -21,6 +21,8 @@ public sealed class DrivingPilot
     /// <summary>Seconds of pushing without moving before the pilot backs off.</summary>
     public float StuckSeconds = 2.5f;
     public float ReverseSeconds = 1.6f;
+    /// <summary>Seconds the steering takes to follow; the bend is read this far ahead.</summary>
+    public float SteerLag = 0.2f;
 
     public readonly DrivePath Path = new();
     public readonly TrafficScanner Traffic = new();
@@ -41,6 +43,20 @@ public sealed class DrivingPilot
     public float Along => _along;
     /// <summary>How far the vehicle's middle is off the path, metres.</summary>
     public float OffPath => _offPath;
+    /// <summary>Signed: positive when the vehicle's middle is right of the path, metres.</summary>
+    public float SideOffset
+    {
+        get
+        {
+            if (_car == null || Path.Count < 2) return 0f;
+            var p = _car.Transform.Position;
+            var on = Path.PointAt(_along, _index);
+            var d = Path.DirectionAt(_along, _index);
+            return d.Z * (p.X - on.X) - d.X * (p.Z - on.Z);
+        }
+    }
+    /// <summary>Metres between the front and rear axles of the attached vehicle.</summary>
+    public float WheelBase => _wheelBase;
     /// <summary>Metres left to the stopping point.</summary>
     public float Remaining => Path.StopAt - _along;
     /// <summary>The speed the pilot aims for this step, m/s.</summary>
@@ -112,16 +128,20 @@ public sealed class DrivingPilot
             return;
         }
 
-        // Steering: pure pursuit on a point a speed-dependent distance ahead of the rear axle.
+        // Steering: the rear axle follows the path. The path's own bend where the rear axle is (a little ahead,
+        // for the steering's lag) is fed forward; the error is steered out pure-pursuit fashion, as if aiming at a
+        // point a speed-dependent distance ahead, which keeps the pull gentle at speed.
         var rear = position - forward * _rearOffset;
-        float lookahead = Math.Clamp(4f + 0.7f * MathF.Abs(speed), 5f, 16f);
-        var aim = Path.PointAt(_along - _rearOffset + lookahead, _index);
-        var toAim = Flat(aim - rear);
-        float distance = MathF.Max(1f, toAim.Length());
-        float cross = forward.Z * toAim.X - forward.X * toAim.Z;
-        float dot = Vector3.Dot(forward, toAim);
-        float alpha = MathF.Atan2(cross, dot);
-        float wanted = MathF.Atan(2f * _wheelBase * MathF.Sin(alpha) / distance) * (180f / MathF.PI);
+        int ri = Path.Nearest(rear, _index, 30f, out float rs, out _);
+        var rp = Path.PointAt(rs, ri);
+        var rd = Path.DirectionAt(rs, ri);
+        float side = rd.Z * (rear.X - rp.X) - rd.X * (rear.Z - rp.Z);
+        float headingError = MathF.Atan2(forward.Z * rd.X - forward.X * rd.Z, Vector3.Dot(forward, rd));
+        float lookahead = Math.Clamp(3f + 0.5f * MathF.Abs(speed), 4f, 12f);
+        float alpha = headingError - MathF.Atan2(side, lookahead);
+        float feed = Path.CurvatureAt(rs + MathF.Abs(speed) * SteerLag, ri);
+        float curvature = feed + 2f * MathF.Sin(alpha) / lookahead;
+        float wanted = MathF.Atan(_wheelBase * curvature) * (180f / MathF.PI);
         car.SteerInput = Math.Clamp(wanted / SteerLimit(car, MathF.Abs(speed)), -1f, 1f);
 
         // Speed: the path's plan just ahead, the gap to traffic, and slower while far off the line.
@@ -134,7 +154,7 @@ public sealed class DrivingPilot
             target = MathF.Min(target, follow);
         }
         if (_offPath > 3f) target = MathF.Min(target, 6f);
-        if (MathF.Abs(alpha) > 1.2f) target = MathF.Min(target, 3f);
+        if (MathF.Abs(headingError) > 1.2f) target = MathF.Min(target, 3f);
         TargetSpeed = target;
 
         bool heldByTraffic = Traffic.Gap < float.MaxValue && target < 0.5f;

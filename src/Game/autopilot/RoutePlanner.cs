@@ -20,6 +20,11 @@ public sealed class RoutePlanner
     const float Tail = 16f;
     /// <summary>A target this close ahead on the same lane is reached directly; nearer (or behind) needs a loop.</summary>
     const float DirectMargin = 4f;
+    /// <summary>The autopilot's own right turns from the kerb lane: radius and lateral place at the stop line, metres.</summary>
+    const float WideRightRadius = 8f;
+    const float WideRightEntry = 4.5f;
+    /// <summary>Metres over which the path eases into the lateral place a turn wants at the stop line.</summary>
+    const float EaseLength = 15f;
 
     readonly RoadGraph _roads;
     readonly float[] _laneLength;
@@ -187,13 +192,23 @@ public sealed class RoutePlanner
             int nextTurn = last ? -1 : ChooseTurn(_chainTurns[k + 1], laneIndex);
             int exitIndex = last ? goal.LaneIndex : _roads.Lanes[nextTurn].LaneIndex;
             float to = last ? goal.Along : CarriagewayLength(cw);
-            SampleCarriageway(cw, laneIndex, exitIndex, from, to, path);
+            bool wideRight = !last && IsWideRight(_roads.Lanes[nextTurn]);
+            SampleCarriageway(cw, laneIndex, exitIndex, from, to, wideRight ? WideRightEntry - RoadGraph.LaneOffset(1) : 0f, path);
             LastLanes.Add(Lane(cw, laneIndex).Id);
             if (exitIndex != laneIndex) LastLanes.Add(Lane(cw, exitIndex).Id);
             if (last) break;
             LastLanes.Add(nextTurn);
-            SampleCurve(_roads.Lanes[nextTurn], 0f, 1f, path);
-            laneIndex = _roads.Lanes[nextTurn].LaneIndex;
+            var turnLane = _roads.Lanes[nextTurn];
+            if (IsWideRight(turnLane))
+            {
+                SampleWideRight(turnLane, path);
+                laneIndex = 0;
+            }
+            else
+            {
+                SampleCurve(turnLane, 0f, 1f, path);
+                laneIndex = turnLane.LaneIndex;
+            }
             from = 0f;
         }
 
@@ -348,30 +363,30 @@ public sealed class RoutePlanner
         return planned;
     }
 
-    void SampleCarriageway(int cw, int indexIn, int indexOut, float from, float to, DrivePath path)
+    /// <param name="endLateral">Metres to the right of the exit lane to be at by the stop line (eased in over the last stretch).</param>
+    void SampleCarriageway(int cw, int indexIn, int indexOut, float from, float to, float endLateral, DrivePath path)
     {
         var laneIn = Lane(cw, indexIn);
         var laneOut = Lane(cw, indexOut);
         var dir = Vector3.Normalize(laneIn.P3 - laneIn.P0);
+        var right = CompassDirections.RightOf(dir);
         var shift = laneOut.P0 - laneIn.P0;
         if (to < from) to = from;
-        if (indexIn == indexOut)
-        {
-            for (float s = from; s < to; s += StraightStep) path.Add(laneIn.P0 + dir * s);
-            path.Add(laneIn.P0 + dir * to);
-            return;
-        }
         float span = to - from;
+        bool changes = indexIn != indexOut;
         float change = MathF.Min(ChangeLength, MathF.Max(span - 4f, span * 0.8f));
         float begin = from + MathF.Max(0f, MathF.Min(6f, (span - change) * 0.5f));
-        float s2 = from;
-        while (s2 < to)
+        float easeFrom = to - EaseLength;
+        float s = from;
+        while (true)
         {
-            float w = change > 1e-3f ? Smooth((s2 - begin) / change) : 1f;
-            path.Add(laneIn.P0 + dir * s2 + shift * w);
-            s2 += s2 >= begin - ChangeStep && s2 <= begin + change ? ChangeStep : StraightStep;
+            float w = !changes ? 0f : change > 1e-3f ? Smooth((s - begin) / change) : 1f;
+            float e = endLateral == 0f ? 0f : Smooth((s - easeFrom) / EaseLength);
+            path.Add(laneIn.P0 + dir * s + shift * w + right * (endLateral * e));
+            if (s >= to) break;
+            bool fine = (changes && s >= begin - ChangeStep && s <= begin + change) || (endLateral != 0f && s >= easeFrom - ChangeStep);
+            s = MathF.Min(to, s + (fine ? ChangeStep : StraightStep));
         }
-        path.Add(laneIn.P0 + dir * to + shift);
     }
 
     static void SampleCurve(LaneCurve lane, float t0, float t1, DrivePath path)
@@ -381,6 +396,31 @@ public sealed class RoutePlanner
         {
             float t = t0 + (t1 - t0) * i / samples;
             path.Add(lane.Evaluate(t));
+        }
+    }
+
+    static bool IsWideRight(LaneCurve lane) => lane.Turn == RoadTurn.Right && lane.LaneIndex == 1;
+
+    /// <summary>
+    /// A right turn from the kerb lane that an ambulance can steer: the traffic's curve hugs the kerb corner tighter
+    /// than a long wheelbase turns, so this one comes up to the stop line a little left of the kerb lane's middle
+    /// (<see cref="WideRightEntry"/>), turns on a <see cref="WideRightRadius"/> circle that clears the kerb corner by
+    /// about 1.8 m and comes out on the exit's inner lane (the lane change back follows).
+    /// </summary>
+    void SampleWideRight(LaneCurve lane, DrivePath path)
+    {
+        var centre = _roads.Junctions[lane.JunctionId].Position;
+        var h = -CompassDirections.Of(lane.FromArm);
+        var r = CompassDirections.RightOf(h);
+        float inner = RoadGraph.LaneOffset(0);
+        // Along the approach: u; to its right: v. The circle ends level with the exit's inner lane.
+        float uTurn = -inner - WideRightRadius;
+        path.Add(centre + h * uTurn + r * WideRightEntry);
+        var pivot = centre + h * uTurn + r * (WideRightEntry + WideRightRadius);
+        for (int i = 1; i <= CurveSamples; i++)
+        {
+            float a = MathF.PI * 0.5f * i / CurveSamples;
+            path.Add(pivot - r * (WideRightRadius * MathF.Cos(a)) + h * (WideRightRadius * MathF.Sin(a)));
         }
     }
 

@@ -91,18 +91,21 @@ public sealed class RoutePlannerTests
 
         var path = Plan(planner, from, Vector3.UnitZ, target, HeadingOf(east, 1));
 
-        Assert.Equal(3, planner.LastLanes.Count);
+        Assert.Equal(north.Lanes[1], planner.LastLanes[0]);
         var turn = Roads.Lanes[planner.LastLanes[1]];
         Assert.Equal(RoadTurn.Right, turn.Turn);
         Assert.Equal(1, turn.LaneIndex);
+        // Out on the inner lane, then back to the kerb lane where the target is.
+        Assert.Equal(new[] { east.Lanes[0], east.Lanes[1] }, planner.LastLanes.GetRange(2, 2));
         Assert.True(Vector3.Distance(path.PointAt(path.StopAt), target) < 0.5f);
         float slowest = float.MaxValue;
         for (int i = 0; i < path.Count; i++)
         {
             Assert.True(DistanceToRoad(path.Points[i]) < 0.01f, $"point {i} {path.Points[i]} leaves the road");
-            if (Roads.Lanes[planner.LastLanes[1]].Evaluate(0.5f) is var mid && Vector3.Distance(path.Points[i], mid) < 2f) slowest = MathF.Min(slowest, path.SpeedLimit[i]);
+            if (MathF.Abs(path.Curvature[i]) > 0.1f) slowest = MathF.Min(slowest, path.SpeedLimit[i]);
         }
-        Assert.InRange(slowest, 2f, 8f);
+        // A circle of about 8 m at 3.2 m/s²: near 5 m/s through the corner.
+        Assert.InRange(slowest, 4f, 6f);
     }
 
     [Fact]
