@@ -4,6 +4,9 @@ using SirenCity.Bench;
 var cases = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameLoopBench.Run,
+    ["physics"] = PhysicsBench.Run,
+    ["traffic"] = TrafficBench.Run,
+    ["startup"] = StartupBench.Run,
 };
 var chosen = args.Length == 0 ? cases.Keys.ToArray() : args;
 foreach (var name in chosen)
