@@ -68,6 +68,7 @@ internal sealed partial class PhysicsModule : IPhysicsModule, IBroadPhaseFilter
     public long StepCount => _stepCount;
     internal JWorld Jitter => _jw;
     internal int LiveBodyCount => _live.Count;
+    internal int StaticCount => _statics.Count;
 
     // ---------------------------------------------------------------- registration
 
