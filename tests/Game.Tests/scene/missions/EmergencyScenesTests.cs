@@ -1,0 +1,135 @@
+using System.Numerics;
+using SirenCity.Platform;
+
+namespace SirenCity.Game.Tests.Scene;
+
+/// <summary>Lint of the fourteen emergency templates as the real city places them.</summary>
+public sealed class EmergencyScenesTests
+{
+    static CityLayout Layout(int seed)
+    {
+        var city = CityBuilder.Build(seed, out var layout);
+        city.Transform.SetParent(null);
+        return layout;
+    }
+
+    static bool OnRoad(RoadGraph roads, Vector3 p)
+    {
+        foreach (var poly in roads.Polygons)
+        {
+            var c = poly.Corners;
+            var min = Vector3.Min(Vector3.Min(c[0], c[1]), Vector3.Min(c[2], c[3]));
+            var max = Vector3.Max(Vector3.Max(c[0], c[1]), Vector3.Max(c[2], c[3]));
+            if (p.X >= min.X && p.X <= max.X && p.Z >= min.Z && p.Z <= max.Z) return true;
+        }
+        return false;
+    }
+
+    static bool Overlap(SceneObject a, SceneObject b)
+    {
+        var ba = a.GetComponent<BoxShape>()!;
+        var bb = b.GetComponent<BoxShape>()!;
+        // Axis-aligned on the ground in world terms: the scenes face along the grid.
+        var ea = Vector3.Abs(Vector3.Transform(ba.Size * 0.5f, a.Transform.Rotation));
+        var eb = Vector3.Abs(Vector3.Transform(bb.Size * 0.5f, b.Transform.Rotation));
+        var ca = a.Transform.TransformPoint(ba.Center);
+        var cb = b.Transform.TransformPoint(bb.Center);
+        return MathF.Abs(ca.X - cb.X) < ea.X + eb.X && MathF.Abs(ca.Z - cb.Z) < ea.Z + eb.Z;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void Every_emergency_has_its_parts_in_order_on_its_own_stretch_of_road(int seed)
+    {
+        var layout = Layout(seed);
+        var sites = EmergencyScenes.ChooseSites(layout, seed);
+        var templates = EmergencyScenes.Build(layout, sites);
+        Assert.Equal(EmergencyCatalog.Count, templates.Count);
+        var segments = new HashSet<int>();
+        for (int i = 0; i < templates.Count; i++)
+        {
+            string who = "emergency " + (i + 1) + ": ";
+            var site = sites[i];
+            Assert.True(segments.Add(site.SegmentId), who + "shares its road stretch");
+            var root = templates[i].Build();
+            Assert.Equal("SceneMarker", root.GetChild(EmergencyScenes.MarkerChild).Name);
+            var marker = root.GetChild(EmergencyScenes.PatientMarkerChild);
+            Assert.False(marker.ActiveSelf, who + "patient marker shown from the start");
+            var patient = root.GetChild(EmergencyScenes.PatientChild);
+            Assert.Equal("patient", patient.Tag);
+            Assert.True(patient.GetComponent<BoxShape>()!.IsZone);
+            var goal = root.GetChild(EmergencyScenes.GoalChild);
+            Assert.Equal("win", goal.Tag);
+            Assert.False(goal.ActiveSelf, who + "goal shown from the start");
+            var stop = root.GetChild(EmergencyScenes.StopZoneChild);
+            Assert.Equal("ambulance", stop.Tag);
+            var countdown = root.GetChild(EmergencyScenes.CountdownChild).GetComponent<Timer>()!;
+            Assert.InRange(countdown.CountDown, EmergencyScenes.MinCountDown, EmergencyScenes.MaxCountDown);
+            Assert.NotNull(countdown.GetComponent<BoxShape>());
+
+            Assert.True(OnRoad(layout.Roads, stop.Transform.Position), who + "stopping zone off the road");
+            Assert.False(OnRoad(layout.Roads, patient.Transform.Position), who + "patient lies on the road");
+            Assert.True(site.RouteMetres <= EmergencyScenes.MaxRouteMetres, who + "too far from the hospital");
+            Assert.True(Vector3.Distance(goal.Transform.Position, layout.HospitalBay) < 12f, who + "goal not at the hospital");
+
+            int civilians = 0;
+            for (int c = 0; c < root.Transform.ChildCount; c++)
+            {
+                var child = root.GetChild(c);
+                if (child.Tag != "finish") continue;
+                civilians++;
+                Assert.True(child.GetComponent<BoxShape>()!.IsZone);
+                Assert.False(Overlap(child, stop), who + child.Name + " stands in the stopping zone");
+                Assert.False(OnRoad(layout.Roads, child.Transform.Position), who + child.Name + " stands on the road");
+            }
+            Assert.True(civilians >= 2, who + "no bystanders");
+        }
+    }
+
+    [Fact]
+    public void The_places_match_the_calls()
+    {
+        var layout = Layout(1);
+        var sites = EmergencyScenes.ChooseSites(layout, 1);
+        Assert.Equal(BlockKind.Park, sites[6].Block!.Kind);
+        Assert.Equal(BlockKind.Market, sites[8].Block!.Kind);
+        Assert.Equal(BlockKind.Construction, sites[10].Block!.Kind);
+        Assert.Equal(BlockKind.Stadium, sites[11].Block!.Kind);
+        // By the river: on the quay, south of the southernmost road.
+        Assert.True(sites[13].PatientPoint.Z < layout.Roads.RowZ[0]);
+        for (int i = 0; i < EmergencyCatalog.Count; i++)
+        {
+            var text = EmergencyCatalog.Emergencies[i].Description;
+            string item = EmergencyCatalog.NeedsInjection(i + 1) ? "injection" : "aid box";
+            Assert.Contains(item, text, StringComparison.OrdinalIgnoreCase);
+        }
+        Assert.Equal(23, EmergencyCatalog.BannerCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 130)]
+    [InlineData(150f, 175)]
+    [InlineData(300f, 220)]
+    [InlineData(520f, 240)]
+    public void The_countdown_is_sized_to_the_distance(float metres, int seconds) =>
+        Assert.Equal(seconds, EmergencyScenes.CountDownFor(metres));
+
+    [Fact]
+    public void A_copy_lands_where_the_template_was_laid_out()
+    {
+        Prefs.UseMemoryOnly();
+        GameManager.Instance = null;
+        var layout = Layout(2);
+        var sites = EmergencyScenes.ChooseSites(layout, 2);
+        var template = EmergencyScenes.Build(layout, sites)[4];
+        var world = World.Create();
+        var copy = world.Instantiate(template);
+        var info = copy.GetComponent<EmergencyScene>()!;
+        Assert.Equal(sites[4].StopPoint, copy.GetChild(EmergencyScenes.StopZoneChild).Transform.Position);
+        Assert.Equal(info.PatientPoint, copy.GetChild(EmergencyScenes.PatientChild).Transform.Position);
+        Assert.Equal(5, info.Number);
+        Assert.Same(Timer.instance, copy.GetChild(EmergencyScenes.CountdownChild).GetComponent<Timer>());
+        world.Close();
+    }
+}
