@@ -111,3 +111,30 @@ internal sealed class FrameRateLabel : Component
         Target.text = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
     }
 }
+
+/// <summary>A small immediate-mode tuning panel, as the water scene's overlay draws one: a label, a slider, a toggle, a button.</summary>
+internal sealed class TuningOverlay : Component
+{
+    public float Value = 0.7f;
+    public bool Switch = true;
+    public int Presses;
+    string _valueText = "";
+    float _shown = -1f;
+
+    public override void onOverlay(Overlay o)
+    {
+        // Overlay drawing is in plain pixels; keep clear of the scaled HUD's minimap above.
+        float x = 20f, y = 352f * Screen.Height / 720f;
+        o.Box(x, y, 240f, 150f, new Rgba(0.08f, 0.1f, 0.14f, 0.7f));
+        o.Label(x + 12f, y + 8f, "overlay: tuning", 18f);
+        Value = o.Slider(x + 12f, y + 40f, 200f, Value, 0f, 1f);
+        if (Value != _shown)
+        {
+            _shown = Value;
+            _valueText = "alpha: " + Value.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        o.Label(x + 12f, y + 62f, _valueText, 16f, new Rgba(0.8f, 0.9f, 1f));
+        Switch = o.Toggle(x + 12f, y + 88f, 200f, 22f, Switch, "Mirror reflection");
+        if (o.Button(x + 12f, y + 116f, 120f, 26f, "Press me")) Presses++;
+    }
+}

@@ -276,6 +276,7 @@ internal static class ShowcaseScene
         var fpsObj = Widget(canvas, "Fps", new Vector2(0, 1), new Vector2(20, -136), new Vector2(200, 28));
         var fpsLabel = Label(fpsObj, "", 20f, TextAlign.MiddleLeft, color: new Rgba(0.85f, 1f, 0.85f));
         canvas.AddComponent<FrameRateLabel>().Target = fpsLabel;
+        canvas.AddComponent<TuningOverlay>();
 
         // The call panel with wrapped text and two buttons.
         var call = Widget(canvas, "CallPanel", new Vector2(1f, 0.5f), new Vector2(-20, -30), new Vector2(440, 220), new Vector2(1f, 0.5f));
