@@ -6,7 +6,9 @@ public sealed class DiskFileSystem : IFileSystem
     private static int _temporaryCounter;
 
     /// <inheritdoc/>
+#pragma warning disable RS0030 // cached files age by the calendar, not by game time
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
 
     /// <inheritdoc/>
     public bool Exists(string path) => File.Exists(path);
