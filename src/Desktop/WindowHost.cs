@@ -52,11 +52,25 @@ public static class WindowHost
         var audio = RaylibAudio.TryOpen();
         Audio.Backend = audio;
         var fonts = new FontLibrary();
-        var renderer = new RaylibRenderer(fonts)
+        RaylibRenderer renderer;
+        try
         {
-            ScreenshotPath = options.Screenshot,
-            ScreenshotFrame = options.ScreenshotFrame,
-        };
+            renderer = new RaylibRenderer(fonts)
+            {
+                ScreenshotPath = options.Screenshot,
+                ScreenshotFrame = options.ScreenshotFrame,
+            };
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"the renderer could not start ({e.Message}); it needs OpenGL 3.3. Run with --headless to play without a window.");
+            Audio.Backend = null;
+            audio?.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+            runner.Finish();
+            return 1;
+        }
         var world = runner.World;
         world.Renderer = renderer;
         Input.AddBackend(new RaylibInput());
@@ -127,7 +141,8 @@ public static class WindowHost
 
     static void ApplyFrameCap(int fps, bool bench)
     {
-        Raylib.SetTargetFPS(Math.Max(0, fps));
+        // The benchmark measures what the machine can draw, whatever cap the game asks for.
+        Raylib.SetTargetFPS(bench ? 0 : Math.Max(0, fps));
         // Vsync would hold an uncapped frame rate to the display's; lifting the cap lifts it too.
         if (fps > 0 && !bench) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);

@@ -88,7 +88,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         pan = 0.5f;
         float v = Math.Clamp(volume, 0f, 1f);
-        var listener = Audio.Listener;
+        // Without a listener set, the main camera hears.
+        var listener = Audio.Listener ?? SirenCity.Platform.Camera.main?.Transform;
         if (!e.Spatial || listener == null || listener.Object.IsDestroyed) return v;
         var lp = listener.Position;
         var sp = e.Transform.Position;
