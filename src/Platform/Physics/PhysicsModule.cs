@@ -140,7 +140,32 @@ internal sealed partial class PhysicsModule : IPhysicsModule, IBroadPhaseFilter
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is CollisionShape { State: { } ss }) ss.Layer = obj.Layer;
+        {
+            if (comps[i] is not CollisionShape { State: { } ss }) continue;
+            ss.Layer = obj.Layer;
+            if (ss.Carrier is { } rb) DropFilteredArbiters(rb);
+        }
+    }
+
+    readonly List<Arbiter> _arbiterScratch = new();
+    int _matrixVersion = Layers.MatrixVersion;
+
+    /// <summary>The broad phase only filters new pairs: contacts between layers that no longer collide end now.</summary>
+    void DropFilteredArbiters(RigidBody rb)
+    {
+        _arbiterScratch.Clear();
+        foreach (var a in rb.Contacts)
+        {
+            ref var data = ref a.Handle.Data;
+            if (!_byShapeId.TryGetValue(data.Key.Key1, out var s1) || !_byShapeId.TryGetValue(data.Key.Key2, out var s2)) continue;
+            if (!Layers.Collides(s1.Layer, s2.Layer)) _arbiterScratch.Add(a);
+        }
+        foreach (var a in _arbiterScratch)
+        {
+            OnArbiterEnd(a);
+            _jw.Remove(a);
+        }
+        _arbiterScratch.Clear();
     }
 
     void MarkSubtreeUnresolved(SceneObject obj)
@@ -178,6 +203,11 @@ internal sealed partial class PhysicsModule : IPhysicsModule, IBroadPhaseFilter
         if (_disposed || dt <= 0f) return;
         _jw.Gravity = Physics.gravity.ToJ();
         SyncStructure();
+        if (_matrixVersion != Layers.MatrixVersion)
+        {
+            _matrixVersion = Layers.MatrixVersion;
+            for (int i = 0; i < _live.Count; i++) DropFilteredArbiters(_live[i].J!);
+        }
         ApplyBodyChanges(dt);
         SyncPosesBeforeStep(dt);
         SimulateWheels(dt);

@@ -148,6 +148,31 @@ public sealed class ZoneAndContactTests : IDisposable
     }
 
     [Fact]
+    public void Changing_the_collision_matrix_or_a_layer_ends_contacts_that_no_longer_collide()
+    {
+        Ground(_world);
+        var box = DynamicBox(_world, "Box", new Vector3(0, 0.5f, 0), Vector3.One);
+        var crate = DynamicBox(_world, "Crate", new Vector3(5, 0.5f, 0), Vector3.One);
+        var rec = box.Object.AddComponent<PhysicsRecorder>();
+        Run(_world, 0.5);
+        Assert.Single(rec.Contacts);
+        Layers.SetCollision(Layers.Default, Layers.Road, false);
+        Run(_world, 0.5);
+        Assert.True(box.Transform.Position.Y < -0.3f, "fell through the road");
+        Layers.SetCollision(Layers.Default, Layers.Road, true);
+        box.Transform.Position = new Vector3(0, 2, 0);
+        Run(_world, 1.5);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(2, rec.Contacts.Count);
+
+        crate.Object.Layer = Layers.Water;
+        Layers.SetCollision(Layers.Water, Layers.Road, false);
+        crate.WakeUp();
+        Run(_world, 0.5);
+        Assert.True(crate.Transform.Position.Y < -0.3f);
+    }
+
+    [Fact]
     public void A_contact_handler_that_throws_is_counted_and_the_other_side_still_hears()
     {
         var wall = StaticBox(_world, "Wall", new Vector3(4, 1, 0), new Vector3(1, 4, 4));
