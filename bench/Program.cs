@@ -7,6 +7,7 @@ var cases = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnor
     ["physics"] = PhysicsBench.Run,
     ["traffic"] = TrafficBench.Run,
     ["startup"] = StartupBench.Run,
+    ["mission"] = MissionBench.Run,
 };
 var chosen = args.Length == 0 ? cases.Keys.ToArray() : args;
 foreach (var name in chosen)

@@ -98,12 +98,16 @@ public sealed class Timer : Component
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds - 60 * minutes);
     }
 
+    // PERF: the texts of the first ten minutes are made once, so a tick allocates nothing.
+    static readonly string?[] Texts = new string?[601];
+
     void ShowTime()
     {
         var label = Label();
         if (label == null || CountDown == _shownSeconds) return;
         _shownSeconds = CountDown;
-        label.text = FormatTime(CountDown);
+        if ((uint)CountDown < (uint)Texts.Length) label.text = Texts[CountDown] ??= FormatTime(CountDown);
+        else label.text = FormatTime(CountDown);
     }
 
     TextLabel? Label()
