@@ -140,6 +140,14 @@ internal sealed partial class PhysicsModule
                 pos = t.Position;
                 rot = t.Rotation;
             }
+            if (!IsFinite(pos) || !IsFinite(rot))
+            {
+                // A broken pose would poison the solver: keep the body where it was.
+                Log.Warning($"'{body.Object.Name}' was given a pose that is not a number; it stays where it was.");
+                pos = bs.CurrentPosition;
+                rot = bs.CurrentRotation;
+                WritePose(bs, pos, rot);
+            }
 
             if (bs.AppliedKinematic)
             {
@@ -191,6 +199,7 @@ internal sealed partial class PhysicsModule
             var rot = t.Rotation;
             if (ss.IsZone != ss.Shape.IsZone) ss.MarkDirty();
             if (pos == ss.PlacedPosition && rot == ss.PlacedRotation) continue;
+            if (!IsFinite(pos) || !IsFinite(rot)) continue;
             ss.PlacedPosition = pos;
             ss.PlacedRotation = rot;
             var rb = ss.StaticBody!;
@@ -261,4 +270,6 @@ internal sealed partial class PhysicsModule
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-6f;
 }

@@ -84,7 +84,7 @@ internal sealed partial class PhysicsModule
         }
         bool want = shape.IsActiveAndEnabled;
         if (ss.Attached && (!want || ss.NeedsRebuild || ss.IsZone != shape.IsZone)) Detach(ss);
-        if (want && !ss.Attached) BuildStatic(ss);
+        if (want && !ss.Attached) Guarded(ss, null);
         ss.NeedsRebuild = false;
     }
 
@@ -142,7 +142,7 @@ internal sealed partial class PhysicsModule
         {
             bool want = collide && m.Shape.IsActiveAndEnabled;
             if (m.Attached && (!want || m.NeedsRebuild || m.IsZone != m.Shape.IsZone)) Detach(m);
-            if (want && !m.Attached) AttachToBody(bs, m);
+            if (want && !m.Attached) Guarded(m, bs);
             else if (m.Attached && comChanged) MoveParts(bs, m);
             m.NeedsRebuild = false;
         }
@@ -260,6 +260,34 @@ internal sealed partial class PhysicsModule
 
     // ---------------------------------------------------------------- parts
 
+    /// <summary>Builds a shape's parts; a shape Jitter2 refuses (too large, not finite) is left out with a log line, never a crash.</summary>
+    void Guarded(ShapeState ss, BodyState? owner)
+    {
+        try
+        {
+            if (owner == null) BuildStatic(ss);
+            else AttachToBody(owner, ss);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"Collision shape on '{ss.Shape.Object.Name}' left out: {e.Message}");
+            if (ss.StaticBody != null)
+            {
+                _jw.Remove(ss.StaticBody);
+                ss.StaticBody = null;
+            }
+            else if (owner?.J is { } rb)
+            {
+                foreach (var p in ss.Parts)
+                    if (p.RigidBody == rb) rb.RemoveShape(p, MassInertiaUpdateMode.Preserve);
+            }
+            foreach (var p in ss.Parts) _byShapeId.Remove(p.ShapeId);
+            ss.Parts.Clear();
+            ss.Attached = false;
+            RemoveZone(ss);
+        }
+    }
+
     void BuildStatic(ShapeState ss)
     {
         var shape = ss.Shape;
@@ -272,6 +300,8 @@ internal sealed partial class PhysicsModule
         ss.StaticBody = rb;
         ss.IsZone = shape.IsZone;
         ss.Layer = shape.Object.Layer;
+        if (!IsFinite(t.Position) || !IsFinite(t.Rotation) || !IsFinite(t.LossyScale))
+            throw new ArgumentException("its pose or scale is not a number");
         if (shape is MeshShape meshShape)
         {
             rb.Position = t.Position.ToJ();
@@ -286,6 +316,7 @@ internal sealed partial class PhysicsModule
         else
         {
             var g = ShapeGeometry.Measure(shape, null);
+            if (!IsFinite(g.LocalPosition) || !IsFinite(g.Dimensions)) throw new ArgumentException("its size or place is not a number");
             rb.Position = g.LocalPosition.ToJ();
             rb.Orientation = g.LocalRotation.ToJ();
             var part = new PrimitivePart(ss, Primitive(g), JVector.Zero, JMatrix.Identity);
@@ -307,6 +338,8 @@ internal sealed partial class PhysicsModule
         ss.IsZone = shape.IsZone;
         ss.Layer = shape.Object.Layer;
         var frame = bs.Body.Transform;
+        if (!IsFinite(shape.Transform.Position) || !IsFinite(shape.Transform.LossyScale))
+            throw new ArgumentException("its pose or scale is not a number");
         if (shape is MeshShape meshShape)
         {
             ss.LocalPosition = Vector3.Zero;
@@ -321,6 +354,7 @@ internal sealed partial class PhysicsModule
         else
         {
             var g = ShapeGeometry.Measure(shape, frame);
+            if (!IsFinite(g.LocalPosition) || !IsFinite(g.Dimensions)) throw new ArgumentException("its size or place is not a number");
             ss.LocalPosition = g.LocalPosition;
             ss.LocalRotation = g.LocalRotation;
             var part = new PrimitivePart(ss, Primitive(g), (g.LocalPosition - bs.Com).ToJ(), g.LocalRotation.ToJMatrix());

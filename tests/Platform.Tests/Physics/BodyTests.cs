@@ -201,6 +201,23 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_shape_or_pose_is_logged_and_left_out_and_the_world_goes_on()
+    {
+        using var log = Log.Capture();
+        Ground(_world);
+        StaticBox(_world, "Broken", new Vector3(float.NaN, 0, 0), Vector3.One);
+        var body = DynamicBox(_world, "Box", new Vector3(0, 2, 0), Vector3.One);
+        Run(_world, 1);
+        body.Transform.Position = new Vector3(float.NaN, 1, 0);
+        Run(_world, 1);
+        Assert.InRange(body.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(float.IsFinite(body.Transform.Position.X));
+        Assert.Contains(log.Lines, l => l.Contains("'Broken' left out"));
+        Assert.Contains(log.Lines, l => l.Contains("'Box' was given a pose that is not a number"));
+        Assert.Equal(0, _world.Exceptions);
+    }
+
+    [Fact]
     public void A_body_switched_off_leaves_the_world_and_comes_back_at_rest()
     {
         Ground(_world);
