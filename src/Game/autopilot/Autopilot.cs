@@ -32,7 +32,6 @@ public sealed class Autopilot : Component
     Vector2 _carHalfExtents = new(1.1f, 2.8f);
     FirstPersonWalker? _walker;
     TouchField? _look;
-    bool _lookSearched;
     float _idle;
     float _untilPress;
     float _overturnedFor;
@@ -42,6 +41,7 @@ public sealed class Autopilot : Component
     bool _drive;
     Vector3 _routeTarget;
     Vector3 _walkTarget;
+    bool _walkPlanned;
     int _recoveriesAtPlan;
 
     public bool Engaged { get; private set; }
@@ -71,6 +71,7 @@ public sealed class Autopilot : Component
 
     public override void onBegin()
     {
+        Roads ??= GameManager.Instance?.Roads;
         if (Roads != null) _planner = new RoutePlanner(Roads);
         if (AlwaysOn) Engage(attract: false);
     }
@@ -253,9 +254,10 @@ public sealed class Autopilot : Component
         var stopHeading = scene != null ? scene.StopHeading : stop?.Transform.Forward ?? Vector3.Zero;
         if (gm.mission_ambulance && Shown(gm.in_out_button))
         {
-            // In the scene's zone: stop, then get out.
+            // In the scene's zone: on to its middle, and out once stopped.
             SetStage(AutopilotStage.GettingOut);
-            if (_car != null && _car.SpeedKmh < 1.5f) Press("fps_Object_On");
+            Follow(stopPoint, stopHeading, 3.6f);
+            if (_car != null && _car.SpeedKmh < 1.5f && (_driving.Arrived || _driving.Remaining < 4f)) Press("fps_Object_On");
             return;
         }
         SetStage(AutopilotStage.DrivingToScene);
@@ -307,7 +309,7 @@ public sealed class Autopilot : Component
         if (loading != null && loading.ActiveSelf)
         {
             SetStage(AutopilotStage.WalkingToLoadingZone);
-            WalkTo(walker, loading.Transform.Position);
+            WalkTo(gm, walker, loading.Transform.Position);
             return;
         }
         var mission = RunningMission(gm);
@@ -328,7 +330,7 @@ public sealed class Autopilot : Component
         var scene = mission.GetComponent<EmergencyScene>();
         var patient = Child(mission, EmergencyScenes.PatientChild);
         var point = scene != null ? scene.PatientPoint : patient?.Transform.Position ?? mission.Transform.Position;
-        WalkTo(walker, point);
+        WalkTo(gm, walker, point);
     }
 
     /// <summary>The aid panel: open it, pick the item the patient needs (the stretcher once treated), use it.</summary>
@@ -357,15 +359,16 @@ public sealed class Autopilot : Component
         return mission % 2 == 1 && mission <= 15 ? "Injection" : "Aid_Box";
     }
 
-    void WalkTo(FirstPersonWalker walker, Vector3 target)
+    void WalkTo(GameManager gm, FirstPersonWalker walker, Vector3 target)
     {
-        if (!_walking.HasWay || Vector3.DistanceSquared(target, _walkTarget) > 0.25f)
+        if (!_walkPlanned || Vector3.DistanceSquared(target, _walkTarget) > 0.25f)
         {
             _walkTarget = target;
             var carTransform = _car != null && !_car.IsDestroyed ? _car.Transform : null;
             _walking.Plan(walker.Transform.Position, target, carTransform, _carHalfExtents);
+            _walkPlanned = true;
         }
-        _walking.Step(walker, LookField(), Time.deltaTime);
+        _walking.Step(walker, LookField(gm), Time.deltaTime);
     }
 
     // ------------------------------------------------------------------ helpers
@@ -390,8 +393,7 @@ public sealed class Autopilot : Component
         {
             WalkingPilot.Stop(_walker);
         }
-        _walking.Plan(Vector3.Zero, Vector3.Zero, null, Vector2.Zero);
-        _walkTarget = new Vector3(float.NaN);
+        _walkPlanned = false;
     }
 
     void AttachCar(VehicleController car)
@@ -415,12 +417,10 @@ public sealed class Autopilot : Component
         return _walker;
     }
 
-    /// <summary>The look control's touch field, when the scene has one (found once).</summary>
-    TouchField? LookField()
+    /// <summary>The on-foot driver's look control (the touch field its look script reads), when it has one.</summary>
+    TouchField? LookField(GameManager gm)
     {
-        if (_lookSearched && (_look == null || !_look.IsDestroyed)) return _look;
-        _lookSearched = true;
-        _look = World.Current.FindObjectOfType<TouchField>();
+        if (_look == null || _look.IsDestroyed) _look = gm.fps_Object.GetComponent<Myscript>()?.touchfield;
         return _look;
     }
 

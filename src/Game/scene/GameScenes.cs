@@ -14,7 +14,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register("empty", static _ => { });
-        SceneManager.Register(PlayScene, static world => Game.PlayScene.Build(world));
+        SceneManager.Register(PlayScene, static world => { Game.PlayScene.Build(world); Autopilot.Install(world); });
         SceneManager.Register(PlaySceneNoTraffic, static world => Game.PlayScene.Build(world, LaunchOptions.Seed, true, false));
     }
 }
