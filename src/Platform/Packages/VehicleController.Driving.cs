@@ -99,7 +99,7 @@ public sealed partial class VehicleController
     {
         float throttle = 0f, steer = 0f;
         bool handbrake = false;
-        if (InputEnabled)
+        if (InputEnabled && !DriverOnFoot())
         {
             if (Input.GetKey(Key.W) || Input.GetKey(Key.Up) || Held(ThrottleButton)) throttle += 1f;
             if (Input.GetKey(Key.S) || Input.GetKey(Key.Down) || Held(BrakeButton)) throttle -= 1f;
@@ -117,6 +117,17 @@ public sealed partial class VehicleController
         _throttle = Clean(throttle);
         _steerInput = Clean(steer);
         _handbrake = handbrake;
+    }
+
+    /// <summary>While an on-foot walker is out, the keys and sticks are its own: the parked vehicle does not drive off with it.</summary>
+    bool DriverOnFoot()
+    {
+        var world = Object.World;
+        if (world == null) return false;
+        var walkers = world.All<FirstPersonWalker>();
+        for (int i = 0; i < walkers.Count; i++)
+            if (walkers[i].IsActiveAndEnabled && walkers[i].InputEnabled) return true;
+        return false;
     }
 
     static bool Held(Button? b) => b != null && b.IsHeld && b.IsActiveAndEnabled;

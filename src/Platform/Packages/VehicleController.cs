@@ -45,7 +45,8 @@ public sealed partial class VehicleController : Component
     public float DamagePerSpeed = 0.01f;
 
     // Controls.
-    /// <summary>Off: the driver's keyboard, gamepad and buttons are ignored (the overrides still apply).</summary>
+    /// <summary>Off: the driver's keyboard, gamepad and buttons are ignored (the overrides still apply). They are also
+    /// ignored while a <see cref="FirstPersonWalker"/> is out and taking input (the driver is on foot).</summary>
     public bool InputEnabled = true;
     public Button? ThrottleButton;
     public Button? BrakeButton;

@@ -304,6 +304,24 @@ public sealed class VehicleControllerTests : IDisposable
     }
 
     [Fact]
+    public void While_the_driver_walks_about_the_keys_move_the_walker_not_the_parked_vehicle()
+    {
+        var van = ParkedVan();
+        var walkerObj = new SceneObject("fps_Object") { Layer = Layers.Walker };
+        walkerObj.Transform.LocalPosition = new Vector3(-5, 0.1f, -1000);
+        var walker = walkerObj.AddComponent<FirstPersonWalker>();
+        _world.Add(walkerObj);
+        Input.Virtual.Keys[(int)Key.W] = true;
+        Run(_world, 2);
+        Assert.True(van.SpeedKmh < 0.5f);
+        Assert.True(walker.Transform.Position.Z > -995f);
+        walkerObj.SetActive(false);
+        Run(_world, 2);
+        Input.Virtual.Keys[(int)Key.W] = false;
+        Assert.True(van.SpeedKmh > 10f);
+    }
+
+    [Fact]
     public void A_hard_knock_damages_the_body_and_repair_clears_it()
     {
         var van = ParkedVan();
