@@ -46,6 +46,20 @@ public class HeadlessShowcaseTests
     }
 
     [Theory]
+    [InlineData(SirenCity.Platform.GamepadButton.A, SirenCity.Platform.Key.Enter)]
+    [InlineData(SirenCity.Platform.GamepadButton.B, SirenCity.Platform.Key.Escape)]
+    [InlineData(SirenCity.Platform.GamepadButton.Start, SirenCity.Platform.Key.Escape)]
+    public void Pad_buttons_accept_and_back_out_as_their_keys(SirenCity.Platform.GamepadButton pad, SirenCity.Platform.Key key)
+    {
+        var s = new InputState();
+        RaylibInput.PadKeys(s);
+        Assert.False(s.Keys[(int)key]);
+        s.Buttons[(int)pad] = true;
+        RaylibInput.PadKeys(s);
+        Assert.True(s.Keys[(int)key]);
+    }
+
+    [Theory]
     [InlineData(0.1f, 0f, 0f)]
     [InlineData(1f, 0f, 1f)]
     [InlineData(0.575f, 0f, 0.5f)]

@@ -10,7 +10,7 @@ namespace SirenCity.Desktop;
 
 /// <summary>
 /// The window's keyboard, mouse and first gamepad as the engine's input state. Sticks read y up with a
-/// small dead zone; triggers read 0 (released) to 1.
+/// small dead zone; triggers read 0 (released) to 1; the pad's A and B also hold Enter and Escape.
 /// </summary>
 internal sealed class RaylibInput : IInputBackend
 {
@@ -76,6 +76,14 @@ internal sealed class RaylibInput : IInputBackend
         s.Axes[(int)PAxis.RightTrigger] = Trigger(1, Raylib.GetGamepadAxisMovement(0, RAxis.RightTrigger));
         for (int i = 0; i < PadButtons.Length; i++)
             s.Buttons[(int)PadButtons[i].Ours] = Raylib.IsGamepadButtonDown(0, PadButtons[i].Theirs);
+        PadKeys(s);
+    }
+
+    /// <summary>A accepts as Enter does, B (and Start) back out as Escape does, so every screen's hot keys answer the pad.</summary>
+    public static void PadKeys(InputState s)
+    {
+        if (s.Buttons[(int)PButton.A]) s.Keys[(int)Key.Enter] = true;
+        if (s.Buttons[(int)PButton.B] || s.Buttons[(int)PButton.Start]) s.Keys[(int)Key.Escape] = true;
     }
 
     /// <summary>Radial dead zone, rescaled so the stick still reaches 1.</summary>
