@@ -21,6 +21,8 @@ public sealed class DrivingPilot
     /// <summary>Seconds of pushing without moving before the pilot backs off.</summary>
     public float StuckSeconds = 2.5f;
     public float ReverseSeconds = 1.6f;
+    /// <summary>Seconds held by a vehicle across the path before backing off for it.</summary>
+    public float YieldAfter = 6f;
     /// <summary>Seconds the steering takes to follow; the bend is read this far ahead.</summary>
     public float SteerLag = 0.2f;
 
@@ -61,6 +63,8 @@ public sealed class DrivingPilot
     public float Remaining => Path.StopAt - _along;
     /// <summary>The speed the pilot aims for this step, m/s.</summary>
     public float TargetSpeed { get; private set; }
+    /// <summary>Times the pilot backed off to let a crossing vehicle go since the path was set.</summary>
+    public int Yields { get; private set; }
     /// <summary>Times the pilot backed off after getting stuck since the path was set.</summary>
     public int Recoveries { get; private set; }
     /// <summary>Seconds the pilot has been held still by traffic in a row.</summary>
@@ -105,6 +109,7 @@ public sealed class DrivingPilot
         _reverseFor = 0f;
         _waitingFor = 0f;
         Recoveries = 0;
+        Yields = 0;
         if (_car != null) Track(_car.Transform.Position);
     }
 
@@ -183,12 +188,24 @@ public sealed class DrivingPilot
             car.HandbrakeInput = false;
         }
 
+        // A vehicle across our way that has stood there as long as we have is most likely waiting for us (traffic
+        // stops for the player on its lane): back off a little so it can go.
+        if (_waitingFor > YieldAfter && Traffic.GapCrossing && speed < 0.5f && BackIsClear(position, forward))
+        {
+            _waitingFor = 0f;
+            _reverseFor = ReverseSeconds * 0.75f;
+            _reverseSteer = 0f;
+            Yields++;
+            return;
+        }
+
         // Stuck: pushing but not moving, with nothing in the way we know of.
         bool pushing = car.Throttle > 0.2f && !heldByTraffic;
         _stuckFor = pushing && MathF.Abs(speed) < 0.4f ? _stuckFor + dt : 0f;
         if (_stuckFor > StuckSeconds)
         {
             _stuckFor = 0f;
+            if (!BackIsClear(position, forward)) return;
             _reverseFor = ReverseSeconds;
             _reverseSteer = car.SteerInput is { } s && MathF.Abs(s) > 0.1f ? -MathF.Sign(s) : 0f;
             Recoveries++;
@@ -211,6 +228,14 @@ public sealed class DrivingPilot
         _car.ThrottleInput = 0f;
         _car.SteerInput = 0f;
         _car.HandbrakeInput = true;
+    }
+
+    /// <summary>Nothing solid within a few metres behind the rear bumper (the road itself aside).</summary>
+    bool BackIsClear(Vector3 position, Vector3 forward)
+    {
+        var origin = position - forward * _halfLength + new Vector3(0f, 0.9f, 0f);
+        int mask = Layers.MaskOf(Layers.AI) | Layers.MaskOf(Layers.Obstacle) | Layers.MaskOf(Layers.Default) | Layers.MaskOf(Layers.Prop);
+        return !Physics.SphereCast(origin, 0.8f, -forward, out var hit, 4f, mask) || hit.Shape is { IsZone: true };
     }
 
     void Track(Vector3 position)

@@ -43,7 +43,8 @@ public sealed class TrafficScanner
                 if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
                 var p = obj.Transform.Position;
                 var rel = p - position;
-                if (rel.X * rel.X + rel.Z * rel.Z > range2) continue;
+                // Vehicles parked out of the way (far below the city) are not on the road.
+                if (rel.X * rel.X + rel.Z * rel.Z > range2 || MathF.Abs(rel.Y) > 8f) continue;
                 int at = path.Nearest(p, index, Range, out float s, out float side);
                 if (side > Corridor || s <= along) continue;
                 float gap = s - along - halfLength - OtherHalfLength;
