@@ -216,8 +216,6 @@ public sealed partial class VehicleController
         _centerZ = middle;
     }
 
-    float _centerZ;
-
     void ApplyGrip()
     {
         for (int i = 0; i < _wheels.Count; i++)

@@ -69,6 +69,8 @@ public sealed partial class VehicleController : Component
     readonly List<float> _baseSideStiffness = new();
     float _appliedGrip = float.NaN;
     float _wheelBase = 3f;
+    /// <summary>Middle of the wheelbase along the object's Z: the centre of mass goes there.</summary>
+    float _centerZ;
     float _steer;
     float _throttle;
     float _steerInput;
