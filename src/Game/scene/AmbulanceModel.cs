@@ -44,13 +44,13 @@ public sealed class AmbulanceModel
         {
             Id = "van", DisplayName = "City Van", Traits = "Balanced all-rounder",
             Body = new VehicleBodySpec { Cabin = CabinShape.Van, Length = 5.4f, Width = 2.0f, Height = 2.5f, WheelRadius = 0.36f, BodyColor = White, StripeColor = Red, CheckerColor = Lime, RedCross = true, SirenLights = true },
-            Mass = 2300f, MaxSpeedKmh = 125f, MotorTorque = 1100f, MaxSteerAngle = 32f, CenterOfMassHeight = 0.6f,
+            Mass = 2300f, MaxSpeedKmh = 125f, MotorTorque = 2000f, MaxSteerAngle = 32f, CenterOfMassHeight = 0.6f,
         },
         new AmbulanceModel
         {
             Id = "box", DisplayName = "Box Ambulance", Traits = "Roomy and steady, slow to start",
             Body = new VehicleBodySpec { Cabin = CabinShape.BoxTruck, Length = 6.4f, Width = 2.2f, Height = 2.9f, WheelRadius = 0.42f, BodyColor = White, SecondaryColor = White, StripeColor = Red, RedCross = true, SirenLights = true },
-            Mass = 3600f, MaxSpeedKmh = 110f, MotorTorque = 1700f, BrakeTorque = 3800f, MaxSteerAngle = 30f, CenterOfMassHeight = 0.7f, Spring = 70000f, Damper = 7000f,
+            Mass = 3600f, MaxSpeedKmh = 110f, MotorTorque = 3000f, BrakeTorque = 3800f, MaxSteerAngle = 30f, CenterOfMassHeight = 0.7f, Spring = 70000f, Damper = 7000f,
         },
         new AmbulanceModel
         {
@@ -74,7 +74,7 @@ public sealed class AmbulanceModel
         {
             Id = "heavy", DisplayName = "Heavy Rescue", Traits = "Huge and unstoppable",
             Body = new VehicleBodySpec { Cabin = CabinShape.Bus, Length = 8.6f, Width = 2.45f, Height = 3.2f, WheelRadius = 0.5f, WheelWidth = 0.34f, Axles = 3, AxleInset = 0.14f, BodyColor = Red, StripeColor = White, CheckerColor = Lime, RedCross = true, SirenLights = true },
-            Mass = 7000f, MaxSpeedKmh = 105f, MotorTorque = 2800f, BrakeTorque = 6000f, MaxSteerAngle = 28f, CenterOfMassHeight = 0.8f, Spring = 120000f, Damper = 11000f,
+            Mass = 7000f, MaxSpeedKmh = 105f, MotorTorque = 4000f, BrakeTorque = 6000f, MaxSteerAngle = 36f, CenterOfMassHeight = 0.8f, Spring = 120000f, Damper = 11000f,
         },
     };
 }

@@ -70,7 +70,8 @@ public static class AmbulanceTemplates
 
         var rb = root.AddComponent<Platform.PhysicsBody>();
         rb.Mass = model.Mass;
-        rb.LinearDrag = 0.05f;
+        // Air drag is the controller's; body drag on a 7 t truck would brake like a parachute.
+        rb.LinearDrag = 0.01f;
         rb.AngularDrag = 0.5f;
         rb.Interpolate = true;
         rb.SolverIterations = 8;
