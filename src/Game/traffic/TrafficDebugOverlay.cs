@@ -68,8 +68,9 @@ public sealed class TrafficDebugOverlay : Component
 
     static void DrawCounters(Overlay overlay, TrafficLaneManager m)
     {
-        const float x = 10f;
-        const float y = 90f;
+        // Right-hand side, between the top buttons and the pedals of the play screen.
+        const float x = 1020f;
+        const float y = 140f;
         overlay.Box(x - 6f, y - 6f, 250f, 118f, PanelColor);
         overlay.Label(x, y, "Traffic", 18f, Rgba.White);
         Row(overlay, x, y + 22f, "vehicles", m.TotalAIVehicles, Rgba.White);
