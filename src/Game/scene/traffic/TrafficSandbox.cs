@@ -30,8 +30,9 @@ public sealed class TrafficSandbox
         sandbox.World.Add(ground);
 
         sandbox.Manager = TrafficSceneSetup.Build(sandbox.World, sandbox.Graph);
+        // In the middle of the city, on the pavement by a junction: near traffic, but in no one's way.
         sandbox.Player = new SceneObject("Player") { Layer = Layers.Player };
-        sandbox.Player.Transform.Position = sandbox.Graph.Center;
+        sandbox.Player.Transform.Position = sandbox.JunctionCorner();
         sandbox.World.Add(sandbox.Player);
         return sandbox;
     }
