@@ -58,6 +58,10 @@ public static class TrafficVehicleTemplates
         },
     };
 
+    /// <summary>Traffic bodies weigh this share of their template mass once spawned (AveragePlayerMass 1000 / 6000).</summary>
+    const float TrafficMassScale = 1000f / 6000f;
+    const float SuspensionTravel = 0.2f;
+
     static Prefab[]? _all;
 
     /// <summary>The five templates, built once.</summary>
@@ -118,13 +122,16 @@ public static class TrafficVehicleTemplates
             refs.Wheels.Add(visible);
             handler.Config.WheelTransforms.Add(visible.Transform);
 
-            var physical = Child(root, "PhysicsWheel " + w, at + new Vector3(0f, 0.15f, 0f));
+            // The suspension's top sits so that the wheel rests at its hub under the body's weight.
+            var physical = Child(root, "PhysicsWheel " + w, at + new Vector3(0f, SuspensionTravel * 0.5f, 0f));
+            float carried = kind.Mass * TrafficMassScale / body.WheelPositions.Length;
             var wheel = new PhysicsWheel
             {
                 Radius = kind.Body.WheelRadius,
-                SuspensionDistance = 0.2f,
-                Spring = kind.Mass * 25f,
-                Damper = kind.Mass * 2.5f,
+                SuspensionDistance = SuspensionTravel,
+                TargetPosition = 0.5f,
+                Spring = carried * 9.81f / (SuspensionTravel * 0.5f) * 2f,
+                Damper = carried * 12f,
             };
             physical.AddComponent(wheel);
             (front ? handler.Config.FrontWheels : handler.Config.RearWheels).Add(wheel);
