@@ -43,11 +43,11 @@ public static class MissionPanels
 
     static void CallPanel(SceneObject parent, GameManager gm)
     {
-        var card = UiKit.Panel(parent, "mission_Call_Object", Top, new Vector2(0, -130), new Vector2(640, 300), UiKit.PanelColor, 22f);
+        var card = UiKit.Panel(parent, "mission_Call_Object", Top, new Vector2(40, -150), new Vector2(600, 290), UiKit.PanelColor, 22f);
         card.Outline = 3f;
         card.OutlineColor = new Rgba(1f, 0.25f, 0.25f, 0.8f);
         var panel = card.Object;
-        var header = UiKit.Panel(panel, "Header", Top, new Vector2(0, -28), new Vector2(640, 56), UiKit.Accent, 22f);
+        var header = UiKit.Panel(panel, "Header", Top, Vector2.Zero, new Vector2(600, 56), UiKit.Accent, 22f);
         UiKit.Icon(header.Object, "Siren", "siren", new Vector2(0f, 0.5f), new Vector2(36, 0), 40f);
         UiKit.Label(header.Object, "Title", "EMERGENCY CALL", Center, Vector2.Zero, new Vector2(500, 50), 32f, bold: true);
         UiKit.Pulse(header.Object, 0.02f, 6f);
@@ -55,21 +55,21 @@ public static class MissionPanels
         for (int i = 0; i < EmergencyCatalog.Count; i++)
         {
             var info = EmergencyCatalog.Emergencies[i];
-            var caption = UiKit.Group(panel, "missions_Text_Object_" + i, Top, new Vector2(0, -88), new Vector2(600, 44));
+            var caption = UiKit.Group(panel, "missions_Text_Object_" + i, Top, new Vector2(0, -66), new Vector2(560, 44));
             bool injection = EmergencyCatalog.NeedsInjection(i + 1);
             UiKit.Icon(caption, "Icon", injection ? "syringe" : "kit", new Vector2(0f, 0.5f), new Vector2(22, 0), 38f, UiKit.Gold);
-            UiKit.Label(caption, "Caption", info.Title, Center, new Vector2(20, 0), new Vector2(540, 44), 28f, UiKit.Gold, TextAlign.MiddleLeft, true);
+            UiKit.Label(caption, "Caption", info.Title, Center, new Vector2(32, 0), new Vector2(490, 44), 26f, UiKit.Gold, TextAlign.MiddleLeft, true);
             caption.SetActive(false);
             gm.missions_Text_Object.Add(caption);
             gm.Mission_description_string.Add(info.Description);
         }
 
-        var description = UiKit.Label(panel, "MissionDesText", "", Top, new Vector2(0, -162), new Vector2(590, 100), 21f, UiKit.TextSoft, TextAlign.UpperLeft);
+        var description = UiKit.Label(panel, "MissionDesText", "", Top, new Vector2(0, -116), new Vector2(556, 84), 20f, UiKit.TextSoft, TextAlign.UpperLeft);
         description.Object.AddComponent<TextTypewriter>().Label = description;
         gm.MissionDesText = description.Object;
 
-        UiKit.Button(panel, "Accept", gm.Accept, Bottom, new Vector2(-120, 42), new Vector2(220, 60), "ACCEPT", "check", UiKit.Green, 26f, Key.Y);
-        UiKit.Button(panel, "Decline", gm.Decline, Bottom, new Vector2(120, 42), new Vector2(220, 60), "DECLINE", "cross", UiKit.ButtonGrey, 26f, Key.N);
+        UiKit.Button(panel, "Accept", gm.Accept, Bottom, new Vector2(-120, 20), new Vector2(220, 60), "ACCEPT", "check", UiKit.Green, 26f, Key.Y);
+        UiKit.Button(panel, "Decline", gm.Decline, Bottom, new Vector2(120, 20), new Vector2(220, 60), "DECLINE", "cross", UiKit.ButtonGrey, 26f, Key.N);
         panel.SetActive(false);
         gm.mission_Call_Object = panel;
     }
@@ -94,16 +94,15 @@ public static class MissionPanels
         gm.mission_Instruction_Object = area;
 
         // Points at the minimap for the first seconds of a mission.
-        var arrow = UiKit.Group(parent, "instruction_Arrow", new Vector2(0f, 0f), new Vector2(340, 330), new Vector2(190, 60));
-        var icon = UiKit.Icon(arrow, "Arrow", "arrow", new Vector2(0f, 0.5f), new Vector2(28, 0), 50f, Highlight);
-        icon.Object.GetComponent<RectTransform>()!.Rotation = 90f;
+        var arrow = UiKit.Group(parent, "instruction_Arrow", new Vector2(0f, 0f), new Vector2(258, 310), new Vector2(190, 60));
+        UiKit.Icon(arrow, "Arrow", "left", new Vector2(0f, 0.5f), new Vector2(28, 0), 50f, Highlight);
         UiKit.Label(arrow, "Text", "Follow the route", Center, new Vector2(28, 0), new Vector2(140, 56), 20f, Highlight, bold: true);
         UiKit.Pulse(arrow, 0.08f, 5f);
         arrow.SetActive(false);
         gm.instruction_Arrow = arrow;
 
-        var start = UiKit.Panel(parent, "minimap_start", new Vector2(0f, 0f), new Vector2(150, 478), new Vector2(200, 34), UiKit.Accent, 17f);
-        UiKit.Label(start.Object, "Text", "EMERGENCY", Center, Vector2.Zero, new Vector2(190, 32), 20f, bold: true);
+        var start = UiKit.Panel(parent, "minimap_start", new Vector2(0f, 0f), new Vector2(20, 458), new Vector2(230, 32), UiKit.Accent, 16f);
+        UiKit.Label(start.Object, "Text", "EMERGENCY ROUTE", Center, Vector2.Zero, new Vector2(230, 30), 19f, bold: true);
         start.Object.SetActive(false);
         gm.minimap_start = start.Object;
 
@@ -154,10 +153,10 @@ public static class MissionPanels
         gm.in_out_button = inOut.Object;
         gm.upArrow = getOut;
         gm.down_arrow = getIn;
-        gm.arrow_for_Player = Pointer(hud, "arrow_for_Player", new Vector2(1f, 0.5f), new Vector2(-185, 40), 0f, "Get out here");
+        gm.arrow_for_Player = Pointer(hud, "arrow_for_Player", new Vector2(1f, 0.5f), new Vector2(-185, 40), "right", "Get out here");
 
         var onFoot = UiKit.Fill(hud, "joystick_controls");
-        var stickBase = UiKit.Panel(onFoot, "Joystick", new Vector2(0f, 0f), new Vector2(150, 150), new Vector2(200, 200), new Rgba(1f, 1f, 1f, 0.15f), 100f);
+        var stickBase = UiKit.Panel(onFoot, "Joystick", new Vector2(0f, 0f), new Vector2(40, 24), new Vector2(180, 180), new Rgba(1f, 1f, 1f, 0.15f), 90f);
         stickBase.Object.AddComponent<Joystick>();
         UiKit.Panel(stickBase.Object, "Knob", Center, Vector2.Zero, new Vector2(80, 80), new Rgba(1f, 1f, 1f, 0.4f), 40f).RaycastTarget = false;
         var look = UiKit.Fill(onFoot, "LookField");
@@ -174,7 +173,7 @@ public static class MissionPanels
         UiKit.Label(kit.Object, "Text", "AID KIT", Bottom, new Vector2(0, 14), new Vector2(110, 24), 16f, bold: true);
         kit.Object.SetActive(false);
         gm.Aids_control = kit.Object;
-        gm.arrow_for_Fpsobject = Pointer(hud, "arrow_for_Fpsobject", new Vector2(1f, 0f), new Vector2(-230, 240), 0f, "Open the aid kit");
+        gm.arrow_for_Fpsobject = Pointer(hud, "arrow_for_Fpsobject", new Vector2(1f, 0f), new Vector2(-215, 260), "right", "Open the aid kit");
 
         AidPanel(hud, gm);
 
@@ -185,7 +184,7 @@ public static class MissionPanels
         gm.strecher_image = UiKit.Icon(use.Object, "strecher_image", "stretcher", Center, new Vector2(0, 14), 80f).Object;
         use.Object.SetActive(false);
         gm.use_button = use.Object;
-        gm.finger_Indicator = Pointer(hud, "finger_Indicator", new Vector2(0.5f, 0f), new Vector2(140, 110), 0f, "Use it");
+        gm.finger_Indicator = Pointer(hud, "finger_Indicator", new Vector2(0.5f, 0f), new Vector2(150, 150), "left", "Use it");
     }
 
     /// <summary>What the driver holds, at the bottom of the view: empty hands or one of the three items.</summary>
@@ -226,11 +225,10 @@ public static class MissionPanels
         return glow.Object;
     }
 
-    static SceneObject Pointer(SceneObject parent, string name, Vector2 anchor, Vector2 position, float rotation, string text)
+    static SceneObject Pointer(SceneObject parent, string name, Vector2 anchor, Vector2 position, string icon, string text)
     {
         var o = UiKit.Group(parent, name, anchor, position, new Vector2(130, 70));
-        var arrow = UiKit.Icon(o, "Arrow", "arrow", Center, new Vector2(0, 12), 46f, Highlight);
-        arrow.Object.GetComponent<RectTransform>()!.Rotation = rotation;
+        UiKit.Icon(o, "Arrow", icon, Center, new Vector2(0, 12), 46f, Highlight);
         UiKit.Label(o, "Text", text, Center, new Vector2(0, -24), new Vector2(180, 24), 17f, Highlight, bold: true);
         UiKit.Pulse(o, 0.1f, 6f);
         o.SetActive(false);

@@ -34,7 +34,12 @@ public static class MissionScene
             guide.Roads = layout.Roads;
             guide.Map = map.GetComponent<Minimap>();
             var minimap = guide.Map;
-            if (minimap != null) minimap.DefaultTarget = () => GameManager.Instance?.Player;
+            if (minimap != null)
+            {
+                minimap.DefaultTarget = () => GameManager.Instance?.Player;
+                // Left of the view, between the fuel bar and the steering buttons.
+                minimap.Frame?.Place(Vector2.Zero, new Vector2(20, 222), new Vector2(230, 230));
+            }
         }
     }
 
