@@ -222,4 +222,28 @@ public sealed class GameManagerFuelTests
         Assert.False(gm.respawingOnce);
         Assert.True(h.Car.IsEngineRunning);
     }
+
+    [Fact]
+    public void Driving_into_the_harbour_puts_the_ambulance_back_on_the_quay_road()
+    {
+        using var h = new MissionHarness(city: true);
+        var layout = PlayScene.LastLayout!;
+        var over = new Vector3(layout.Roads.ColumnX[3] + 30f, 1f, layout.QuayZ - 25f);
+        h.Player.Transform.SetPositionAndRotation(over, Rotations.LookRotation(-Vector3.UnitZ, Vector3.UnitY));
+        h.Player.GetComponent<PhysicsBody>()!.Velocity = new Vector3(0f, 0f, -8f);
+        h.Run(1.0);
+        Assert.True(h.Gm.respawingOnce, "the water zone did not catch the ambulance");
+        h.Run(1.5);
+        var p = h.Player.Transform.Position;
+        float best = float.MaxValue;
+        foreach (var point in layout.RespawnPoints) best = MathF.Min(best, Vector3.Distance(Flat(point), Flat(p)));
+        Assert.True(best < 1.5f, "not on a respawn point: " + p);
+        Assert.True(Vector3.Dot(h.Player.Transform.Forward, Vector3.UnitX) > 0.95f);
+        h.Run(1.5);
+        Assert.False(h.Gm.BlackScreen.ActiveSelf);
+        Assert.True(h.Car.IsEngineRunning);
+        Assert.Equal(0, h.World.Exceptions);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
