@@ -14,7 +14,7 @@ public sealed class Minimap : Component
 {
     /// <summary>The object at the map's centre (the player's vehicle, or the driver on foot).</summary>
     public SceneObject? target;
-    /// <summary>Asked once at start when no target is set yet.</summary>
+    /// <summary>Asked while no target is set (at start, and until the object it names exists).</summary>
     public Func<SceneObject?>? DefaultTarget;
     /// <summary>The rectangle the map is drawn in.</summary>
     public RectTransform? Frame;
@@ -61,6 +61,7 @@ public sealed class Minimap : Component
 
     void Follow()
     {
+        if (target == null && DefaultTarget != null) target = DefaultTarget();
         if (target == null || target.IsDestroyed) return;
         _centre = target.Transform.Position;
         var f = target.Transform.Forward;

@@ -34,6 +34,8 @@ public sealed class GameManagerMissionTests
     public void The_call_cycle_runs_on_its_own_schedule_once_play_has_started()
     {
         using var h = new MissionHarness();
+        // The minimap has followed the ambulance since it was spawned.
+        Assert.Same(h.Gm.Player, h.Gm.MiniMap.GetComponent<Minimap>()!.target);
         h.Gm.timer_value = 0;
         h.Run(24.5);
         Assert.False(h.Gm.mission_Call_Object.ActiveSelf);
