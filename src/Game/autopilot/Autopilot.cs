@@ -43,6 +43,7 @@ public sealed class Autopilot : Component
     Vector3 _walkTarget;
     bool _walkPlanned;
     int _recoveriesAtPlan;
+    float _offPathAtPlan;
 
     public bool Engaged { get; private set; }
     /// <summary>Engaged by the idle title screen rather than the command line.</summary>
@@ -73,6 +74,7 @@ public sealed class Autopilot : Component
     {
         Roads ??= GameManager.Instance?.Roads;
         if (Roads != null) _planner = new RoutePlanner(Roads);
+        _driving.Planner = _planner;
         if (AlwaysOn) Engage(attract: false);
     }
 
@@ -281,7 +283,7 @@ public sealed class Autopilot : Component
         }
         bool replan = !_hasRoute
             || Vector3.DistanceSquared(target, _routeTarget) > 1f
-            || _driving.OffPath > 8f
+            || (_driving.OffPath > 8f && _driving.OffPath > _offPathAtPlan + 4f)
             || _driving.Recoveries > _recoveriesAtPlan
             || arrivedIdle;
         if (replan && _untilReplan <= 0f && _car != null && _planner != null)
@@ -295,6 +297,7 @@ public sealed class Autopilot : Component
             Plans++;
             if (_hasRoute) _driving.Restart();
             else Log.Warning("autopilot: no route to the target");
+            _offPathAtPlan = _driving.OffPath;
             _recoveriesAtPlan = _driving.Recoveries;
         }
         _drive = _hasRoute;

@@ -19,6 +19,9 @@ public sealed class DrivePath
     /// <summary>Where along the path the vehicle should come to rest, metres.</summary>
     public float StopAt;
 
+    /// <summary>A speed each point must not exceed whatever its bend (through junctions), m/s.</summary>
+    readonly List<float> _caps = new();
+
     public int Count => Points.Count;
     public float Length => Distance.Count == 0 ? 0f : Distance[^1];
 
@@ -28,17 +31,22 @@ public sealed class DrivePath
         Distance.Clear();
         Curvature.Clear();
         SpeedLimit.Clear();
+        _caps.Clear();
         StopAt = 0f;
     }
 
-    /// <summary>Adds a point unless it is within <paramref name="minSpacing"/> of the last one.</summary>
-    public void Add(Vector3 p, float minSpacing = 0.4f)
+    /// <summary>Adds a point unless it is within <paramref name="minSpacing"/> of the last one; <paramref name="cap"/> bounds the speed there (m/s).</summary>
+    public void Add(Vector3 p, float minSpacing = 0.4f, float cap = float.MaxValue)
     {
         p.Y = 0f;
         if (Points.Count > 0)
         {
             float d = Vector3.Distance(Points[^1], p);
-            if (d < minSpacing) return;
+            if (d < minSpacing)
+            {
+                if (cap < _caps[^1]) _caps[^1] = cap;
+                return;
+            }
             Distance.Add(Distance[^1] + d);
         }
         else
@@ -46,7 +54,11 @@ public sealed class DrivePath
             Distance.Add(0f);
         }
         Points.Add(p);
+        _caps.Add(cap);
     }
+
+    /// <summary>The speed bound set for point <paramref name="i"/> when it was added.</summary>
+    public float CapAt(int i) => _caps[i];
 
     /// <summary>
     /// Works out curvature and the speed limits: <paramref name="cruise"/> on the straight, at most
@@ -81,6 +93,7 @@ public sealed class DrivePath
             Curvature.Add(k);
             float bend = MathF.Abs(k);
             float v = bend > 1e-4f ? MathF.Min(cruise, MathF.Sqrt(lateral / bend)) : cruise;
+            v = MathF.Min(v, _caps[i]);
             if (Distance[i] >= StopAt) v = 0f;
             SpeedLimit.Add(v);
         }

@@ -23,6 +23,19 @@ public sealed class DrivingPilot
     public float ReverseSeconds = 1.6f;
     /// <summary>Seconds held by a vehicle across the path before backing off for it.</summary>
     public float YieldAfter = 6f;
+    /// <summary>Seconds held by a vehicle standing in the way before steering round it.</summary>
+    public float DetourAfter = 3f;
+    /// <summary>Metres kept between our side and the vehicle passed; the most the path is bent sideways; the ease in and out.</summary>
+    public float DetourClearance = 0.8f;
+    public float MaxDetour = 5.5f;
+    public float DetourRamp = 9f;
+    /// <summary>The road the path lies on, to keep detours off the pavement (none: not checked).</summary>
+    public RoutePlanner? Planner;
+
+    /// <summary>Seconds to stand back after backing off (times the tries at the same place), unless the way clears.</summary>
+    public float YieldHold = 3f;
+    /// <summary>Metres of free path ahead that end the wait.</summary>
+    public float YieldClear = 12f;
     /// <summary>Seconds the steering takes to follow; the bend is read this far ahead.</summary>
     public float SteerLag = 0.2f;
 
@@ -40,6 +53,13 @@ public sealed class DrivingPilot
     float _reverseFor;
     float _reverseSteer;
     float _waitingFor;
+    float _yieldHoldFor;
+    int _detoursHere;
+    float _halfWidth = 1.1f;
+    readonly List<Vector3> _bend = new();
+    readonly List<float> _bendCaps = new();
+    float _yieldAlong;
+    int _yieldsHere;
 
     /// <summary>The vehicle's middle as an arc length on the path, metres.</summary>
     public float Along => _along;
@@ -63,9 +83,11 @@ public sealed class DrivingPilot
     public float Remaining => Path.StopAt - _along;
     /// <summary>The speed the pilot aims for this step, m/s.</summary>
     public float TargetSpeed { get; private set; }
-    /// <summary>Times the pilot backed off to let a crossing vehicle go since the path was set.</summary>
+    /// <summary>Times the pilot backed off to let a crossing vehicle go.</summary>
     public int Yields { get; private set; }
-    /// <summary>Times the pilot backed off after getting stuck since the path was set.</summary>
+    /// <summary>Times the pilot bent its path round a standing vehicle.</summary>
+    public int Detours { get; private set; }
+    /// <summary>Times the pilot backed off after getting stuck.</summary>
     public int Recoveries { get; private set; }
     /// <summary>Seconds the pilot has been held still by traffic in a row.</summary>
     public float WaitingFor => _waitingFor;
@@ -91,25 +113,28 @@ public sealed class DrivingPilot
             _rearOffset = -minZ;
         }
         _halfLength = 2.6f;
+        _halfWidth = 1f;
         var boxes = new List<BoxShape>();
         car.Object.GetComponentsInChildren(boxes, true);
         for (int i = 0; i < boxes.Count; i++)
         {
             if (boxes[i].IsZone) continue;
             _halfLength = MathF.Max(_halfLength, boxes[i].Size.Z * 0.5f);
+            _halfWidth = MathF.Max(_halfWidth, boxes[i].Size.X * 0.5f);
         }
+        Traffic.OwnHalfWidth = _halfWidth;
     }
 
-    /// <summary>Starts following a freshly planned path.</summary>
+    /// <summary>
+    /// Starts following a freshly planned path. A manoeuvre under way (backing off) and the time spent stuck carry
+    /// on: a new plan does not free a wedged vehicle.
+    /// </summary>
     public void Restart()
     {
         _index = 0;
         _along = 0f;
-        _stuckFor = 0f;
-        _reverseFor = 0f;
-        _waitingFor = 0f;
-        Recoveries = 0;
-        Yields = 0;
+        _yieldAlong = 0f;
+        _detoursHere = 0;
         if (_car != null) Track(_car.Transform.Position);
     }
 
@@ -132,6 +157,17 @@ public sealed class DrivingPilot
             car.HandbrakeInput = false;
             return;
         }
+        if (_yieldHoldFor > 0f)
+        {
+            // Backed off for a crossing vehicle: give it time to go before pulling up again.
+            _yieldHoldFor -= dt;
+            Traffic.Scan(Path, _index, _along, position, forward, _halfLength, 0f);
+            if (Traffic.Gap > YieldClear) _yieldHoldFor = 0f;
+            car.ThrottleInput = 0f;
+            car.HandbrakeInput = true;
+            return;
+        }
+        if (_along > _yieldAlong + 15f) _yieldsHere = 0;
 
         // Steering: the rear axle follows the path. The path's own bend where the rear axle is (a little ahead,
         // for the steering's lag) is fed forward; the error is steered out pure-pursuit fashion, as if aiming at a
@@ -151,7 +187,7 @@ public sealed class DrivingPilot
 
         // Speed: the path's plan just ahead, the gap to traffic, and slower while far off the line.
         float target = Path.SpeedAt(_along + MathF.Max(0f, speed) * 0.3f, _index);
-        Traffic.Scan(Path, _index, _along, position, forward, _halfLength);
+        Traffic.Scan(Path, _index, _along, position, forward, _halfLength, MathF.Max(0f, speed));
         if (Traffic.Gap < float.MaxValue)
         {
             float room = Traffic.Gap - StandOff;
@@ -164,6 +200,21 @@ public sealed class DrivingPilot
 
         bool heldByTraffic = Traffic.Gap < float.MaxValue && target < 0.5f;
         _waitingFor = heldByTraffic ? _waitingFor + dt : 0f;
+
+        // A vehicle standing in the way (knocked off its lane, or stuck): steer round it if the road leaves room.
+        if (heldByTraffic && _waitingFor > DetourAfter && Traffic.GapSpeed < 0.3f && !Traffic.GapForeseen
+            && _detoursHere < 3 && speed < 0.5f && TryDetour())
+        {
+            _waitingFor = 0f;
+            _detoursHere++;
+            if (Traffic.Gap < 4f && BackIsClear(position, forward))
+            {
+                // Too close to swing out: back off first.
+                _reverseFor = 1.2f;
+                _reverseSteer = 0f;
+            }
+            return;
+        }
 
         float error = target - speed;
         if (target < 0.3f && speed < 0.8f)
@@ -179,7 +230,7 @@ public sealed class DrivingPilot
         else if (speed > 1.2f)
         {
             // Coast for small excesses, brake for large ones; never so low that the pedal would engage reverse.
-            car.ThrottleInput = error > -0.8f ? 0f : Math.Clamp(error * 0.35f, -1f, 0f);
+            car.ThrottleInput = error > -0.5f ? 0f : Math.Clamp(error * 0.6f, -1f, 0f);
             car.HandbrakeInput = false;
         }
         else
@@ -190,11 +241,20 @@ public sealed class DrivingPilot
 
         // A vehicle across our way that has stood there as long as we have is most likely waiting for us (traffic
         // stops for the player on its lane): back off a little so it can go.
-        if (_waitingFor > YieldAfter && Traffic.GapCrossing && speed < 0.5f && BackIsClear(position, forward))
+        // Across the way, or standing still in it with no room to pass: back off and let things sort themselves out.
+        bool standing = Traffic.GapSpeed < 0.3f && !Traffic.GapForeseen;
+        float after = Traffic.GapCrossing ? YieldAfter : YieldAfter + 2f;
+        if (_waitingFor > after && (Traffic.GapCrossing || standing) && speed < 0.5f && BackIsClear(position, forward))
         {
+            // Each time at the same place backs off further and waits longer.
             _waitingFor = 0f;
-            _reverseFor = ReverseSeconds * 0.75f;
+            _yieldsHere = Math.Min(_yieldsHere + 1, 4);
+            _yieldAlong = _along;
+            _reverseFor = ReverseSeconds * 0.75f * _yieldsHere;
+            _yieldHoldFor = YieldHold * _yieldsHere;
             _reverseSteer = 0f;
+            // With more room the way round may open up.
+            if (_detoursHere >= 3) _detoursHere = 2;
             Yields++;
             return;
         }
@@ -228,6 +288,81 @@ public sealed class DrivingPilot
         _car.ThrottleInput = 0f;
         _car.SteerInput = 0f;
         _car.HandbrakeInput = true;
+    }
+
+    /// <summary>
+    /// Bends the path round the vehicle the scanner reports standing in the way: out to one side (the nearer one
+    /// that stays on the road), past it, and back. False when neither side has room.
+    /// </summary>
+    bool TryDetour()
+    {
+        float at = Traffic.GapAlong;
+        var dir = Path.DirectionAt(at, _index);
+        var right = new Vector3(dir.Z, 0f, -dir.X);
+        var heading = Traffic.GapHeading;
+        var across = heading.LengthSquared() > 1e-4f ? Vector3.Normalize(heading) : dir;
+        // How far the standing vehicle reaches across our path, from its middle.
+        float reach = MathF.Abs(Vector3.Dot(across, right)) * Traffic.OtherHalfLength
+            + MathF.Abs(Vector3.Dot(new Vector3(across.Z, 0f, -across.X), right)) * Traffic.OtherHalfWidth;
+        float need = reach + _halfWidth + DetourClearance;
+        float side = Traffic.GapSide;
+        float left = side - need, rightShift = side + need;
+        float first = MathF.Abs(left) <= MathF.Abs(rightShift) ? left : rightShift;
+        float second = first == left ? rightShift : left;
+        float extent = MathF.Abs(Vector3.Dot(across, dir)) * Traffic.OtherHalfLength + MathF.Abs(Vector3.Dot(across, right)) * Traffic.OtherHalfWidth;
+        float from = at - extent - DetourRamp - _halfLength - 2f;
+        float to = at + extent + _halfLength + 2f;
+        if (MathF.Abs(first) <= MaxDetour && Bend(from, to, first, check: true)) return Bend(from, to, first, check: false);
+        if (MathF.Abs(second) <= MaxDetour && Bend(from, to, second, check: true)) return Bend(from, to, second, check: false);
+        return false;
+    }
+
+    /// <summary>Shifts the path sideways by <paramref name="shift"/> between two arc lengths, easing in and out; with <paramref name="check"/> only tests that it stays on the road.</summary>
+    bool Bend(float from, float to, float shift, bool check)
+    {
+        var points = Path.Points;
+        var distance = Path.Distance;
+        int n = points.Count;
+        _bend.Clear();
+        _bendCaps.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            float s = distance[i];
+            float w;
+            if (s < from || s > to + DetourRamp) w = 0f;
+            else if (s < from + DetourRamp) w = Smooth((s - from) / DetourRamp);
+            else if (s <= to) w = 1f;
+            else w = 1f - Smooth((s - to) / DetourRamp);
+            if (!check) _bendCaps.Add(Path.CapAt(i));
+            if (w <= 0f)
+            {
+                _bend.Add(points[i]);
+                continue;
+            }
+            var a = points[Math.Max(0, i - 1)];
+            var b = points[Math.Min(n - 1, i + 1)];
+            var d = b - a;
+            d.Y = 0f;
+            float len = d.Length();
+            var r = len > 1e-4f ? new Vector3(d.Z, 0f, -d.X) / len : Vector3.Zero;
+            var moved = points[i] + r * (shift * w);
+            if (check && Planner != null && !Planner.IsOnRoad(moved, _halfWidth + 0.3f)) return false;
+            _bend.Add(moved);
+        }
+        if (check) return true;
+        float stopAt = Path.StopAt;
+        Path.Clear();
+        for (int i = 0; i < _bend.Count; i++) Path.Add(_bend[i], 0f, _bendCaps[i]);
+        Path.Finish(stopAt, Cruise, LateralAcceleration, Braking);
+        Detours++;
+        Track(_car!.Transform.Position);
+        return true;
+    }
+
+    static float Smooth(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        return x * x * (3f - 2f * x);
     }
 
     /// <summary>Nothing solid within a few metres behind the rear bumper (the road itself aside).</summary>

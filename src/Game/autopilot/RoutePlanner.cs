@@ -23,6 +23,8 @@ public sealed class RoutePlanner
     /// <summary>The autopilot's own right turns from the kerb lane: radius and lateral place at the stop line, metres.</summary>
     const float WideRightRadius = 8f;
     const float WideRightEntry = 4.5f;
+    /// <summary>Speed through junctions, m/s: slow enough to stop for a vehicle that pulls out.</summary>
+    const float JunctionSpeed = 9f;
     /// <summary>Metres over which the path eases into the lateral place a turn wants at the stop line.</summary>
     const float EaseLength = 15f;
 
@@ -391,12 +393,36 @@ public sealed class RoutePlanner
 
     static void SampleCurve(LaneCurve lane, float t0, float t1, DrivePath path)
     {
-        int samples = lane.ControlPointCount == 0 ? 1 : CurveSamples;
+        int samples = lane.ControlPointCount == 0 ? 4 : CurveSamples;
         for (int i = 0; i <= samples; i++)
         {
             float t = t0 + (t1 - t0) * i / samples;
-            path.Add(lane.Evaluate(t));
+            path.Add(lane.Evaluate(t), cap: JunctionSpeed);
         }
+    }
+
+    /// <summary>Whether a point lies on the road surface with <paramref name="margin"/> metres to spare to every kerb.</summary>
+    public bool IsOnRoad(Vector3 p, float margin)
+    {
+        var polygons = _roads.Polygons;
+        for (int i = 0; i < polygons.Count; i++)
+        {
+            // Every surface of the grid is an axis-aligned rectangle. The margin counts against the kerbs: the long
+            // sides of a road stretch (its ends join junction squares, which have no margin of their own).
+            var c = polygons[i].Corners;
+            float minX = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+            float maxX = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+            float minZ = MathF.Min(MathF.Min(c[0].Z, c[1].Z), MathF.Min(c[2].Z, c[3].Z));
+            float maxZ = MathF.Max(MathF.Max(c[0].Z, c[1].Z), MathF.Max(c[2].Z, c[3].Z));
+            float mx = 0f, mz = 0f;
+            if (!polygons[i].IsJunction)
+            {
+                if (maxX - minX > maxZ - minZ) mz = margin;
+                else mx = margin;
+            }
+            if (p.X >= minX + mx && p.X <= maxX - mx && p.Z >= minZ + mz && p.Z <= maxZ - mz) return true;
+        }
+        return false;
     }
 
     static bool IsWideRight(LaneCurve lane) => lane.Turn == RoadTurn.Right && lane.LaneIndex == 1;
@@ -415,12 +441,12 @@ public sealed class RoutePlanner
         float inner = RoadGraph.LaneOffset(0);
         // Along the approach: u; to its right: v. The circle ends level with the exit's inner lane.
         float uTurn = -inner - WideRightRadius;
-        path.Add(centre + h * uTurn + r * WideRightEntry);
+        path.Add(centre + h * uTurn + r * WideRightEntry, cap: JunctionSpeed);
         var pivot = centre + h * uTurn + r * (WideRightEntry + WideRightRadius);
         for (int i = 1; i <= CurveSamples; i++)
         {
             float a = MathF.PI * 0.5f * i / CurveSamples;
-            path.Add(pivot - r * (WideRightRadius * MathF.Cos(a)) + h * (WideRightRadius * MathF.Sin(a)));
+            path.Add(pivot - r * (WideRightRadius * MathF.Cos(a)) + h * (WideRightRadius * MathF.Sin(a)), cap: JunctionSpeed);
         }
     }
 

@@ -18,13 +18,15 @@ internal sealed class PilotHost : Component
     }
 }
 
-/// <summary>Counts the zones the car's collider enters, by tag.</summary>
+/// <summary>Writes down the zones the car's collider enters and leaves (by tag) and what it touches (by name).</summary>
 internal sealed class ZoneProbe : Component
 {
     public readonly List<string> Entered = new();
     public readonly List<string> Left = new();
+    public readonly List<string> Touched = new();
     public override void onZoneEnter(CollisionShape other) => Entered.Add(other.Object.Tag);
     public override void onZoneExit(CollisionShape other) => Left.Add(other.Object.Tag);
+    public override void onContact(Contact contact) => Touched.Add(contact.Other.Name);
 }
 
 public sealed class DrivingPilotTests : IDisposable
@@ -106,25 +108,39 @@ public sealed class DrivingPilotTests : IDisposable
     }
 
     [Fact]
-    public void A_parked_car_on_the_lane_ahead_holds_the_ambulance_back_and_it_stops_behind_it()
+    public void A_car_standing_on_the_lane_ahead_stops_the_ambulance_behind_it_then_it_steers_round_without_touching()
     {
-        var (car, host, _) = Setup(0, out var north);
+        var (car, host, probe) = Setup(0, out var north);
         var lane = Roads.Lanes[north.Lanes[1]];
         var blocker = new SceneObject("Parked") { Layer = Layers.AI };
         blocker.Transform.LocalPosition = lane.P0 + Vector3.UnitZ * 50f + new Vector3(0f, 0.9f, 0f);
         blocker.AddComponent(new BoxShape { Size = new Vector3(1.9f, 1.6f, 4.5f) });
         _world.Add(blocker);
         var planner = new RoutePlanner(Roads);
+        host.Pilot.Planner = planner;
         var t = car.Transform;
         var target = lane.P0 + Vector3.UnitZ * 75f;
         Assert.True(planner.Plan(t.Position, t.Forward, target, 3.6f, Vector3.UnitZ, host.Pilot.Path, host.Pilot.Cruise, host.Pilot.LateralAcceleration, host.Pilot.Braking));
         host.Pilot.Restart();
 
-        for (int i = 0; i < 20 * 30; i++) _world.Step(Frame);
-
-        float gap = blocker.Transform.Position.Z - 2.25f - (t.Position.Z + 2.8f);
-        Assert.True(car.SpeedKmh < 1f, $"still moving at {car.SpeedKmh:0.0} km/h");
+        int frames = 0;
+        while (!(car.SpeedKmh < 0.5f && frames > 60) && frames < 20 * 30)
+        {
+            _world.Step(Frame);
+            frames++;
+        }
+        float gap = blocker.Transform.Position.Z - 2.25f - (t.Position.Z + 2.7f);
         Assert.InRange(gap, 0.3f, 8f);
+        Assert.Equal(0, host.Pilot.Detours);
+
+        for (int i = 0; i < 40 * 30 && !host.Pilot.Arrived; i++) _world.Step(Frame);
+
+        Assert.True(host.Pilot.Arrived, $"{host.Pilot.Remaining:0.0} m short");
+        Assert.Equal(1, host.Pilot.Detours);
+        Assert.DoesNotContain("Parked", probe.Touched);
+        Assert.True(t.Position.Z > blocker.Transform.Position.Z + 10f);
+        // Back on its lane at the stop.
+        Assert.True(MathF.Abs(t.Position.X - lane.P0.X) < 1f, $"stopped at x {t.Position.X:0.0}, lane at {lane.P0.X:0.0}");
         Assert.Equal(0, _world.Exceptions);
     }
 }
