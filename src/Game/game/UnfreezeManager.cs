@@ -1,3 +1,4 @@
+using System.Numerics;
 using SirenCity.Platform;
 
 namespace SirenCity.Game;
@@ -9,6 +10,11 @@ public sealed class UnfreezeManager : Component
     /// <summary>Every prop under the manager's object, in tree order.</summary>
     public List<UnfreezeOnImpact> UnfreezeBodies = new();
 
+    SceneObject? _player;
+    PhysicsBody? _playerBody;
+    Vector3 _velocityBeforeStep;
+    Vector3 _angularVelocityBeforeStep;
+
     public override void onCreate()
     {
         Instance = this;
@@ -17,11 +23,36 @@ public sealed class UnfreezeManager : Component
         if (UnfreezeBodies.Count == 0) PopulateList();
     }
 
+    /// <summary>Remembers how the player's vehicle moved before the step, for <see cref="GiveBackMotion"/>.</summary>
+    public override void onPhysicsStep()
+    {
+        var player = GameManager.Instance?.Player;
+        if (player != _player)
+        {
+            _player = player;
+            _playerBody = player != null ? player.GetComponent<PhysicsBody>() : null;
+        }
+        if (_playerBody == null) return;
+        _velocityBeforeStep = _playerBody.Velocity;
+        _angularVelocityBeforeStep = _playerBody.AngularVelocity;
+    }
+
     /// <summary>Collects every prop on the manager's object and its descendants, shown or hidden.</summary>
     public void PopulateList()
     {
         UnfreezeBodies.Clear();
         Object.GetComponentsInChildren(UnfreezeBodies, true);
+    }
+
+    /// <summary>
+    /// A frozen prop cannot move, so in the step that frees it the solver stops the vehicle as if it hit a wall.
+    /// The vehicle gets back the motion it had before that step; from the next step on it meets a free prop.
+    /// </summary>
+    public void GiveBackMotion(PhysicsBody? hitter)
+    {
+        if (hitter == null || hitter != _playerBody || hitter.IsKinematic) return;
+        hitter.Velocity = _velocityBeforeStep;
+        hitter.AngularVelocity = _angularVelocityBeforeStep;
     }
 
     public void HideAllPhysicalObjects()

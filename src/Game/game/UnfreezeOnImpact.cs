@@ -39,6 +39,7 @@ public sealed class UnfreezeOnImpact : Component
         // Asleep, it would hang in the air until the next touch.
         SelfBody.WakeUp();
         HasTriggered = true;
+        UnfreezeManager.Instance?.GiveBackMotion(contact.OtherBody);
     }
 
     public override void onVisible()
@@ -51,7 +52,11 @@ public sealed class UnfreezeOnImpact : Component
         }
         SelfBody.DetectCollisions = true;
         if (SelfCollider != null) SelfCollider.Enabled = true;
+        if (!SelfBody.IsKinematic) return;
         SelfBody.IsKinematic = false;
+        // Turning dynamic wakes the body in the step that applies it; once that step is past, a frozen prop in
+        // view goes back to sleep until the player hits it.
+        scheduleOnce(nameof(Settle), Time.fixedDeltaTime * 2f);
     }
 
     public override void onInvisible()
@@ -65,6 +70,11 @@ public sealed class UnfreezeOnImpact : Component
         SelfBody.DetectCollisions = false;
         if (SelfCollider != null) SelfCollider.Enabled = false;
         SelfBody.IsKinematic = true;
+    }
+
+    void Settle()
+    {
+        if (SelfBody != null && !HasTriggered && !SelfBody.IsKinematic) SelfBody.Sleep();
     }
 
     /// <summary>Freezes the prop again: at creation (<paramref name="InitCall"/>) or, after a hit, back at its spawn pose.</summary>

@@ -13,7 +13,7 @@ public static class BlockBuilder
     public static void Build(MeshBuilder b, CityBlock block, CityLayout layout, GameRandom random, List<Collider> colliders)
     {
         Ground(b, block);
-        StreetFurniture(b, block, random, colliders);
+        StreetFurniture(b, block, layout, random, colliders);
         var lotMin = block.Min + new Vector3(Pave, 0, Pave);
         var lotMax = block.Max - new Vector3(Pave, 0, Pave);
         switch (block.Kind)
@@ -25,7 +25,7 @@ public static class BlockBuilder
             case BlockKind.Park: Park(b, block, lotMin, lotMax, random, layout, colliders); break;
             case BlockKind.Hospital: Hospital(b, lotMin, lotMax, colliders); break;
             case BlockKind.Stadium: Stadium(b, lotMin, lotMax, colliders); break;
-            case BlockKind.Construction: Construction(b, lotMin, lotMax, colliders); break;
+            case BlockKind.Construction: Construction(b, lotMin, lotMax, layout, colliders); break;
             case BlockKind.Market: Market(b, lotMin, lotMax, random, colliders); break;
             case BlockKind.Harbour: Warehouses(b, lotMin, lotMax, random, colliders); break;
         }
@@ -55,8 +55,8 @@ public static class BlockBuilder
         b.AddPlane(new Vector3(c.X, K + 0.01f, c.Z), new Vector2(size.X - 2f * Pave, size.Y - 2f * Pave), LotColor(block.Kind));
     }
 
-    /// <summary>Lamps, trees, bins, hydrants and a bus stop along the pavement.</summary>
-    static void StreetFurniture(MeshBuilder b, CityBlock block, GameRandom random, List<Collider> colliders)
+    /// <summary>Lamps, trees, bins, hydrants and a bus stop along the pavement; the bins are loose props.</summary>
+    static void StreetFurniture(MeshBuilder b, CityBlock block, CityLayout layout, GameRandom random, List<Collider> colliders)
     {
         bool leafy = block.Kind is BlockKind.Houses or BlockKind.Apartments or BlockKind.Park or BlockKind.Hospital;
         for (int side = 0; side < 4; side++)
@@ -80,8 +80,10 @@ public static class BlockBuilder
                 }
             }
             var inner = start + toRoad * -(Pave - 0.6f);
-            PropShapes.Bin(b, (inner + along * (length * 0.3f)) with { Y = K });
+            layout.LooseProps.Add(new LooseProp(LoosePropKind.Bin, (inner + along * (length * 0.3f)) with { Y = K }));
             if (side % 2 == 0) PropShapes.Hydrant(b, (kerb + along * (length * 0.62f)) with { Y = K });
+            if (side == (block.Column + block.Row) % 4 && (block.Column + 2 * block.Row) % 5 == 1 && block.Kind is BlockKind.Shops or BlockKind.Downtown or BlockKind.Apartments)
+                PavementWorks(layout, (start + toRoad * -1.5f + along * (length * 0.5f)) with { Y = K }, along);
             if (side == 0 && block.Kind is BlockKind.Shops or BlockKind.Downtown or BlockKind.Market or BlockKind.Hospital)
             {
                 var stop = (start + toRoad * -1.6f + along * (length * 0.72f)) with { Y = K };
@@ -89,6 +91,15 @@ public static class BlockBuilder
                 colliders.Add(new Collider(stop with { Y = K + 1.2f }, Abs(along) * 3.6f + Abs(toRoad) * 1.2f + new Vector3(0, 2.4f, 0), Layers.Default));
             }
         }
+    }
+
+    /// <summary>Works on the pavement: a barrier along the kerb with a cone at each end, all loose.</summary>
+    static void PavementWorks(CityLayout layout, Vector3 at, Vector3 along)
+    {
+        float yaw = MathF.Abs(along.X) > 0.5f ? 0f : 90f;
+        layout.LooseProps.Add(new LooseProp(LoosePropKind.Barrier, at, yaw));
+        layout.LooseProps.Add(new LooseProp(LoosePropKind.Cone, at + along * 1.5f));
+        layout.LooseProps.Add(new LooseProp(LoosePropKind.Cone, at - along * 1.5f));
     }
 
     /// <summary>
@@ -295,7 +306,7 @@ public static class BlockBuilder
             var dir = new Vector3(MathF.Cos(i * MathF.PI * 0.5f), 0, MathF.Sin(i * MathF.PI * 0.5f));
             PropShapes.Bench(b, (c + dir * 20f + new Vector3(dir.Z, 0, dir.X) * 3f) with { Y = K }, -new Vector3(dir.Z, 0, dir.X));
             PropShapes.FlowerBed(b, (c + dir * 14f + new Vector3(dir.Z, 0, dir.X) * 5f) with { Y = K }, new Vector2(3f, 3f), i);
-            PropShapes.Bin(b, (c + dir * 24f + new Vector3(dir.Z, 0, dir.X) * 3f) with { Y = K });
+            layout.LooseProps.Add(new LooseProp(LoosePropKind.Bin, (c + dir * 24f + new Vector3(dir.Z, 0, dir.X) * 3f) with { Y = K }));
         }
         layout.Landmarks["park_" + block.Column + "_" + block.Row] = c with { Y = K };
     }
@@ -411,7 +422,7 @@ public static class BlockBuilder
         }
     }
 
-    static void Construction(MeshBuilder b, Vector3 lotMin, Vector3 lotMax, List<Collider> colliders)
+    static void Construction(MeshBuilder b, Vector3 lotMin, Vector3 lotMax, CityLayout layout, List<Collider> colliders)
     {
         var c = (lotMin + lotMax) * 0.5f;
         var fence = new Rgba(0.95f, 0.75f, 0.15f);
@@ -447,9 +458,9 @@ public static class BlockBuilder
         b.AddCone(c + new Vector3(-12f, 0, -26f), 3.5f, 2.5f, 10, new Rgba(0.6f, 0.6f, 0.58f));
         b.AddBox(c + new Vector3(20f, 1.3f, 14f), new Vector3(12f, 2.6f, 2.5f), new Rgba(0.2f, 0.45f, 0.7f));
         colliders.Add(new Collider(c + new Vector3(20f, 1.3f, 14f), new Vector3(12f, 2.6f, 2.5f), Layers.Default));
-        for (int i = 0; i < 8; i++) PropShapes.Cone(b, new Vector3(lotMin.X + 20f + i * 6f, K, lotMin.Z + 2f));
-        PropShapes.Barrier(b, new Vector3(c.X - 10f, K, lotMin.Z + 4f), Vector3.UnitX);
-        PropShapes.Barrier(b, new Vector3(c.X + 10f, K, lotMin.Z + 4f), Vector3.UnitX);
+        for (int i = 0; i < 8; i++) layout.LooseProps.Add(new LooseProp(LoosePropKind.Cone, new Vector3(lotMin.X + 20f + i * 6f, K, lotMin.Z + 2f)));
+        layout.LooseProps.Add(new LooseProp(LoosePropKind.Barrier, new Vector3(c.X - 10f, K, lotMin.Z + 4f)));
+        layout.LooseProps.Add(new LooseProp(LoosePropKind.Barrier, new Vector3(c.X + 10f, K, lotMin.Z + 4f)));
     }
 
     static void Market(MeshBuilder b, Vector3 lotMin, Vector3 lotMax, GameRandom random, List<Collider> colliders)

@@ -5,6 +5,12 @@ namespace SirenCity.Game;
 /// <summary>What a city block holds.</summary>
 public enum BlockKind { Downtown, Shops, Apartments, Houses, Park, Hospital, Stadium, Construction, Market, Harbour }
 
+/// <summary>The light street props that come loose when the ambulance hits them.</summary>
+public enum LoosePropKind { Bin, Cone, Barrier }
+
+/// <summary>Where the city builder stood one loose prop: on the ground at <see cref="Position"/>, turned by <see cref="Yaw"/> degrees.</summary>
+public readonly record struct LooseProp(LoosePropKind Kind, Vector3 Position, float Yaw = 0f);
+
 /// <summary>One block between four roads: its kind and its ground rectangle inside the kerbs.</summary>
 public sealed class CityBlock
 {
@@ -38,6 +44,8 @@ public sealed class CityLayout
     public float QuayZ;
     /// <summary>Bus stops, park benches and other places the mission scenes may use, by name.</summary>
     public readonly Dictionary<string, Vector3> Landmarks = new();
+    /// <summary>Bins, cones and barriers that are objects of their own (under the scene's prop manager), not part of a block's mesh.</summary>
+    public readonly List<LooseProp> LooseProps = new();
     /// <summary>Outer bounds of the ground.</summary>
     public Vector3 Min;
     public Vector3 Max;

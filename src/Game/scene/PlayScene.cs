@@ -64,7 +64,7 @@ public static class PlayScene
         MissionScene.Build(canvas, gm, layout, seed);
 
         world.Add(gmObj);
-        world.Add(Services());
+        world.Add(Services(layout));
         world.Add(Sun());
         world.Add(city);
         world.Add(garage);
@@ -94,14 +94,16 @@ public static class PlayScene
         return root;
     }
 
-    /// <summary>The advertising, promotion, props and on-foot services (placeholders until their features land).</summary>
-    static SceneObject Services()
+    /// <summary>The advertising and promotion services, and the prop manager holding the city's loose props.</summary>
+    static SceneObject Services(CityLayout layout)
     {
         var root = new SceneObject("Services");
         root.AddChild(new SceneObject("AdManager")).AddComponent<AdManager>();
         root.AddChild(new SceneObject("Ruvo_Manager")).AddComponent<Ruvo_Manager>();
-        root.AddChild(new SceneObject("UnfreezeManager")).AddComponent<UnfreezeManager>();
-        root.AddChild(new SceneObject("EnterExitCar")).AddComponent<EnterExitCar>();
+        var props = root.AddChild(new SceneObject("UnfreezeManager"));
+        // The props hang under the manager before it joins the world, so its creation collects them.
+        LoosePropBuilder.Build(props, layout.LooseProps);
+        props.AddComponent<UnfreezeManager>();
         return root;
     }
 

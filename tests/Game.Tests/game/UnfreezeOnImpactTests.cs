@@ -131,6 +131,7 @@ public sealed class UnfreezeOnImpactTests
         s.Run(0.1);
         Assert.True(s.Prop.SelfBody.DetectCollisions);
         Assert.False(s.Prop.SelfBody.IsKinematic);
+        Assert.True(s.Prop.SelfBody.IsSleeping, "a frozen prop coming into view woke up");
         s.Throw("Player_collider");
         s.Run(0.3);
         Assert.True(s.Prop.HasTriggered);
