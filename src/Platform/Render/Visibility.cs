@@ -8,28 +8,42 @@ namespace SirenCity.Platform;
 /// </summary>
 internal static class Visibility
 {
-    static readonly Plane[] Planes = new Plane[6];
+    // PERF: the frustum of each active camera is worked out once a frame, not once per renderer.
+    static Plane[][] _frusta = Array.Empty<Plane[]>();
+    static int[] _masks = Array.Empty<int>();
 
     public static void Update(World world)
     {
         var renderers = world.All<MeshRenderer>();
         if (renderers.Count == 0) return;
         var cameras = world.All<Camera>();
+        if (_frusta.Length < cameras.Count)
+        {
+            var grown = new Plane[cameras.Count][];
+            for (int i = 0; i < grown.Length; i++) grown[i] = i < _frusta.Length ? _frusta[i] : new Plane[6];
+            _frusta = grown;
+            _masks = new int[cameras.Count];
+        }
+        int views = 0;
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var cam = cameras[c];
+            if (!cam.IsActiveAndEnabled) continue;
+            Frustum.Fill(cam.WorldToCamera * cam.Projection, _frusta[views]);
+            _masks[views] = cam.CullingMask;
+            views++;
+        }
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.ListensForVisibility) continue;
             bool seen = false;
-            if (r.IsActiveAndEnabled && r.Mesh != null)
+            if (views > 0 && r.IsActiveAndEnabled && r.Mesh != null)
             {
                 r.GetWorldBounds(out var min, out var max);
-                for (int c = 0; c < cameras.Count && !seen; c++)
-                {
-                    var cam = cameras[c];
-                    if (!cam.IsActiveAndEnabled || (cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
-                    Frustum.Fill(cam.WorldToCamera * cam.Projection, Planes);
-                    seen = Frustum.Intersects(Planes, min, max);
-                }
+                int layerBit = 1 << r.Object.Layer;
+                for (int c = 0; c < views && !seen; c++)
+                    if ((_masks[c] & layerBit) != 0) seen = Frustum.Intersects(_frusta[c], min, max);
             }
             if (seen == r.IsVisible) continue;
             r.IsVisible = seen;
