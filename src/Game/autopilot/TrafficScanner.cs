@@ -24,7 +24,13 @@ public sealed class TrafficScanner
     float[] _lastTime = Array.Empty<float>();
     Vector3[] _velocity = Array.Empty<Vector3>();
     float _now;
+    float _foreseenGapAt;
+    float _foreseenUntil;
 
+    /// <summary>Metres before a foreseen crossing within which we give way whatever the timing.</summary>
+    public float GiveWayDistance = 20f;
+    /// <summary>Seconds a foreseen crossing keeps counting after it was last seen.</summary>
+    public float ForeseenHold = 1f;
     /// <summary>How far ahead crossing vehicles are foreseen: steps of seconds.</summary>
     public int PredictionSteps = 5;
     public float PredictionStep = 0.5f;
@@ -87,9 +93,27 @@ public sealed class TrafficScanner
                     }
                     continue;
                 }
+                // Vehicles running along the path beside it (the next lane, either way) do not cross it.
+                var here = path.DirectionAt(s, at);
+                if (MathF.Abs(here.X * heading.X + here.Z * heading.Z) > 0.8f) continue;
                 Predict(path, index, along, halfLength, speed, p, velocity);
             }
         }
+        // A crossing foreseen a moment ago still counts for a while (the other vehicle turns, or we slowed and the
+        // times no longer meet), measured from where it was seen.
+        if (GapForeseen)
+        {
+            _foreseenGapAt = along + Gap;
+            _foreseenUntil = _now + ForeseenHold;
+        }
+        else if (_now < _foreseenUntil && _foreseenGapAt - along < Gap)
+        {
+            Gap = MathF.Max(0f, _foreseenGapAt - along);
+            GapSpeed = 0f;
+            GapCrossing = true;
+            GapForeseen = true;
+        }
+
         // Close range: whatever stands on the AI layer right in front of the bonnet that the records do not know.
         var origin = position + forward * halfLength + new Vector3(0f, 0.9f, 0f);
         if (Physics.SphereCast(origin, 0.9f, forward, out var hit, 12f, Layers.MaskOf(Layers.AI)) && hit.Shape is { IsZone: false }
@@ -125,8 +149,9 @@ public sealed class TrafficScanner
             float t = k * PredictionStep;
             path.Nearest(p + velocity * t, index, Range, out float s, out float side);
             if (side > Corridor + 0.4f || s <= along) continue;
+            // Far ahead, only a crossing at the time we get there counts; close to it we give way regardless.
             float meet = MathF.Abs(s - (along + ours * t));
-            if (meet > halfLength + OtherHalfLength + 2f) continue;
+            if (s - along > GiveWayDistance && meet > halfLength + OtherHalfLength + 2f) continue;
             float gap = s - along - halfLength - OtherHalfLength;
             if (gap < Gap)
             {
