@@ -4,11 +4,12 @@ using SirenCity.Platform;
 namespace SirenCity.Game;
 
 /// <summary>
-/// Drives a <see cref="VehicleController"/> along a <see cref="DrivePath"/> through its autopilot inputs: pure-pursuit
-/// steering from the rear axle, a speed that keeps to the path's limits (corners, the stop) and to the gap to the
-/// traffic ahead, and a short reverse when the vehicle is stuck against something.
+/// Drives a <see cref="VehicleController"/> along a <see cref="DrivePath"/> through its autopilot inputs: the rear axle
+/// follows the path (its bend fed forward, the error steered out pure-pursuit fashion), at a speed that keeps to the
+/// path's limits (corners, junctions, the stop) and to the gap to the traffic ahead. Around traffic it gives way,
+/// backs off and steers round what stands in the way (DrivingPilot.Traffic.cs); stuck, it reverses a little.
 /// </summary>
-public sealed class DrivingPilot
+public sealed partial class DrivingPilot
 {
     /// <summary>Speed on the straight, m/s.</summary>
     public float Cruise = 15f;
@@ -29,15 +30,14 @@ public sealed class DrivingPilot
     public float DetourClearance = 0.8f;
     public float MaxDetour = 5.5f;
     public float DetourRamp = 9f;
-    /// <summary>The road the path lies on, to keep detours off the pavement (none: not checked).</summary>
-    public RoutePlanner? Planner;
-
     /// <summary>Seconds to stand back after backing off (times the tries at the same place), unless the way clears.</summary>
     public float YieldHold = 3f;
     /// <summary>Metres of free path ahead that end the wait.</summary>
     public float YieldClear = 12f;
     /// <summary>Seconds the steering takes to follow; the bend is read this far ahead.</summary>
     public float SteerLag = 0.2f;
+    /// <summary>The road the path lies on, to keep detours off the pavement (none: not checked).</summary>
+    public RoutePlanner? Planner;
 
     public readonly DrivePath Path = new();
     public readonly TrafficScanner Traffic = new();
@@ -53,13 +53,7 @@ public sealed class DrivingPilot
     float _reverseFor;
     float _reverseSteer;
     float _waitingFor;
-    float _yieldHoldFor;
-    int _detoursHere;
     float _halfWidth = 1.1f;
-    readonly List<Vector3> _bend = new();
-    readonly List<float> _bendCaps = new();
-    float _yieldAlong;
-    int _yieldsHere;
 
     /// <summary>The vehicle's middle as an arc length on the path, metres.</summary>
     public float Along => _along;
@@ -157,17 +151,7 @@ public sealed class DrivingPilot
             car.HandbrakeInput = false;
             return;
         }
-        if (_yieldHoldFor > 0f)
-        {
-            // Backed off for a crossing vehicle: give it time to go before pulling up again.
-            _yieldHoldFor -= dt;
-            Traffic.Scan(Path, _index, _along, position, forward, _halfLength, 0f);
-            if (Traffic.Gap > YieldClear) _yieldHoldFor = 0f;
-            car.ThrottleInput = 0f;
-            car.HandbrakeInput = true;
-            return;
-        }
-        if (_along > _yieldAlong + 15f) _yieldsHere = 0;
+        if (StandingBack(car, position, forward, dt)) return;
 
         // Steering: the rear axle follows the path. The path's own bend where the rear axle is (a little ahead,
         // for the steering's lag) is fed forward; the error is steered out pure-pursuit fashion, as if aiming at a
@@ -201,20 +185,7 @@ public sealed class DrivingPilot
         bool heldByTraffic = Traffic.Gap < float.MaxValue && target < 0.5f;
         _waitingFor = heldByTraffic ? _waitingFor + dt : 0f;
 
-        // A vehicle standing in the way (knocked off its lane, or stuck): steer round it if the road leaves room.
-        if (heldByTraffic && _waitingFor > DetourAfter && Traffic.GapSpeed < 0.3f && !Traffic.GapForeseen
-            && _detoursHere < 3 && speed < 0.5f && TryDetour())
-        {
-            _waitingFor = 0f;
-            _detoursHere++;
-            if (Traffic.Gap < 4f && BackIsClear(position, forward))
-            {
-                // Too close to swing out: back off first.
-                _reverseFor = 1.2f;
-                _reverseSteer = 0f;
-            }
-            return;
-        }
+        if (heldByTraffic && speed < 0.5f && SteerRound(position, forward)) return;
 
         float error = target - speed;
         if (target < 0.3f && speed < 0.8f)
@@ -239,25 +210,7 @@ public sealed class DrivingPilot
             car.HandbrakeInput = false;
         }
 
-        // A vehicle across our way that has stood there as long as we have is most likely waiting for us (traffic
-        // stops for the player on its lane): back off a little so it can go.
-        // Across the way, or standing still in it with no room to pass: back off and let things sort themselves out.
-        bool standing = Traffic.GapSpeed < 0.3f && !Traffic.GapForeseen;
-        float after = Traffic.GapCrossing ? YieldAfter : YieldAfter + 2f;
-        if (_waitingFor > after && (Traffic.GapCrossing || standing) && speed < 0.5f && BackIsClear(position, forward))
-        {
-            // Each time at the same place backs off further and waits longer.
-            _waitingFor = 0f;
-            _yieldsHere = Math.Min(_yieldsHere + 1, 4);
-            _yieldAlong = _along;
-            _reverseFor = ReverseSeconds * 0.75f * _yieldsHere;
-            _yieldHoldFor = YieldHold * _yieldsHere;
-            _reverseSteer = 0f;
-            // With more room the way round may open up.
-            if (_detoursHere >= 3) _detoursHere = 2;
-            Yields++;
-            return;
-        }
+        if (speed < 0.5f && GiveWay(position, forward)) return;
 
         // Stuck: pushing but not moving, with nothing in the way we know of.
         bool pushing = car.Throttle > 0.2f && !heldByTraffic;
@@ -288,89 +241,6 @@ public sealed class DrivingPilot
         _car.ThrottleInput = 0f;
         _car.SteerInput = 0f;
         _car.HandbrakeInput = true;
-    }
-
-    /// <summary>
-    /// Bends the path round the vehicle the scanner reports standing in the way: out to one side (the nearer one
-    /// that stays on the road), past it, and back. False when neither side has room.
-    /// </summary>
-    bool TryDetour()
-    {
-        float at = Traffic.GapAlong;
-        var dir = Path.DirectionAt(at, _index);
-        var right = new Vector3(dir.Z, 0f, -dir.X);
-        var heading = Traffic.GapHeading;
-        var across = heading.LengthSquared() > 1e-4f ? Vector3.Normalize(heading) : dir;
-        // How far the standing vehicle reaches across our path, from its middle.
-        float reach = MathF.Abs(Vector3.Dot(across, right)) * Traffic.OtherHalfLength
-            + MathF.Abs(Vector3.Dot(new Vector3(across.Z, 0f, -across.X), right)) * Traffic.OtherHalfWidth;
-        float need = reach + _halfWidth + DetourClearance;
-        float side = Traffic.GapSide;
-        float left = side - need, rightShift = side + need;
-        float first = MathF.Abs(left) <= MathF.Abs(rightShift) ? left : rightShift;
-        float second = first == left ? rightShift : left;
-        float extent = MathF.Abs(Vector3.Dot(across, dir)) * Traffic.OtherHalfLength + MathF.Abs(Vector3.Dot(across, right)) * Traffic.OtherHalfWidth;
-        float from = at - extent - DetourRamp - _halfLength - 2f;
-        float to = at + extent + _halfLength + 2f;
-        if (MathF.Abs(first) <= MaxDetour && Bend(from, to, first, check: true)) return Bend(from, to, first, check: false);
-        if (MathF.Abs(second) <= MaxDetour && Bend(from, to, second, check: true)) return Bend(from, to, second, check: false);
-        return false;
-    }
-
-    /// <summary>Shifts the path sideways by <paramref name="shift"/> between two arc lengths, easing in and out; with <paramref name="check"/> only tests that it stays on the road.</summary>
-    bool Bend(float from, float to, float shift, bool check)
-    {
-        var points = Path.Points;
-        var distance = Path.Distance;
-        int n = points.Count;
-        _bend.Clear();
-        _bendCaps.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            float s = distance[i];
-            float w;
-            if (s < from || s > to + DetourRamp) w = 0f;
-            else if (s < from + DetourRamp) w = Smooth((s - from) / DetourRamp);
-            else if (s <= to) w = 1f;
-            else w = 1f - Smooth((s - to) / DetourRamp);
-            if (!check) _bendCaps.Add(Path.CapAt(i));
-            if (w <= 0f)
-            {
-                _bend.Add(points[i]);
-                continue;
-            }
-            var a = points[Math.Max(0, i - 1)];
-            var b = points[Math.Min(n - 1, i + 1)];
-            var d = b - a;
-            d.Y = 0f;
-            float len = d.Length();
-            var r = len > 1e-4f ? new Vector3(d.Z, 0f, -d.X) / len : Vector3.Zero;
-            var moved = points[i] + r * (shift * w);
-            if (check && Planner != null && !Planner.IsOnRoad(moved, _halfWidth + 0.3f)) return false;
-            _bend.Add(moved);
-        }
-        if (check) return true;
-        float stopAt = Path.StopAt;
-        Path.Clear();
-        for (int i = 0; i < _bend.Count; i++) Path.Add(_bend[i], 0f, _bendCaps[i]);
-        Path.Finish(stopAt, Cruise, LateralAcceleration, Braking);
-        Detours++;
-        Track(_car!.Transform.Position);
-        return true;
-    }
-
-    static float Smooth(float x)
-    {
-        x = Math.Clamp(x, 0f, 1f);
-        return x * x * (3f - 2f * x);
-    }
-
-    /// <summary>Nothing solid within a few metres behind the rear bumper (the road itself aside).</summary>
-    bool BackIsClear(Vector3 position, Vector3 forward)
-    {
-        var origin = position - forward * _halfLength + new Vector3(0f, 0.9f, 0f);
-        int mask = Layers.MaskOf(Layers.AI) | Layers.MaskOf(Layers.Obstacle) | Layers.MaskOf(Layers.Default) | Layers.MaskOf(Layers.Prop);
-        return !Physics.SphereCast(origin, 0.8f, -forward, out var hit, 4f, mask) || hit.Shape is { IsZone: true };
     }
 
     void Track(Vector3 position)
