@@ -97,6 +97,8 @@ public sealed partial class Autopilot : Component
         if (InAttractMode && RealInput())
         {
             Disengage();
+            // The demo is over: back to the title menu with the player's own coins and unlocks.
+            if (gm != null && !gm.IsDestroyed) gm.Restart();
             return;
         }
         if (gm == null || gm.IsDestroyed) return;
@@ -112,6 +114,8 @@ public sealed partial class Autopilot : Component
     {
         Engaged = true;
         InAttractMode = attract;
+        // A demo plays real missions; what it earns or spends must not reach the player's store.
+        if (attract) Prefs.BeginSandbox();
         _idle = 0f;
         _hasRoute = false;
         SetStage(AutopilotStage.Title);
@@ -122,6 +126,7 @@ public sealed partial class Autopilot : Component
     public void Disengage()
     {
         if (!Engaged) return;
+        if (InAttractMode) Prefs.EndSandbox();
         Engaged = false;
         InAttractMode = false;
         _drive = false;

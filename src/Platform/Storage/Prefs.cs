@@ -29,8 +29,54 @@ public static class Prefs
         {
             lock (Gate)
             {
-                return _dirty;
+                return _dirty && _sandbox == null;
             }
+        }
+    }
+
+    private static (Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings, bool Dirty)? _sandbox;
+
+    /// <summary>True between <see cref="BeginSandbox"/> and <see cref="EndSandbox"/>.</summary>
+    public static bool InSandbox
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _sandbox != null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Saves the player's store, then lets play change it in memory only (a demo on the title screen must not earn
+    /// or spend the player's coins). <see cref="EndSandbox"/> puts the player's store back.
+    /// </summary>
+    public static void BeginSandbox()
+    {
+        Save();
+        lock (Gate)
+        {
+            if (_sandbox != null) return;
+            _sandbox = (new Dictionary<string, int>(Ints, StringComparer.Ordinal), new Dictionary<string, float>(Floats, StringComparer.Ordinal),
+                new Dictionary<string, string>(Strings, StringComparer.Ordinal), _dirty);
+        }
+    }
+
+    /// <summary>Throws away what changed since <see cref="BeginSandbox"/> and puts the player's store back.</summary>
+    public static void EndSandbox()
+    {
+        lock (Gate)
+        {
+            if (_sandbox is not { } saved) return;
+            _sandbox = null;
+            Ints.Clear();
+            foreach (var kv in saved.Ints) Ints[kv.Key] = kv.Value;
+            Floats.Clear();
+            foreach (var kv in saved.Floats) Floats[kv.Key] = kv.Value;
+            Strings.Clear();
+            foreach (var kv in saved.Strings) Strings[kv.Key] = kv.Value;
+            _dirty = saved.Dirty;
         }
     }
 
@@ -166,6 +212,7 @@ public static class Prefs
                 Strings.Clear();
                 _folder = folder;
                 _dirty = false;
+                _sandbox = null;
                 Load(Path.Combine(folder, FileName));
             }
         }
@@ -183,6 +230,7 @@ public static class Prefs
                 Strings.Clear();
                 _folder = null;
                 _dirty = false;
+                _sandbox = null;
             }
         }
     }
@@ -200,9 +248,10 @@ public static class Prefs
             byte[] data;
             lock (Gate)
             {
-                if (_folder == null)
+                if (_folder == null || _sandbox != null)
                 {
-                    _dirty = false;
+                    // Memory only, or a demo plays: nothing reaches the disk.
+                    if (_sandbox == null) _dirty = false;
                     return true;
                 }
                 if (!_dirty)

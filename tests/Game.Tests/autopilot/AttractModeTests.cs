@@ -47,28 +47,32 @@ public sealed class AttractModeTests
     }
 
     [Fact]
-    public void Any_real_input_hands_the_controls_back_and_the_ambulance_to_the_player()
+    public void Any_real_input_ends_the_demo_back_at_the_title_with_the_players_own_store()
     {
-        using var h = new PlayHarness();
+        using var h = new PlayHarness(prefs: new Dictionary<string, int> { ["DriftCount"] = 500 });
         var pilot = Install(h);
         h.Run(36);
         var car = h.Gm.CarScript!;
         Assert.NotNull(car.HandbrakeInput);
+        // What the demo earns stays in the demo.
+        Prefs.SetInt("DriftCount", 9999);
+        Prefs.SetInt("Unlock", 5);
 
         h.Hold(Key.W, true);
         h.Step();
+        h.Hold(Key.W, false);
 
         Assert.False(pilot.Engaged);
         Assert.Equal(AutopilotStage.Off, pilot.Stage);
         Assert.Null(car.ThrottleInput);
         Assert.Null(car.SteerInput);
         Assert.Null(car.HandbrakeInput);
+        Assert.Equal(500, Prefs.GetInt("DriftCount", 100));
+        Assert.Equal(0, Prefs.GetInt("Unlock", 0));
+        Assert.False(Prefs.InSandbox);
         h.Run(1);
-        Assert.True(car.Throttle > 0.9f, "the player's key does not drive");
-        h.Hold(Key.W, false);
-        // Play goes on: the demo does not come back during play.
-        h.Run(40);
-        Assert.False(pilot.Engaged);
+        Assert.True(h.Gm.newMaineMenu.ActiveSelf, "the demo did not end at the title menu");
+        Assert.Equal("500", h.Gm.Cash_textFoMainMenu.text);
     }
 
     [Fact]

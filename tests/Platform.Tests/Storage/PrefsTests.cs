@@ -147,4 +147,25 @@ public sealed class PrefsTests : IDisposable
         Assert.Null(Prefs.FilePath);
         Assert.Empty(Directory.GetFileSystemEntries(_folder));
     }
+
+    [Fact]
+    public void A_sandbox_saves_the_players_store_first_writes_nothing_and_puts_it_back()
+    {
+        Prefs.Open(_folder);
+        Prefs.SetInt("DriftCount", 500);
+        Prefs.BeginSandbox();
+        Assert.Contains("500", File.ReadAllText(StorePath));
+
+        Prefs.SetInt("DriftCount", 9999);
+        Prefs.SetString("demo", "yes");
+        Assert.False(Prefs.IsDirty);
+        Assert.True(Prefs.Save());
+        Assert.DoesNotContain("9999", File.ReadAllText(StorePath));
+
+        Prefs.EndSandbox();
+        Assert.Equal(500, Prefs.GetInt("DriftCount"));
+        Assert.False(Prefs.HasKey("demo"));
+        Prefs.Open(_folder);
+        Assert.Equal(500, Prefs.GetInt("DriftCount"));
+    }
 }
