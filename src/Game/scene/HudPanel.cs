@@ -65,8 +65,9 @@ public static class HudPanel
         {
             SteerLeft = UiKit.Button(root, "SteerLeft", Nothing, new Vector2(0f, 0f), new Vector2(90, 90), new Vector2(120, 120), null, "left", new Rgba(0.2f, 0.24f, 0.32f, 0.75f)),
             SteerRight = UiKit.Button(root, "SteerRight", Nothing, new Vector2(0f, 0f), new Vector2(230, 90), new Vector2(120, 120), null, "right", new Rgba(0.2f, 0.24f, 0.32f, 0.75f)),
-            Brake = UiKit.Button(root, "Brake", Nothing, new Vector2(1f, 0f), new Vector2(-360, 80), new Vector2(110, 110), "BRAKE", null, new Rgba(0.7f, 0.12f, 0.12f, 0.8f), 20f),
-            Accelerate = UiKit.Button(root, "Accelerate", Nothing, new Vector2(1f, 0f), new Vector2(-240, 110), new Vector2(100, 170), "GAS", null, new Rgba(0.15f, 0.6f, 0.25f, 0.8f), 22f),
+            // The gas pedal ends just short of the speedometer's disc, the brake just short of the gas.
+            Brake = UiKit.Button(root, "Brake", Nothing, new Vector2(1f, 0f), new Vector2(-366, 80), new Vector2(110, 110), "BRAKE", null, new Rgba(0.7f, 0.12f, 0.12f, 0.8f), 20f),
+            Accelerate = UiKit.Button(root, "Accelerate", Nothing, new Vector2(1f, 0f), new Vector2(-256, 110), new Vector2(100, 170), "GAS", null, new Rgba(0.15f, 0.6f, 0.25f, 0.8f), 22f),
         };
         root.SetActive(false);
         return set;

@@ -43,7 +43,8 @@ public static class MissionPanels
 
     static void CallPanel(SceneObject parent, GameManager gm)
     {
-        var card = UiKit.Panel(parent, "mission_Call_Object", Top, new Vector2(40, -150), new Vector2(600, 290), UiKit.PanelColor, 22f);
+        // Below the fuel bar and above the gas pedal.
+        var card = UiKit.Panel(parent, "mission_Call_Object", Top, new Vector2(40, -166), new Vector2(600, 274), UiKit.PanelColor, 22f);
         card.Outline = 3f;
         card.OutlineColor = new Rgba(1f, 0.25f, 0.25f, 0.8f);
         var panel = card.Object;
@@ -55,21 +56,22 @@ public static class MissionPanels
         for (int i = 0; i < EmergencyCatalog.Count; i++)
         {
             var info = EmergencyCatalog.Emergencies[i];
-            var caption = UiKit.Group(panel, "missions_Text_Object_" + i, Top, new Vector2(0, -66), new Vector2(560, 44));
+            var caption = UiKit.Group(panel, "missions_Text_Object_" + i, Top, new Vector2(0, -60), new Vector2(560, 40));
             bool injection = EmergencyCatalog.NeedsInjection(i + 1);
             UiKit.Icon(caption, "Icon", injection ? "syringe" : "kit", new Vector2(0f, 0.5f), new Vector2(22, 0), 38f, UiKit.Gold);
-            UiKit.Label(caption, "Caption", info.Title, Center, new Vector2(32, 0), new Vector2(490, 44), 26f, UiKit.Gold, TextAlign.MiddleLeft, true);
+            UiKit.Label(caption, "Caption", info.Title, Center, new Vector2(32, 0), new Vector2(490, 40), 26f, UiKit.Gold, TextAlign.MiddleLeft, true);
             caption.SetActive(false);
             gm.missions_Text_Object.Add(caption);
             gm.Mission_description_string.Add(info.Description);
         }
 
-        var description = UiKit.Label(panel, "MissionDesText", "", Top, new Vector2(0, -116), new Vector2(556, 84), 20f, UiKit.TextSoft, TextAlign.UpperLeft);
+        // Room for four lines: the longest calls wrap that far in a large window.
+        var description = UiKit.Label(panel, "MissionDesText", "", Top, new Vector2(0, -102), new Vector2(556, 92), 19f, UiKit.TextSoft, TextAlign.UpperLeft);
         description.Object.AddComponent<TextTypewriter>().Label = description;
         gm.MissionDesText = description.Object;
 
-        UiKit.Button(panel, "Accept", gm.Accept, Bottom, new Vector2(-120, 20), new Vector2(220, 60), "ACCEPT", "check", UiKit.Green, 26f, Key.Y);
-        UiKit.Button(panel, "Decline", gm.Decline, Bottom, new Vector2(120, 20), new Vector2(220, 60), "DECLINE", "cross", UiKit.ButtonGrey, 26f, Key.N);
+        UiKit.Button(panel, "Accept", gm.Accept, Bottom, new Vector2(-120, 16), new Vector2(220, 60), "ACCEPT", "check", UiKit.Green, 26f, Key.Y);
+        UiKit.Button(panel, "Decline", gm.Decline, Bottom, new Vector2(120, 16), new Vector2(220, 60), "DECLINE", "cross", UiKit.ButtonGrey, 26f, Key.N);
         panel.SetActive(false);
         gm.mission_Call_Object = panel;
     }
@@ -153,7 +155,7 @@ public static class MissionPanels
         gm.in_out_button = inOut.Object;
         gm.upArrow = getOut;
         gm.down_arrow = getIn;
-        gm.arrow_for_Player = Pointer(hud, "arrow_for_Player", new Vector2(1f, 0.5f), new Vector2(-185, 40), "right", "Get out here");
+        gm.arrow_for_Player = Pointer(hud, "arrow_for_Player", new Vector2(1f, 0.5f), new Vector2(-195, 20), "right", "Get out here");
 
         var onFoot = UiKit.Fill(hud, "joystick_controls");
         var stickBase = UiKit.Panel(onFoot, "Joystick", new Vector2(0f, 0f), new Vector2(40, 24), new Vector2(180, 180), new Rgba(1f, 1f, 1f, 0.15f), 90f);
@@ -169,11 +171,13 @@ public static class MissionPanels
 
         HeldItems(onFoot, gm);
 
-        var kit = UiKit.Button(hud, "Open_Aids_Objects", gm.Open_Aids_Objects, new Vector2(1f, 0f), new Vector2(-90, 240), new Vector2(110, 110), null, "kit", UiKit.Accent, hotKey: Key.Q);
-        UiKit.Label(kit.Object, "Text", "AID KIT", Bottom, new Vector2(0, 14), new Vector2(110, 24), 16f, bold: true);
+        // Under the get-in button with a gap, on the same centre line; the icon stands above its caption.
+        var kit = UiKit.Button(hud, "Open_Aids_Objects", gm.Open_Aids_Objects, new Vector2(1f, 0f), new Vector2(-65, 220), new Vector2(110, 110), null, null, UiKit.Accent, hotKey: Key.Q);
+        UiKit.Icon(kit.Object, "Icon", "kit", Center, new Vector2(0, 12), 60f);
+        UiKit.Label(kit.Object, "Text", "AID KIT", Bottom, new Vector2(0, 10), new Vector2(110, 24), 16f, bold: true);
         kit.Object.SetActive(false);
         gm.Aids_control = kit.Object;
-        gm.arrow_for_Fpsobject = Pointer(hud, "arrow_for_Fpsobject", new Vector2(1f, 0f), new Vector2(-215, 260), "right", "Open the aid kit");
+        gm.arrow_for_Fpsobject = Pointer(hud, "arrow_for_Fpsobject", new Vector2(1f, 0f), new Vector2(-195, 240), "right", "Open the aid kit");
 
         AidPanel(hud, gm);
 
@@ -184,7 +188,13 @@ public static class MissionPanels
         gm.strecher_image = UiKit.Icon(use.Object, "strecher_image", "stretcher", Center, new Vector2(0, 14), 80f).Object;
         use.Object.SetActive(false);
         gm.use_button = use.Object;
-        gm.finger_Indicator = Pointer(hud, "finger_Indicator", new Vector2(0.5f, 0f), new Vector2(150, 150), "left", "Use it");
+        // Above the use control, pointing down: beside it, it would run into the aid panel on narrower windows.
+        var finger = Pointer(hud, "finger_Indicator", new Vector2(0.5f, 0f), new Vector2(0, 266), "arrow", "Use it");
+        var arrow = finger.Find("Arrow")!.GetComponent<RectTransform>()!;
+        arrow.AnchoredPosition = new Vector2(0, -12);
+        arrow.Rotation = 180f;
+        finger.Find("Text")!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 24);
+        gm.finger_Indicator = finger;
     }
 
     /// <summary>What the driver holds, at the bottom of the view: empty hands or one of the three items.</summary>
@@ -203,12 +213,13 @@ public static class MissionPanels
 
     static void AidPanel(SceneObject hud, GameManager gm)
     {
-        var card = UiKit.Panel(hud, "aids_Scrols", new Vector2(1f, 0.5f), new Vector2(-300, 0), new Vector2(160, 420), UiKit.PanelColor, 20f);
+        // Below the instruction banners and clear of the use control and its pointer, beside the aid kit button.
+        var card = UiKit.Panel(hud, "aids_Scrols", new Vector2(1f, 0f), new Vector2(-210, 25), new Vector2(160, 390), UiKit.PanelColor, 20f);
         var panel = card.Object;
-        UiKit.Label(panel, "Title", "AID KIT", Top, new Vector2(0, -26), new Vector2(150, 40), 22f, bold: true);
-        gm.injection_indicator = AidItem(panel, "Injection", gm.Injection, "syringe", "Injection", 110f, Key.D1);
-        gm.aidbox_indicator = AidItem(panel, "Aid_Box", gm.Aid_Box, "kit", "Aid box", -10f, Key.D2);
-        gm.strecher_indicator = AidItem(panel, "Strecher", gm.Strecher, "stretcher", "Stretcher", -130f, Key.D3);
+        UiKit.Label(panel, "Title", "AID KIT", Top, new Vector2(0, -10), new Vector2(150, 28), 20f, bold: true);
+        gm.injection_indicator = AidItem(panel, "Injection", gm.Injection, "syringe", "Injection", 94f, Key.D1);
+        gm.aidbox_indicator = AidItem(panel, "Aid_Box", gm.Aid_Box, "kit", "Aid box", -19f, Key.D2);
+        gm.strecher_indicator = AidItem(panel, "Strecher", gm.Strecher, "stretcher", "Stretcher", -132f, Key.D3);
         panel.SetActive(false);
         gm.aids_Scrols = panel;
     }
@@ -216,12 +227,13 @@ public static class MissionPanels
     /// <summary>An item button of the aid panel; returns its highlight (shown when the patient needs this item).</summary>
     static SceneObject AidItem(SceneObject panel, string name, Action onClick, string icon, string caption, float y, Key key)
     {
-        var glow = UiKit.Panel(panel, name + "_indicator", Center, new Vector2(0, y), new Vector2(136, 112), Highlight, 18f);
+        var glow = UiKit.Panel(panel, name + "_indicator", Center, new Vector2(0, y), new Vector2(122, 96), Highlight, 18f);
         glow.RaycastTarget = false;
         UiKit.Pulse(glow.Object, 0.06f, 6f);
         glow.Object.SetActive(false);
-        var button = UiKit.Button(panel, name, onClick, Center, new Vector2(0, y), new Vector2(120, 96), null, icon, UiKit.ButtonGrey, hotKey: key);
-        UiKit.Label(button.Object, "Text", caption, Bottom, new Vector2(0, 10), new Vector2(120, 22), 15f, bold: true);
+        var button = UiKit.Button(panel, name, onClick, Center, new Vector2(0, y), new Vector2(108, 82), null, null, UiKit.ButtonGrey, hotKey: key);
+        UiKit.Icon(button.Object, "Icon", icon, Center, new Vector2(0, 10), 44f);
+        UiKit.Label(button.Object, "Text", caption, Bottom, new Vector2(0, 6), new Vector2(108, 18), 15f, bold: true);
         return glow.Object;
     }
 
@@ -229,7 +241,10 @@ public static class MissionPanels
     {
         var o = UiKit.Group(parent, name, anchor, position, new Vector2(130, 70));
         UiKit.Icon(o, "Arrow", icon, Center, new Vector2(0, 12), 46f, Highlight);
-        UiKit.Label(o, "Text", text, Center, new Vector2(0, -24), new Vector2(180, 24), 17f, Highlight, bold: true);
+        // A dark backing keeps the yellow text readable over a bright pavement or sky.
+        var back = UiKit.Panel(o, "Text", Center, new Vector2(0, -24), new Vector2(150, 26), new Rgba(0f, 0f, 0f, 0.55f), 13f);
+        back.RaycastTarget = false;
+        UiKit.Label(back.Object, "Label", text, Center, Vector2.Zero, new Vector2(150, 24), 17f, Highlight, bold: true);
         UiKit.Pulse(o, 0.1f, 6f);
         o.SetActive(false);
         return o;
@@ -240,11 +255,12 @@ public static class MissionPanels
     static SceneObject Modal(SceneObject parent, string name, Vector2 size, Rgba accent, string title, out SceneObject card)
     {
         var root = UiKit.Fill(parent, name, new Rgba(0f, 0f, 0f, 0.5f));
-        var c = UiKit.Panel(root, "Card", Center, Vector2.Zero, size, UiKit.PanelColor, 24f);
+        // Nearly opaque, so the banners of the HUD below do not show through the card.
+        var c = UiKit.Panel(root, "Card", Center, Vector2.Zero, size, new Rgba(0.07f, 0.09f, 0.13f, 0.97f), 24f);
         c.Outline = 3f;
         c.OutlineColor = accent;
         card = c.Object;
-        var header = UiKit.Panel(card, "Header", Top, new Vector2(0, -34), new Vector2(size.X, 68), accent, 24f);
+        var header = UiKit.Panel(card, "Header", Top, Vector2.Zero, new Vector2(size.X, 68), accent, 24f);
         UiKit.Label(header.Object, "Title", title, Center, Vector2.Zero, new Vector2(size.X - 40, 60), 38f, bold: true);
         root.SetActive(false);
         return root;
@@ -265,16 +281,16 @@ public static class MissionPanels
         var coins = UiKit.Group(card, "Reward", Center, new Vector2(0, -35), new Vector2(300, 56));
         UiKit.Icon(coins, "Coin", "coin", new Vector2(0f, 0.5f), new Vector2(70, 0), 44f, UiKit.Gold);
         gm.reward_text = UiKit.Label(coins, "reward_text", "+0", Center, new Vector2(30, 0), new Vector2(200, 56), 40f, UiKit.Gold, bold: true);
-        UiKit.Button(card, "Continue_Game", gm.Continue_Game, Bottom, new Vector2(0, 60), new Vector2(300, 72), "CONTINUE", "play", UiKit.Green, 28f, Key.Enter);
+        UiKit.Button(card, "Continue_Game", gm.Continue_Game, Bottom, new Vector2(0, 40), new Vector2(300, 72), "CONTINUE", "play", UiKit.Green, 28f, Key.Enter);
         gm.M_complete_Panel = complete;
 
         var failed = Modal(parent, "M_failed_Panel", new Vector2(560, 380), UiKit.Accent, "MISSION FAILED", out var fcard);
-        UiKit.Icon(fcard, "Icon", "cross", Center, new Vector2(0, 70), 80f, UiKit.Accent);
-        gm.failed_text = UiKit.Label(fcard, "failed_text", "", Center, new Vector2(0, -5), new Vector2(500, 50), 28f, bold: true);
-        var avoid = UiKit.Label(fcard, "avoid", "Tip: do not hit traffic with the patient on board", Center, new Vector2(0, -55), new Vector2(500, 40), 20f, UiKit.TextSoft);
+        UiKit.Icon(fcard, "Icon", "cross", Center, new Vector2(0, 72), 80f, UiKit.Accent);
+        gm.failed_text = UiKit.Label(fcard, "failed_text", "", Center, Vector2.Zero, new Vector2(500, 50), 28f, bold: true);
+        var avoid = UiKit.Label(fcard, "avoid", "Tip: do not hit traffic with the patient on board", Center, new Vector2(0, -48), new Vector2(500, 40), 20f, UiKit.TextSoft);
         avoid.Object.SetActive(false);
         gm.avoid = avoid.Object;
-        UiKit.Button(fcard, "Continue_Game#2", gm.Continue_Game, Bottom, new Vector2(0, 60), new Vector2(300, 72), "CONTINUE", "play", UiKit.ButtonGrey, 28f, Key.Enter);
+        UiKit.Button(fcard, "Continue_Game#2", gm.Continue_Game, Bottom, new Vector2(0, 36), new Vector2(300, 72), "CONTINUE", "play", UiKit.ButtonGrey, 28f, Key.Enter);
         gm.M_failed_Panel = failed;
     }
 
@@ -302,9 +318,9 @@ public static class MissionPanels
     static void DamagePanel(SceneObject parent, GameManager gm)
     {
         var root = Modal(parent, "Demage_panel", new Vector2(520, 320), UiKit.Accent, "AMBULANCE DAMAGED", out var card);
-        UiKit.Icon(card, "Icon", "wrench", Center, new Vector2(0, 40), 80f, UiKit.Gold);
-        UiKit.Label(card, "Text", "Too many crashes: repair the ambulance to drive on.", Center, new Vector2(0, -30), new Vector2(480, 50), 21f, UiKit.TextSoft);
-        UiKit.Button(card, "OnclickRepair", gm.OnclickRepair, Bottom, new Vector2(0, 56), new Vector2(280, 70), "REPAIR", "wrench", UiKit.Green, 28f, Key.Enter);
+        UiKit.Icon(card, "Icon", "wrench", Center, new Vector2(0, 52), 64f, UiKit.Gold);
+        UiKit.Label(card, "Text", "Too many crashes: repair the ambulance to drive on.", Center, new Vector2(0, -14), new Vector2(480, 44), 21f, UiKit.TextSoft);
+        UiKit.Button(card, "OnclickRepair", gm.OnclickRepair, Bottom, new Vector2(0, 30), new Vector2(280, 64), "REPAIR", "wrench", UiKit.Green, 28f, Key.Enter);
         gm.Demage_panel = root;
     }
 }
