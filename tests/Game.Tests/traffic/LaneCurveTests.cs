@@ -11,27 +11,7 @@ public sealed class LaneCurveTests : IDisposable
     public void Dispose() => _world.Close();
 
     /// <summary>A lane start at p0 ending at p3 with the given control points, added to the world.</summary>
-    LaneBezierHandler Lane(Vector3 p0, Vector3 p3, params Vector3[] controls)
-    {
-        var start = new SceneObject("Lane");
-        start.Transform.Position = p0;
-        var handler = new LaneBezierHandler { IsStartPoint = true };
-        start.AddComponent(handler);
-        var end = new SceneObject("End");
-        start.AddChild(end);
-        end.Transform.Position = p3;
-        handler.EndPoint = end;
-        var points = new SceneObject[controls.Length];
-        for (int i = 0; i < controls.Length; i++)
-        {
-            points[i] = new SceneObject("Bezier " + i);
-            start.AddChild(points[i]);
-            points[i].Transform.Position = controls[i];
-        }
-        handler.BezierPoints = points;
-        _world.Add(start);
-        return handler;
-    }
+    LaneBezierHandler Lane(Vector3 p0, Vector3 p3, params Vector3[] controls) => TrafficFixture.AddLane(_world, p0, p3, controls);
 
     static readonly Vector3 A = new(0f, 0f, 0f);
     static readonly Vector3 B = new(30f, 0f, 0f);

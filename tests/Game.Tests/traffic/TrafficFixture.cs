@@ -38,8 +38,8 @@ sealed class TrafficFixture : IDisposable
         return road;
     }
 
-    /// <summary>A lane with cached points, length and headings, as the baker makes them.</summary>
-    public TrafficLaneData Lane(TrafficRoadData road, Vector3 from, Vector3 to, params Vector3[] controls)
+    /// <summary>A lane start at <paramref name="from"/> ending at <paramref name="to"/> with the given control points, added to the world.</summary>
+    public static LaneBezierHandler AddLane(World world, Vector3 from, Vector3 to, Vector3[] controls)
     {
         var start = new SceneObject("Lane");
         start.Transform.Position = from;
@@ -57,10 +57,17 @@ sealed class TrafficFixture : IDisposable
             points[i].Transform.Position = controls[i];
         }
         handler.BezierPoints = points;
-        World.Add(start);
+        world.Add(start);
+        return handler;
+    }
+
+    /// <summary>A lane with cached points, length and headings, as the baker makes them.</summary>
+    public TrafficLaneData Lane(TrafficRoadData road, Vector3 from, Vector3 to, params Vector3[] controls)
+    {
+        var handler = AddLane(World, from, to, controls);
         TrafficNetworkBaker.FillCachedDir(handler);
         handler.GetLength(10, true);
-        var lane = new TrafficLaneData { Bezier = handler, RoadID = Map.RoadData.IndexOf(road), StartLane = start, EndLane = end };
+        var lane = new TrafficLaneData { Bezier = handler, RoadID = Map.RoadData.IndexOf(road), StartLane = handler.Object, EndLane = handler.EndPoint };
         road.Lanes.Add(lane);
         road.LaneCount = road.Lanes.Count;
         return lane;
