@@ -33,42 +33,13 @@ public struct GpuVertex
     public static int Expand(Mesh mesh, GpuVertex[] target, int offset, in Matrix4x4 toWorld, bool bake, Rgba tint)
     {
         var idx = mesh.Indices;
-        var pos = mesh.Vertices;
-        var nrm = mesh.Normals;
-        var uvs = mesh.Uvs;
-        var cols = mesh.Colors;
-        bool hasN = nrm.Length == pos.Length, hasUv = uvs.Length == pos.Length, hasC = cols.Length == pos.Length;
-        Matrix4x4 normalM = Matrix4x4.Identity;
-        if (bake && Matrix4x4.Invert(toWorld, out var inv)) normalM = Matrix4x4.Transpose(inv);
+        var src = new VertexSource(mesh, toWorld, bake, tint);
         int n = idx.Length - idx.Length % 3;
-        uint white = PackColor(tint);
-        // Colours repeat across a mesh; pack each once.
-        uint lastPacked = white;
-        Rgba lastColor = Rgba.White;
         for (int i = 0; i < n; i++)
         {
             int v = idx[i];
-            if ((uint)v >= (uint)pos.Length) v = 0;
-            ref var o = ref target[offset + i];
-            var p = pos[v];
-            var nn = hasN ? nrm[v] : Vector3.UnitY;
-            if (bake)
-            {
-                p = Vector3.Transform(p, toWorld);
-                nn = Vector3.TransformNormal(nn, normalM);
-                float len = nn.Length();
-                nn = len > 1e-8f ? nn / len : Vector3.UnitY;
-            }
-            o.Position = p;
-            o.Normal = nn;
-            o.Uv = hasUv ? uvs[v] : default;
-            if (hasC)
-            {
-                var c = cols[v];
-                if (c != lastColor) { lastColor = c; lastPacked = PackColor(new Rgba(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)); }
-                o.Color = lastPacked;
-            }
-            else o.Color = white;
+            if ((uint)v >= (uint)mesh.Vertices.Length) v = 0;
+            src.Write(v, ref target[offset + i]);
         }
         return n;
     }
@@ -86,47 +57,73 @@ public struct GpuVertex
     /// </summary>
     public static int CopyIndexed(Mesh mesh, GpuVertex[] vertices, int vertexOffset, ushort[] indices, int indexOffset, in Matrix4x4 toWorld, bool bake, Rgba tint)
     {
-        var pos = mesh.Vertices;
-        var nrm = mesh.Normals;
-        var uvs = mesh.Uvs;
-        var cols = mesh.Colors;
-        bool hasN = nrm.Length == pos.Length, hasUv = uvs.Length == pos.Length, hasC = cols.Length == pos.Length;
-        Matrix4x4 normalM = Matrix4x4.Identity;
-        if (bake && Matrix4x4.Invert(toWorld, out var inv)) normalM = Matrix4x4.Transpose(inv);
-        uint plain = PackColor(tint);
-        uint lastPacked = plain;
-        Rgba lastColor = Rgba.White;
-        for (int v = 0; v < pos.Length; v++)
-        {
-            ref var o = ref vertices[vertexOffset + v];
-            var p = pos[v];
-            var nn = hasN ? nrm[v] : Vector3.UnitY;
-            if (bake)
-            {
-                p = Vector3.Transform(p, toWorld);
-                nn = Vector3.TransformNormal(nn, normalM);
-                float len = nn.Length();
-                nn = len > 1e-8f ? nn / len : Vector3.UnitY;
-            }
-            o.Position = p;
-            o.Normal = nn;
-            o.Uv = hasUv ? uvs[v] : default;
-            if (hasC)
-            {
-                var c = cols[v];
-                if (c != lastColor) { lastColor = c; lastPacked = PackColor(new Rgba(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)); }
-                o.Color = lastPacked;
-            }
-            else o.Color = plain;
-        }
+        var src = new VertexSource(mesh, toWorld, bake, tint);
+        for (int v = 0; v < mesh.Vertices.Length; v++) src.Write(v, ref vertices[vertexOffset + v]);
         var idx = mesh.Indices;
         int n = idx.Length - idx.Length % 3;
         for (int i = 0; i < n; i++)
         {
             int v = idx[i];
-            if ((uint)v >= (uint)pos.Length) v = 0;
+            if ((uint)v >= (uint)mesh.Vertices.Length) v = 0;
             indices[indexOffset + i] = (ushort)(vertexOffset + v);
         }
         return n;
+    }
+
+    /// <summary>Reads one mesh's vertices into GPU form: baked to world space when asked, colours times a tint.</summary>
+    struct VertexSource
+    {
+        readonly Vector3[] _pos, _nrm;
+        readonly Vector2[] _uvs;
+        readonly Rgba[] _cols;
+        readonly bool _hasN, _hasUv, _hasC, _bake;
+        readonly Matrix4x4 _toWorld, _normalM;
+        readonly Rgba _tint;
+        readonly uint _plain;
+        // Colours repeat across a mesh; pack each once.
+        uint _lastPacked;
+        Rgba _lastColor;
+
+        public VertexSource(Mesh mesh, in Matrix4x4 toWorld, bool bake, Rgba tint)
+        {
+            _pos = mesh.Vertices;
+            _nrm = mesh.Normals;
+            _uvs = mesh.Uvs;
+            _cols = mesh.Colors;
+            _hasN = _nrm.Length == _pos.Length;
+            _hasUv = _uvs.Length == _pos.Length;
+            _hasC = _cols.Length == _pos.Length;
+            _bake = bake;
+            _toWorld = toWorld;
+            _normalM = Matrix4x4.Identity;
+            if (bake && Matrix4x4.Invert(toWorld, out var inv)) _normalM = Matrix4x4.Transpose(inv);
+            _tint = tint;
+            _plain = PackColor(tint);
+            _lastPacked = _plain;
+            _lastColor = Rgba.White;
+        }
+
+        public void Write(int v, ref GpuVertex o)
+        {
+            var p = _pos[v];
+            var nn = _hasN ? _nrm[v] : Vector3.UnitY;
+            if (_bake)
+            {
+                p = Vector3.Transform(p, _toWorld);
+                nn = Vector3.TransformNormal(nn, _normalM);
+                float len = nn.Length();
+                nn = len > 1e-8f ? nn / len : Vector3.UnitY;
+            }
+            o.Position = p;
+            o.Normal = nn;
+            o.Uv = _hasUv ? _uvs[v] : default;
+            if (_hasC)
+            {
+                var c = _cols[v];
+                if (c != _lastColor) { _lastColor = c; _lastPacked = PackColor(new Rgba(c.R * _tint.R, c.G * _tint.G, c.B * _tint.B, c.A * _tint.A)); }
+                o.Color = _lastPacked;
+            }
+            else o.Color = _plain;
+        }
     }
 }
