@@ -19,7 +19,7 @@ public sealed class StatusReport
     {
         _frameMs.Add(frameMs);
         var player = GameStatus.PlayerVehicle;
-        if (player == null || player.IsDestroyed)
+        if (player == null || player.WasDestroyed)
         {
             _lastPlayer = null;
             _lastPlayerPos = null;

@@ -90,7 +90,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         float v = Math.Clamp(volume, 0f, 1f);
         // Without a listener set, the main camera hears.
         var listener = Audio.Listener ?? SirenCity.Platform.Camera.main?.Transform;
-        if (!e.Spatial || listener == null || listener.Object.IsDestroyed) return v;
+        if (!e.Spatial || listener == null || listener.Object.WasDestroyed) return v;
         var lp = listener.Position;
         var sp = e.Transform.Position;
         pan = SpatialMix.Pan(lp, listener.Right, sp);

@@ -36,7 +36,7 @@ internal sealed class ParticleRenderer
         if (_sims.Count > effects.Count || ++_frames % 120 == 0)
         {
             _gone.Clear();
-            foreach (var kv in _sims) if (kv.Key.IsDestroyed) _gone.Add(kv.Key);
+            foreach (var kv in _sims) if (kv.Key.WasDestroyed) _gone.Add(kv.Key);
             foreach (var fx in _gone) _sims.Remove(fx);
         }
     }

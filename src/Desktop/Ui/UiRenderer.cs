@@ -45,7 +45,7 @@ public sealed class UiRenderer
         if (++_frame % 300 == 0)
         {
             _stale.Clear();
-            foreach (var kv in _layouts) if (kv.Key.IsDestroyed) _stale.Add(kv.Key);
+            foreach (var kv in _layouts) if (kv.Key.WasDestroyed) _stale.Add(kv.Key);
             foreach (var l in _stale) _layouts.Remove(l);
         }
     }

@@ -12,7 +12,7 @@ public sealed class AdManager : Component
 
     public override void onCreate()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed)
+        if (instance != null && instance != this && !instance.WasDestroyed)
         {
             Destroy(Object);
             return;

@@ -219,7 +219,7 @@ public sealed partial class Autopilot
         if (!_walkPlanned || Vector3.DistanceSquared(target, _walkTarget) > 0.25f)
         {
             _walkTarget = target;
-            var carTransform = _car != null && !_car.IsDestroyed ? _car.Transform : null;
+            var carTransform = _car != null && !_car.WasDestroyed ? _car.Transform : null;
             _walking.Plan(walker.Transform.Position, target, carTransform, _carHalfExtents);
             _walkPlanned = true;
         }
@@ -242,7 +242,7 @@ public sealed partial class Autopilot
         Stage = stage;
         // A new screen is read before its first press.
         _untilPress = MathF.Max(_untilPress, PressInterval);
-        if (stage != AutopilotStage.WalkingToPatient && stage != AutopilotStage.WalkingToLoadingZone && _walker != null && !_walker.IsDestroyed)
+        if (stage != AutopilotStage.WalkingToPatient && stage != AutopilotStage.WalkingToLoadingZone && _walker != null && !_walker.WasDestroyed)
         {
             WalkingPilot.Stop(_walker);
         }
@@ -266,20 +266,20 @@ public sealed partial class Autopilot
 
     FirstPersonWalker? WalkerOf(GameManager gm)
     {
-        if (_walker == null || _walker.IsDestroyed || _walker.Object != gm.fps_Object) _walker = gm.fps_Object.GetComponent<FirstPersonWalker>();
+        if (_walker == null || _walker.WasDestroyed || _walker.Object != gm.fps_Object) _walker = gm.fps_Object.GetComponent<FirstPersonWalker>();
         return _walker;
     }
 
     /// <summary>The on-foot driver's look control (the touch field its look script reads), when it has one.</summary>
     TouchField? LookField(GameManager gm)
     {
-        if (_look == null || _look.IsDestroyed) _look = gm.fps_Object.GetComponent<Myscript>()?.touchfield;
+        if (_look == null || _look.WasDestroyed) _look = gm.fps_Object.GetComponent<Myscript>()?.touchfield;
         return _look;
     }
 
     bool Overturned()
     {
-        if (_car == null || _car.IsDestroyed) return false;
+        if (_car == null || _car.WasDestroyed) return false;
         _overturnedFor = _car.Transform.Up.Y < 0.4f ? _overturnedFor + Time.deltaTime : 0f;
         return _overturnedFor > OverturnedSeconds;
     }
@@ -287,14 +287,14 @@ public sealed partial class Autopilot
     static SceneObject? RunningMission(GameManager gm)
     {
         var mission = gm.CurrentMission;
-        if (!GameManager.mission_continue || mission == null || mission.IsDestroyed) return null;
+        if (!GameManager.mission_continue || mission == null || mission.WasDestroyed) return null;
         return mission;
     }
 
     static SceneObject? Child(SceneObject parent, int index) =>
         parent.Transform.ChildCount > index ? parent.Transform.GetChild(index).Object : null;
 
-    static bool Shown(SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
+    static bool Shown(SceneObject? o) => o != null && !o.WasDestroyed && o.ActiveInHierarchy;
 
     static bool ChildShown(SceneObject parent, int index)
     {

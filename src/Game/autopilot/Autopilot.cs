@@ -81,7 +81,7 @@ public sealed partial class Autopilot : Component
 
     public override void onPhysicsStep()
     {
-        if (!Engaged || _car == null || _car.IsDestroyed) return;
+        if (!Engaged || _car == null || _car.WasDestroyed) return;
         if (_drive && _hasRoute) _driving.Step(Time.fixedDeltaTime);
         else _driving.Hold();
     }
@@ -98,10 +98,10 @@ public sealed partial class Autopilot : Component
         {
             Disengage();
             // The demo is over: back to the title menu with the player's own coins and unlocks.
-            if (gm != null && !gm.IsDestroyed) gm.Restart();
+            if (gm != null && !gm.WasDestroyed) gm.Restart();
             return;
         }
-        if (gm == null || gm.IsDestroyed) return;
+        if (gm == null || gm.WasDestroyed) return;
         _untilPress -= Time.unscaledDeltaTime;
         _drive = false;
         Decide(gm);
@@ -133,14 +133,14 @@ public sealed partial class Autopilot : Component
         _hasRoute = false;
         _idle = 0f;
         _driving.Release();
-        if (_walker != null && !_walker.IsDestroyed) WalkingPilot.Release(_walker);
+        if (_walker != null && !_walker.WasDestroyed) WalkingPilot.Release(_walker);
         SetStage(AutopilotStage.Off);
         Log.Info("autopilot: off");
     }
 
     void WatchForIdleTitle(GameManager? gm)
     {
-        if (!AttractEnabled || gm == null || gm.IsDestroyed) return;
+        if (!AttractEnabled || gm == null || gm.WasDestroyed) return;
         bool onTitle = Shown(gm.newMaineMenu) && !Shown(gm.Quit_panel);
         if (!onTitle || RealInput())
         {

@@ -136,7 +136,7 @@ public sealed partial class DrivingPilot
     public void Step(float dt)
     {
         var car = _car;
-        if (car == null || car.IsDestroyed || Path.Count < 2) return;
+        if (car == null || car.WasDestroyed || Path.Count < 2) return;
         var t = car.Transform;
         var position = t.Position;
         var forward = Flat(t.Forward);
@@ -228,7 +228,7 @@ public sealed partial class DrivingPilot
     /// <summary>Lets go of every input (the driver's controls apply again).</summary>
     public void Release()
     {
-        if (_car == null || _car.IsDestroyed) return;
+        if (_car == null || _car.WasDestroyed) return;
         _car.ThrottleInput = null;
         _car.SteerInput = null;
         _car.HandbrakeInput = null;
@@ -237,7 +237,7 @@ public sealed partial class DrivingPilot
     /// <summary>Holds the vehicle still: no pedal, handbrake on, wheels straight.</summary>
     public void Hold()
     {
-        if (_car == null || _car.IsDestroyed) return;
+        if (_car == null || _car.WasDestroyed) return;
         _car.ThrottleInput = 0f;
         _car.SteerInput = 0f;
         _car.HandbrakeInput = true;

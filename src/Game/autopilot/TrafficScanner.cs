@@ -63,14 +63,14 @@ public sealed class TrafficScanner
         GapForeseen = false;
         if (path.Count < 2) return;
         var manager = TrafficLaneManager.Instance;
-        if (manager != null && !manager.IsDestroyed)
+        if (manager != null && !manager.WasDestroyed)
         {
             var cars = manager.CarObjects;
             float range2 = (Range + 10f) * (Range + 10f);
             for (int i = 0; i < cars.Count; i++)
             {
                 var obj = cars[i].VehicleObj;
-                if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
+                if (obj == null || obj.WasDestroyed || !obj.ActiveInHierarchy) continue;
                 var p = obj.Transform.Position;
                 var rel = p - position;
                 // Vehicles parked out of the way (far below the city) are not on the road.
@@ -177,7 +177,7 @@ public sealed class TrafficScanner
 
     static bool IsTraffic(TrafficLaneManager? manager, in RaycastHit hit)
     {
-        if (manager == null || manager.IsDestroyed) return false;
+        if (manager == null || manager.WasDestroyed) return false;
         var t = hit.Transform;
         var cars = manager.CarObjects;
         for (int i = 0; i < cars.Count; i++)

@@ -58,7 +58,7 @@ public sealed class EnterExitCar : Component
         gm.missions_Instructions[1].SetActive(false);
         gm.missions_Instructions[8].SetActive(true);
         var mission = gm.CurrentMission;
-        if (mission != null && !mission.IsDestroyed)
+        if (mission != null && !mission.WasDestroyed)
         {
             mission.GetChild(0).SetActive(false);
             mission.GetChild(1).SetActive(true);

@@ -107,7 +107,7 @@ public sealed partial class GameManager
 
             Player?.GetChild(0).SetActive(true);
 
-            if (CurrentMission != null && !CurrentMission.IsDestroyed)
+            if (CurrentMission != null && !CurrentMission.WasDestroyed)
             {
                 CurrentMission.GetChild(1).SetActive(false);
                 CurrentMission.GetChild(2).SetActive(false);

@@ -36,7 +36,7 @@ public sealed partial class GameManager
     VehicleController? PlayerController()
     {
         if (HasCarScript) return CarScript;
-        return Player != null && !Player.IsDestroyed ? Player.GetComponent<VehicleController>() : null;
+        return Player != null && !Player.WasDestroyed ? Player.GetComponent<VehicleController>() : null;
     }
 
     /// <summary>

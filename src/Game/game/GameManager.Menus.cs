@@ -87,7 +87,7 @@ public sealed partial class GameManager
             : MainMenuPanel.ActiveSelf ? "garage"
             : newMaineMenu.ActiveSelf ? "title"
             : "play";
-        GameStatus.PlayerVehicle = Player != null && !Player.IsDestroyed ? Player : null;
+        GameStatus.PlayerVehicle = Player != null && !Player.WasDestroyed ? Player : null;
         GameStatus.TrafficVehicles = TrafficLaneManager.Instance?.TotalAIVehicles ?? 0;
     }
 

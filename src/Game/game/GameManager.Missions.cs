@@ -113,7 +113,7 @@ public sealed partial class GameManager
     /// </summary>
     public void stars()
     {
-        int left = Timer.instance != null && !Timer.instance.IsDestroyed ? Timer.instance.CountDown : 0;
+        int left = Timer.instance != null && !Timer.instance.WasDestroyed ? Timer.instance.CountDown : 0;
         var (count, coins) = StarsAndCoins(left);
         Stars[0].SetActive(true);
         Stars[1].SetActive(count >= 2);
@@ -255,7 +255,7 @@ public sealed partial class GameManager
 
     void DestroyCurrentMission()
     {
-        if (CurrentMission != null && !CurrentMission.IsDestroyed) World.Current.DestroyImmediate(CurrentMission);
+        if (CurrentMission != null && !CurrentMission.WasDestroyed) World.Current.DestroyImmediate(CurrentMission);
     }
 
     /// <summary>Gets the driver back in and closes the aid panel when a mission ends while they are on foot.</summary>

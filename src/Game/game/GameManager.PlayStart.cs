@@ -14,7 +14,7 @@ public sealed partial class GameManager
     SequenceHandle? _playStep;
 
     /// <summary>A vehicle controller has been handed over by play start.</summary>
-    public bool HasCarScript => CarScript != null && !CarScript.IsDestroyed;
+    public bool HasCarScript => CarScript != null && !CarScript.WasDestroyed;
 
     float CarSpeed => CarScript!.SpeedKmh;
 

@@ -40,7 +40,7 @@ public sealed class MissionGuide : Component
         if (Map == null) return;
         var gm = GameManager.Instance;
         var mission = gm?.CurrentMission;
-        if (gm == null || mission == null || mission.IsDestroyed || !GameManager.mission_continue || mission.Transform.ChildCount <= EmergencyScenes.StopZoneChild)
+        if (gm == null || mission == null || mission.WasDestroyed || !GameManager.mission_continue || mission.Transform.ChildCount <= EmergencyScenes.StopZoneChild)
         {
             Destination = null;
             Map.Destination = null;
@@ -55,7 +55,7 @@ public sealed class MissionGuide : Component
         Map.Destination = Destination;
         var from = Map.target;
         // On foot at the scene the patient is a few steps away: a road route would only mislead.
-        if (_route == null || from == null || from.IsDestroyed || (onFoot && !goal.ActiveSelf))
+        if (_route == null || from == null || from.WasDestroyed || (onFoot && !goal.ActiveSelf))
         {
             Map.Route.Clear();
             return;

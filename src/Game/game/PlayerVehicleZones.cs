@@ -50,7 +50,7 @@ public sealed class PlayerVehicleZones : Component
         gm.missions_Instructions[gm.m_value + GameManager.SharedInstructionCount].SetActive(true);
         gm.mission_ambulance = false;
         var mission = gm.CurrentMission;
-        if (mission == null || mission.IsDestroyed) return;
+        if (mission == null || mission.WasDestroyed) return;
         mission.GetChild(0).SetActive(true);
         mission.GetChild(1).SetActive(false);
     }

@@ -37,7 +37,7 @@ public sealed class Timer : Component
 
     public override void onDeactivate()
     {
-        if (Timer_text != null && !Timer_text.IsDestroyed && Timer_text.ActiveSelf) Timer_text.SetActive(false);
+        if (Timer_text != null && !Timer_text.WasDestroyed && Timer_text.ActiveSelf) Timer_text.SetActive(false);
         cancelScheduled("Timer_Start");
     }
 
@@ -46,8 +46,8 @@ public sealed class Timer : Component
         if (other.Object.Tag != "Player_collider") return;
         Timer_text?.SetActive(true);
         Time_Count();
-        // The zone fires once. Its tick comes on top of the one Accept started: the countdown then runs twice as
-        // fast, as the game has always done once the player reaches this zone.
+        // The zone fires once. Its tick comes on top of the one Accept started: from here the countdown runs
+        // twice as fast, on purpose, to hurry the player at the scene.
         var zone = GetComponent<CollisionShape>();
         if (zone != null) zone.Enabled = false;
     }

@@ -114,6 +114,6 @@ public sealed class WalkerZones : Component
     static SceneObject? PatientMarker(GameManager gm)
     {
         var mission = gm.CurrentMission;
-        return mission == null || mission.IsDestroyed ? null : mission.GetChild(1);
+        return mission == null || mission.WasDestroyed ? null : mission.GetChild(1);
     }
 }

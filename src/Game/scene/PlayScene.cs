@@ -37,7 +37,6 @@ public static class PlayScene
         LastLayout = layout;
         var garage = GarageSet.Build(gm, models);
         var canvas = UiKit.Canvas("Canvas", 10);
-        FeaturePlaceholders.Build(canvas, gm);
         var drive = HudPanel.Build(canvas, gm);
         GaragePanel.Build(canvas, gm, models);
         MenuPanels.Build(canvas, gm);

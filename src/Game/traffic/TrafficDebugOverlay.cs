@@ -97,7 +97,7 @@ public sealed class TrafficDebugOverlay : Component
         }
         VehicleTrafficData car = m.CarObjects[e.VehicleID];
         SceneObject? obj = car.VehicleObj;
-        if (obj == null || obj.IsDestroyed)
+        if (obj == null || obj.WasDestroyed)
         {
             return;
         }

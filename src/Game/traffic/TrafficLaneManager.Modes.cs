@@ -144,7 +144,7 @@ public sealed partial class TrafficLaneManager
         return true;
     }
 
-    static bool BodyExists(PhysicsBody? body) => body != null && !body.IsDestroyed;
+    static bool BodyExists(PhysicsBody? body) => body != null && !body.WasDestroyed;
 
     void PlaceVehicle(VehicleTrafficData c)
     {
@@ -340,7 +340,7 @@ public sealed partial class TrafficLaneManager
         VehicleTrafficData c = CurCarData;
         AIVehicleLaneData e = CurVehicleLaneData;
         SceneObject? obj = c.VehicleObj;
-        if (obj == null || obj.IsDestroyed)
+        if (obj == null || obj.WasDestroyed)
         {
             return;
         }

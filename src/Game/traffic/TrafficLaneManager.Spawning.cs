@@ -154,7 +154,7 @@ public sealed partial class TrafficLaneManager
     void DestroyVehicle(VehicleTrafficData vehicle)
     {
         SceneObject? obj = vehicle.VehicleObj;
-        if (obj != null && !obj.IsDestroyed && obj.World != null)
+        if (obj != null && !obj.WasDestroyed && obj.World != null)
         {
             obj.World.Destroy(obj);
         }

@@ -103,7 +103,7 @@ public sealed partial class TrafficLaneManager : Component
     public override void onCreate()
     {
         // A manager left over from an unloaded scene is gone: the new scene's manager takes its place.
-        if (Instance == null || Instance.IsDestroyed)
+        if (Instance == null || Instance.WasDestroyed)
         {
             Instance = this;
         }

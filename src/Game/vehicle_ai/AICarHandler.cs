@@ -34,8 +34,8 @@ public sealed class AICarHandler : Component
     public bool CacheIsPhysicsWheelActive = true;
     /// <summary>1 intact, 0 burning, -0.5 exploded.</summary>
     public float VehicleHealth = 1f;
-    /// <summary>The vehicle is a wreck (not the engine's component flag).</summary>
-    public new bool IsDestroyed;
+    /// <summary>The vehicle is a wreck (the component itself lives on).</summary>
+    public bool IsDestroyed;
     public SoundEmitter? BurningAudioSource;
     public ParticleEffect? SmokeParticles;
     public ParticleEffect? FireParticles;

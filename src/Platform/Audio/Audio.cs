@@ -64,7 +64,7 @@ internal sealed class AudioSystem : IWorldModule
         for (int i = Active.Count - 1; i >= 0; i--)
         {
             var e = Active[i];
-            if (e.IsDestroyed)
+            if (e.WasDestroyed)
             {
                 backend?.StopVoice(e);
                 Started.Remove(e);

@@ -109,7 +109,7 @@ public static class Mathx
     /// <summary>The largest integer not above f.</summary>
     public static int FloorToInt(float f) => (int)MathF.Floor(f);
 
-    /// <summary>1 for zero and positive values, −1 for negative ones (as game engines define it: never 0).</summary>
+    /// <summary>1 for zero and positive values, −1 for negative ones (never 0, so a product with it keeps its size).</summary>
     public static float Sign(float f) => f >= 0f ? 1f : -1f;
 
     /// <summary>Whether two floats are equal within a small relative tolerance.</summary>

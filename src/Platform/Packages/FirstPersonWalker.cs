@@ -64,7 +64,7 @@ public sealed class FirstPersonWalker : Component
     public override void onPhysicsStep()
     {
         var body = Body;
-        if (body == null || body.IsDestroyed) return;
+        if (body == null || body.WasDestroyed) return;
         float dt = Time.fixedDeltaTime;
         var t = Transform;
 

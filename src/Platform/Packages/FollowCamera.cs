@@ -53,7 +53,7 @@ public sealed class FollowCamera : Component
     public override void onLateFrame()
     {
         var target = Target;
-        if (target == null || target.IsDestroyed) return;
+        if (target == null || target.WasDestroyed) return;
         var tt = target.Transform;
         var t = Transform;
         var targetPos = tt.Position;

@@ -62,7 +62,7 @@ public sealed class Minimap : Component
     void Follow()
     {
         if (target == null && DefaultTarget != null) target = DefaultTarget();
-        if (target == null || target.IsDestroyed) return;
+        if (target == null || target.WasDestroyed) return;
         _centre = target.Transform.Position;
         var f = target.Transform.Forward;
         if (f.X * f.X + f.Z * f.Z > 1e-6f) _heading = MathF.Atan2(f.X, f.Z);
@@ -106,7 +106,7 @@ public sealed class Minimap : Component
             if (ClipToRect(ref a, ref b, r)) overlay.Line(a, b, RouteColor, MathF.Max(3f, 5f * px));
         }
 
-        if (Destination != null && !Destination.IsDestroyed && Destination.ActiveInHierarchy)
+        if (Destination != null && !Destination.WasDestroyed && Destination.ActiveInHierarchy)
         {
             var d = mid + WorldToMap(Destination.Transform.Position, r.Width);
             d = Vector2.Clamp(d, new Vector2(r.X + 6f, r.Y + 6f), new Vector2(r.X + r.Width - 6f, r.Y + r.Height - 6f));

@@ -19,7 +19,7 @@ public sealed partial class VehicleController
     public override void onPhysicsStep()
     {
         var body = Body;
-        if (body == null || body.IsDestroyed) return;
+        if (body == null || body.WasDestroyed) return;
         float dt = Time.fixedDeltaTime;
         ApplyBodySettings();
         if (_appliedGrip != Grip) ApplyGrip();

@@ -85,10 +85,10 @@ internal static class MassProperties
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is PhysicsBody other && other != body && !other.IsDestroyed) return;
+            if (c is PhysicsBody other && other != body && !other.WasDestroyed) return;
         }
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is CollisionShape s && s.Enabled && !s.IsDestroyed && !s.IsZone && s is not MeshShape) result.Add(s);
+            if (comps[i] is CollisionShape s && s.Enabled && !s.WasDestroyed && !s.IsZone && s is not MeshShape) result.Add(s);
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i].Object, body, result);
     }

@@ -25,7 +25,7 @@ internal sealed partial class PhysicsModule
             bs.Changes = changes & BodyChange.Move;
             var body = bs.Body;
             var rb = bs.J;
-            if (rb == null || body.IsDestroyed)
+            if (rb == null || body.WasDestroyed)
             {
                 ClearPendingForces(body);
                 continue;

@@ -164,8 +164,8 @@ internal sealed partial class PhysicsModule
 
     void QueueExit(ZonePair zp)
     {
-        // A game engine says nothing when a shape is destroyed; switching it off does leave the zone.
-        if (zp.Zone.Shape.IsDestroyed || zp.Other.Shape.IsDestroyed) return;
+        // A destroyed shape sends no exit (its owner is going away); a shape switched off does leave the zone.
+        if (zp.Zone.Shape.WasDestroyed || zp.Other.Shape.WasDestroyed) return;
         _events.Add(new PhysicsEvent(EventKind.ZoneExit, null, zp.Zone, zp.Other));
     }
 
@@ -249,9 +249,9 @@ internal sealed partial class PhysicsModule
     {
         var zs = zone.Shape;
         var os = other.Shape;
-        if (enter && (zs.IsDestroyed || os.IsDestroyed)) return;
-        if (!zs.IsDestroyed) SendZoneTo(zs, zone.Owner, os, enter);
-        if (!os.IsDestroyed) SendZoneTo(os, other.Owner, zs, enter);
+        if (enter && (zs.WasDestroyed || os.WasDestroyed)) return;
+        if (!zs.WasDestroyed) SendZoneTo(zs, zone.Owner, os, enter);
+        if (!os.WasDestroyed) SendZoneTo(os, other.Owner, zs, enter);
     }
 
     void SendZoneTo(CollisionShape shape, BodyState? owner, CollisionShape otherShape, bool enter)
@@ -269,7 +269,7 @@ internal sealed partial class PhysicsModule
         pair.Pending = false;
         var a = pair.First;
         var b = pair.Second;
-        if (!a.Shape.IsDestroyed && !b.Shape.IsDestroyed)
+        if (!a.Shape.WasDestroyed && !b.Shape.WasDestroyed)
         {
             var forA = MakeContact(a, b, pair, false);
             var forB = MakeContact(b, a, pair, true);

@@ -24,7 +24,7 @@ internal sealed partial class PhysicsModule
     {
         _rayPre = Accept;
         _sweepPre = Accept;
-        // A query starting inside a shape does not see that shape, as in a game engine.
+        // A query starting inside a shape does not see that shape: a probe from inside a car ignores the car.
         _rayPost = static r => r.Lambda > 0f && r.Normal.LengthSquared() > 0f;
         _sweepPost = static r => r.Lambda > 0f;
     }

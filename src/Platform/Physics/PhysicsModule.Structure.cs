@@ -50,7 +50,7 @@ internal sealed partial class PhysicsModule
         {
             var comps = t.Object.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is PhysicsBody { IsDestroyed: false, State: { } bs }) return bs;
+                if (comps[i] is PhysicsBody { WasDestroyed: false, State: { } bs }) return bs;
         }
         return null;
     }
@@ -58,7 +58,7 @@ internal sealed partial class PhysicsModule
     void SyncShape(ShapeState ss)
     {
         var shape = ss.Shape;
-        if (shape.IsDestroyed || shape.Object.World != _world)
+        if (shape.WasDestroyed || shape.Object.World != _world)
         {
             RemoveShape(ss);
             return;
@@ -103,7 +103,7 @@ internal sealed partial class PhysicsModule
     void SyncBody(BodyState bs)
     {
         var body = bs.Body;
-        if (body.IsDestroyed || body.Object.World != _world)
+        if (body.WasDestroyed || body.Object.World != _world)
         {
             RemoveBody(bs);
             return;
@@ -206,7 +206,7 @@ internal sealed partial class PhysicsModule
         }
         RemoveLive(bs);
         foreach (var w in bs.Wheels) w.ClearContact();
-        // Like a game engine: a body switched off and on again starts at rest.
+        // A body switched off and on again starts at rest.
         bs.Body.SetSimulatedVelocity(Vector3.Zero, Vector3.Zero);
         bs.HasPose = false;
     }
@@ -245,7 +245,7 @@ internal sealed partial class PhysicsModule
         for (int i = _unownedWheels.Count - 1; i >= 0; i--)
         {
             var w = _unownedWheels[i];
-            if (w.IsDestroyed || !w.Registered)
+            if (w.WasDestroyed || !w.Registered)
             {
                 _unownedWheels.RemoveAt(i);
                 continue;

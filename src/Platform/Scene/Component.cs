@@ -10,11 +10,9 @@ public abstract class Component
     bool _enabled = true;
 
     public SceneObject Object { get; private set; } = null!;
-    public SceneObject gameObject => Object;
     public Transform Transform => Object.Transform;
-    public Transform transform => Object.Transform;
     public string Name => Object.Name;
-    public bool IsDestroyed { get; internal set; }
+    public bool WasDestroyed { get; internal set; }
 
     // Engine bookkeeping.
     internal bool Created;
@@ -34,8 +32,7 @@ public abstract class Component
         }
     }
 
-    public bool enabled { get => Enabled; set => Enabled = value; }
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Object != null && Object.ActiveInHierarchy && Object.World != null;
+    public bool IsActiveAndEnabled => _enabled && !WasDestroyed && Object != null && Object.ActiveInHierarchy && Object.World != null;
 
     internal void Attach(SceneObject owner)
     {

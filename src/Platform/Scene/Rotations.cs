@@ -19,7 +19,7 @@ public static class Rotations
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
         Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg);
 
-    /// <summary>Euler angles in degrees, each in 0..360, as a game engine reports them.</summary>
+    /// <summary>Euler angles in degrees, each in 0..360 (never negative).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);

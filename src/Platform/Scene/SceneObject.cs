@@ -39,7 +39,7 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
-    public bool IsDestroyed { get; internal set; }
+    public bool WasDestroyed { get; internal set; }
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>The world this object lives in; null while detached (templates) or after destroy.</summary>
@@ -69,7 +69,7 @@ public sealed class SceneObject
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
+            if (_components[i] is T t && !_components[i].WasDestroyed) return t;
         return null;
     }
 
@@ -82,7 +82,7 @@ public sealed class SceneObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
+            if (_components[i] is T t && !_components[i].WasDestroyed) results.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

@@ -34,7 +34,7 @@ internal sealed class Scheduler
             Log.Error($"{owner.GetType().Name} has no method '{name}' to schedule", owner);
             return;
         }
-        // A game engine treats a period of 0 as "every frame"; never spin in place.
+        // A period of 0 means "every frame": one call per frame, never a spin in place.
         _entries.Add(new Entry { Owner = owner, Name = name, Call = call, Due = Time.time + Math.Max(0f, delay), Period = period });
     }
 
@@ -72,7 +72,7 @@ internal sealed class Scheduler
         for (int i = 0; i < count; i++)
         {
             var e = _entries[i];
-            if (!e.Live || e.Owner.IsDestroyed) { e.Live = false; removed = true; continue; }
+            if (!e.Live || e.Owner.WasDestroyed) { e.Live = false; removed = true; continue; }
             if (now + 1e-9 < e.Due) continue;
             if (e.Period < 0f) e.Live = false;
             else e.Due += Math.Max(e.Period, 1e-4f);

@@ -52,7 +52,7 @@ internal sealed class Sequences
         {
             var h = _running[i];
             if (!h.IsRunning || h.Current == null) continue;
-            if (h.Owner.IsDestroyed) { h.IsRunning = false; continue; }
+            if (h.Owner.WasDestroyed) { h.IsRunning = false; continue; }
             if (Time.frameCount <= h.StartFrame) continue;
             bool due = h.Current.Kind switch
             {
@@ -76,7 +76,7 @@ internal sealed class Sequences
         _endOfFrame.Clear();
         foreach (var h in batch)
         {
-            if (!h.IsRunning || h.Owner.IsDestroyed) { h.IsRunning = false; continue; }
+            if (!h.IsRunning || h.Owner.WasDestroyed) { h.IsRunning = false; continue; }
             Advance(h);
         }
         Compact();

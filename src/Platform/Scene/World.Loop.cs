@@ -102,7 +102,7 @@ public sealed partial class World
         for (int i = 0; i < _pendingBegin.Count; i++)
         {
             var c = _pendingBegin[i];
-            if (c.IsDestroyed || c.Begun) { _pendingBegin[i] = null!; continue; }
+            if (c.WasDestroyed || c.Begun) { _pendingBegin[i] = null!; continue; }
             if (!c.IsActiveAndEnabled) continue;
             c.Begun = true;
             _pendingBegin[i] = null!;
@@ -180,8 +180,8 @@ public sealed partial class World
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            // A game engine still tells disabled components about zones; inactive objects hear nothing.
-            if ((c.Hooks & flag) == 0 || c.IsDestroyed || !obj.ActiveInHierarchy) continue;
+            // Disabled components still hear of zones; components of inactive objects hear nothing.
+            if ((c.Hooks & flag) == 0 || c.WasDestroyed || !obj.ActiveInHierarchy) continue;
             try { if (enter) c.onZoneEnter(other); else c.onZoneExit(other); }
             catch (Exception e) { ReportException(e, c, enter ? "onZoneEnter" : "onZoneExit"); }
         }
@@ -223,11 +223,11 @@ public sealed partial class World
 
     void CompactLists()
     {
-        _frame.RemoveAll(static c => c.IsDestroyed);
-        _physicsStep.RemoveAll(static c => c.IsDestroyed);
-        _lateFrame.RemoveAll(static c => c.IsDestroyed);
-        _overlay.RemoveAll(static c => c.IsDestroyed);
-        _appFocus.RemoveAll(static c => c.IsDestroyed);
+        _frame.RemoveAll(static c => c.WasDestroyed);
+        _physicsStep.RemoveAll(static c => c.WasDestroyed);
+        _lateFrame.RemoveAll(static c => c.WasDestroyed);
+        _overlay.RemoveAll(static c => c.WasDestroyed);
+        _appFocus.RemoveAll(static c => c.WasDestroyed);
         _listsDirty = false;
     }
 

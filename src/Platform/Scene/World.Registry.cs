@@ -10,7 +10,7 @@ public sealed partial class World
         if (_byType.TryGetValue(typeof(T), out var list)) return (List<T>)list;
         var fresh = new List<T>();
         foreach (var r in _roots) r.GetComponentsInChildren(fresh, true);
-        fresh.RemoveAll(static c => c.IsDestroyed);
+        fresh.RemoveAll(static c => c.WasDestroyed);
         _byType[typeof(T)] = fresh;
         return fresh;
     }
@@ -49,7 +49,7 @@ public sealed partial class World
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((c.Hooks & flag) == 0 || c.IsDestroyed) continue;
+            if ((c.Hooks & flag) == 0 || c.WasDestroyed) continue;
             Call(c, flag);
         }
     }

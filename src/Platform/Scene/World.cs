@@ -147,7 +147,7 @@ public sealed partial class World
 
     void Create(Component c)
     {
-        if (c.Created || c.IsDestroyed) return;
+        if (c.Created || c.WasDestroyed) return;
         c.Created = true;
         if ((c.Hooks & HookMask.Create) != 0) Call(c, HookMask.Create);
     }
@@ -187,7 +187,7 @@ public sealed partial class World
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Created || c.IsDestroyed) continue;
+            if (!c.Created || c.WasDestroyed) continue;
             if (active && c.IsActiveAndEnabled) Activate(c);
             else if (!active) Deactivate(c);
         }
@@ -208,7 +208,7 @@ public sealed partial class World
     /// <summary>Destroys an object (and its children) at the end of this frame, or after a delay in game seconds.</summary>
     public void Destroy(SceneObject obj, float delay = 0f)
     {
-        if (obj.IsDestroyed) return;
+        if (obj.WasDestroyed) return;
         _pendingDestroy.Add((obj, delay <= 0f ? -1 : Time.time + delay));
     }
 
@@ -217,11 +217,11 @@ public sealed partial class World
     /// <summary>Destroys an object and its children now.</summary>
     public void DestroyImmediate(SceneObject obj)
     {
-        if (obj.IsDestroyed) return;
+        if (obj.WasDestroyed) return;
         if (obj.World == null)
         {
             // A detached tree: nothing ran, nothing to tell.
-            obj.IsDestroyed = true;
+            obj.WasDestroyed = true;
             obj.Transform.SetParent(null, false);
             return;
         }
@@ -236,16 +236,16 @@ public sealed partial class World
         for (int i = children.Count - 1; i >= 0; i--) TearDown(children[i].Object);
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], false);
-        obj.IsDestroyed = true;
+        obj.WasDestroyed = true;
         obj.World = null;
     }
 
     void DestroyComponentNow(Component c, bool removeFromObject)
     {
-        if (c.IsDestroyed) return;
+        if (c.WasDestroyed) return;
         Deactivate(c);
         if (c.Created && (c.Hooks & HookMask.Destroy) != 0) Call(c, HookMask.Destroy);
-        c.IsDestroyed = true;
+        c.WasDestroyed = true;
         RemoveFromRegistries(c);
         ComponentUnregistered?.Invoke(c);
         _listsDirty = true;

@@ -8,7 +8,7 @@ public sealed class Canvas : Component
     public static readonly Vector2 ReferenceSize = new(1280f, 720f);
     /// <summary>Canvases draw in order, lowest first; the highest gets the pointer first.</summary>
     public int SortOrder;
-    /// <summary>0 scales with the width, 1 with the height, between mixes (as a game engine's scaler does).</summary>
+    /// <summary>0 scales with the width, 1 with the height, between mixes (log-scale blend of the two ratios).</summary>
     public float MatchWidthOrHeight = 0.5f;
 
     /// <summary>Pixels per reference unit on the current screen.</summary>

@@ -10,7 +10,7 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 }
 
 /// <summary>
-/// A widget's rectangle inside its parent's, as a game engine's UI lays it out: anchors and pivot in 0..1 with
+/// A widget's rectangle inside its parent's: anchors and pivot in 0..1 with
 /// y up from the bottom, position and size in reference units (1280×720 canvas).
 /// </summary>
 public sealed class RectTransform : Component

@@ -138,7 +138,7 @@ internal sealed class UiSystem : IWorldModule
             var b = buttons[i];
             bool key = b.HotKey is { } k && Input.GetKeyDown(k);
             bool pad = b.PadButton is { } p && Input.GetButtonDown(p);
-            if ((key || pad) && b.IsActiveAndEnabled && b.Interactable && !b.IsDestroyed)
+            if ((key || pad) && b.IsActiveAndEnabled && b.Interactable && !b.WasDestroyed)
             {
                 // One hot key fires one button: the first that is on screen.
                 Click(b);

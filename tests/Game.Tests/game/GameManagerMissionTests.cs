@@ -175,7 +175,7 @@ public sealed class GameManagerMissionTests
         Assert.Equal(stars, shown);
         Assert.Equal("+" + coins, h.Gm.reward_text!.text);
         Assert.True(h.Gm.M_complete_Panel.ActiveSelf);
-        Assert.True(h.Scene.IsDestroyed);
+        Assert.True(h.Scene.WasDestroyed);
         Assert.False(GameManager.mission_continue);
     }
 
@@ -358,7 +358,7 @@ public sealed class GameManagerMissionTests
 
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(0f, Audio.MasterVolume);
-        Assert.True(scene.IsDestroyed);
+        Assert.True(scene.WasDestroyed);
         Assert.False(GameManager.mission_continue);
         Assert.False(h.Gm.mission_offered);
         Assert.False(h.Gm.PausePanel.ActiveSelf);

@@ -174,7 +174,7 @@ public sealed class LaneCurveTests : IDisposable
 
         lane.RemoveBezierPoint(1);
 
-        Assert.True(removed.IsDestroyed);
+        Assert.True(removed.WasDestroyed);
         Assert.Equal(new[] { first, third }, lane.BezierPoints);
     }
 

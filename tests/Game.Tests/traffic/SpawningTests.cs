@@ -156,7 +156,7 @@ public sealed class SpawningTests : IDisposable
         for (int frame = 1; frame <= 4; frame++)
         {
             _f.World.Step(0.02);
-            destroyedAfterFrame.Add(cars.Count(c => c.IsDestroyed));
+            destroyedAfterFrame.Add(cars.Count(c => c.WasDestroyed));
             if (frame == 1)
             {
                 Assert.Equal(0, _f.Manager.TotalAIVehicles);
@@ -213,10 +213,10 @@ public sealed class SpawningTests : IDisposable
         _f.Manager.SpawnRandomTrafficVehicle(0, 0);
         _f.World.Run(4, 0.02);
 
-        Assert.All(old, o => Assert.True(o.IsDestroyed));
+        Assert.All(old, o => Assert.True(o.WasDestroyed));
         AIVehicleLaneData entry = Assert.Single(lane.ActiveAIVehicles);
         Assert.Equal(0, entry.VehicleID);
-        Assert.False(_f.Manager.CarObjects[0].VehicleObj!.IsDestroyed);
+        Assert.False(_f.Manager.CarObjects[0].VehicleObj!.WasDestroyed);
         Assert.Null(TrafficNetworkCheck.FirstBrokenLive(_f.Manager));
     }
 }

@@ -149,13 +149,13 @@ public sealed class FrameLoopTests : IDisposable
         _world.Step(0.02);
         Trace.Clear();
         _world.Destroy(a);
-        Assert.False(a.IsDestroyed);
+        Assert.False(a.WasDestroyed);
         _world.DestroyImmediate(b);
-        Assert.True(b.IsDestroyed);
+        Assert.True(b.WasDestroyed);
         Assert.Equal(new[] { "b.deactivate", "b.destroy" }, Trace);
         Trace.Clear();
         _world.Step(0.02);
-        Assert.True(a.IsDestroyed);
+        Assert.True(a.WasDestroyed);
         Assert.Equal(new[] { "a.physics", "a.frame", "a.late", "a.deactivate", "a.destroy" }, Trace);
         Assert.Null(_world.Find("a"));
     }
