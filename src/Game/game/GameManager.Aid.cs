@@ -2,9 +2,12 @@ using SirenCity.Platform;
 
 namespace SirenCity.Game;
 
-// First aid at the scene: the aid panel, its three items and the use control.
+// On foot at the scene: getting out and back in, the aid panel, its three items and the use control.
 public sealed partial class GameManager
 {
+    /// <summary>The get-out and get-in control, and the loading zone behind the vehicle.</summary>
+    public void fps_Object_On() => EnterExitCar.instance?.fps_player_settings();
+
     /// <summary>Emergency numbers ("current_Misson") that need the injection.</summary>
     public static bool IsInjectionGroup(int number) => number is 1 or 3 or 5 or 7 or 9 or 11 or 13 or 15;
 

@@ -2,95 +2,9 @@ using SirenCity.Platform;
 
 namespace SirenCity.Game;
 
-// Start-up, the frame step, and the title, pause, quit and sound operations.
+// The title, garage, pause and quit menus, the links, the sound switch, coins and the HUD's minimap, restart.
 public sealed partial class GameManager
 {
-    /// <summary>Most spawn attempts the traffic start makes before it goes on with the vehicles it has.</summary>
-    public const int MaxTrafficSpawnAttempts = 500;
-    /// <summary>Vehicles the traffic start places around the player.</summary>
-    public const int TrafficVehicleCount = 25;
-
-    int _shownSpeed = int.MinValue;
-
-    public override void onCreate()
-    {
-        Instance = this;
-        Time.timeScale = 1f;
-        Screen.SleepTimeout = Screen.NeverSleep;
-    }
-
-    public override void onBegin()
-    {
-        newMaineMenu.SetActive(true);
-        minimap_start.SetActive(false);
-        HideMiniMap();
-        PausePanel.SetActive(false);
-        Quit_panel.SetActive(false);
-        in_out_button.SetActive(false);
-
-        source = GetComponent<SoundEmitter>()!;
-        currentBikeNoInGarage = playerNo;
-
-        SoundStatus();
-        UpdateCash(0);
-        LockStatus();
-
-        Prefs.SetInt("indicator", 0);
-        Prefs.SetInt("hitcount", 0);
-        Prefs.SetInt("hitcounts", 0);
-
-        TransformForCam[0].GetComponent<Rotater>()?.ActiveSelf(true);
-        UpdateStatus();
-    }
-
-    public override void onFrame()
-    {
-        if (Input.BackPressed)
-        {
-            if (PausePanel.ActiveSelf) Pause_Resume();
-            if (MainMenuPanel.ActiveSelf) BackGame();
-            else if (!Fuel_Panel.ActiveSelf && !loading_advert_panel.ActiveSelf && !LoadingPanel.ActiveSelf
-                && !M_complete_Panel.ActiveSelf && !M_failed_Panel.ActiveSelf && !Demage_panel.ActiveSelf) Quit();
-        }
-
-        UpdateSpeedText();
-
-        if (Prefs.GetInt("ad_for_fuel", 0) == 1) RewardedFuel();
-        if (Prefs.GetInt("ad_for_car", 0) == 1) RewardForCar();
-
-        if (PlayerInGarage)
-        {
-            var cam = GarageCamera.Transform;
-            cam.Position = Mathx.Lerp(cam.Position, TransformForCam[currentBikeNoInGarage].Transform.Position, MathF.Min(1f, 2f * Time.deltaTime));
-        }
-
-        if (Fill_fuel_start) RefillAnimationStep();
-        UpdateStatus();
-    }
-
-    /// <summary>The speed read-out, formatted only when the whole number changes (no garbage per frame).</summary>
-    void UpdateSpeedText()
-    {
-        if (!HasCarScript) return;
-        int speed = Mathx.RoundHalfEven(CarSpeed);
-        if (speed == _shownSpeed) return;
-        _shownSpeed = speed;
-        speedText.text = speed.ToString("00");
-    }
-
-    /// <summary>What the host reports: the screen shown, the coins, the player's vehicle and the traffic count.</summary>
-    void UpdateStatus()
-    {
-        GameStatus.Screen = Quit_panel.ActiveSelf ? "quit"
-            : PausePanel.ActiveSelf ? "pause"
-            : LoadingPanel.ActiveSelf ? "loading"
-            : MainMenuPanel.ActiveSelf ? "garage"
-            : newMaineMenu.ActiveSelf ? "title"
-            : "play";
-        GameStatus.PlayerVehicle = Player != null && !Player.WasDestroyed ? Player : null;
-        GameStatus.TrafficVehicles = TrafficLaneManager.Instance?.TotalAIVehicles ?? 0;
-    }
-
     void Click(float volume) => source.PlayOneShot(button_sound, volume);
 
     static void ResetBanners() => Ruvo_Manager.Instance?.ResetMainBanners();
@@ -263,33 +177,6 @@ public sealed partial class GameManager
     public void GetBoxSound() => Click(ClickVolume);
 
     public void adss() => AdManager.instance?.ShowInterstitial();
-
-    // ------------------------------------------------------------------ traffic
-
-    /// <summary>
-    /// Starts traffic round the player within one frame. The attempts are capped: a map that cannot hold all the
-    /// vehicles away from the player would otherwise keep the frame from ever ending.
-    /// </summary>
-    public void ActiveTraffic()
-    {
-        var traffic = TrafficLaneManager.Instance;
-        if (traffic == null)
-        {
-            Log.Warning("No traffic manager in the scene: play goes on without traffic");
-            return;
-        }
-        traffic.SetActiveMap(0);
-        if (Player != null) traffic.AddMonitoredTransform(Player);
-        int attempts = 0;
-        while (traffic.TotalAIVehicles < TrafficVehicleCount && attempts < MaxTrafficSpawnAttempts)
-        {
-            traffic.SpawnRandomTrafficVehicle(-1, -1);
-            attempts++;
-        }
-        if (traffic.TotalAIVehicles < TrafficVehicleCount)
-            Log.Warning("Traffic start gave up after " + attempts + " attempts with " + traffic.TotalAIVehicles + " of " + TrafficVehicleCount + " vehicles");
-        UnfreezeManager.Instance?.ShowAllPhysicalObjects();
-    }
 
     public void Mission_complete_sound() => source.PlayOneShot(MC_sound, 1f);
 

@@ -6,6 +6,11 @@ namespace SirenCity.Game;
 // fuel tick, the call count, traffic and the adverts of play.
 public sealed partial class GameManager
 {
+    /// <summary>Most spawn attempts the traffic start makes before it goes on with the vehicles it has.</summary>
+    public const int MaxTrafficSpawnAttempts = 500;
+    /// <summary>Vehicles the traffic start places around the player.</summary>
+    public const int TrafficVehicleCount = 25;
+
     /// <summary>The vehicle controller of <see cref="Player"/>, set when play starts; absent before.</summary>
     public VehicleController? CarScript;
     /// <summary>The on-screen driving buttons the vehicle controller reads.</summary>
@@ -61,5 +66,30 @@ public sealed partial class GameManager
         AdManager.instance?.ShowInterstitial();
         AdManager.instance?.ShowBannerAd();
         _playStep = null;
+    }
+
+    /// <summary>
+    /// Starts traffic round the player within one frame. The attempts are capped: a map that cannot hold all the
+    /// vehicles away from the player would otherwise keep the frame from ever ending.
+    /// </summary>
+    public void ActiveTraffic()
+    {
+        var traffic = TrafficLaneManager.Instance;
+        if (traffic == null)
+        {
+            Log.Warning("No traffic manager in the scene: play goes on without traffic");
+            return;
+        }
+        traffic.SetActiveMap(0);
+        if (Player != null) traffic.AddMonitoredTransform(Player);
+        int attempts = 0;
+        while (traffic.TotalAIVehicles < TrafficVehicleCount && attempts < MaxTrafficSpawnAttempts)
+        {
+            traffic.SpawnRandomTrafficVehicle(-1, -1);
+            attempts++;
+        }
+        if (traffic.TotalAIVehicles < TrafficVehicleCount)
+            Log.Warning("Traffic start gave up after " + attempts + " attempts with " + traffic.TotalAIVehicles + " of " + TrafficVehicleCount + " vehicles");
+        UnfreezeManager.Instance?.ShowAllPhysicalObjects();
     }
 }

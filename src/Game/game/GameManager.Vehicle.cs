@@ -3,7 +3,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Game;
 
-// The vehicle and camera switches that the mission, fuel and on-foot steps share, and the respawn heading.
+// The vehicle and camera switches that play start, the mission, fuel and on-foot steps share, and the respawn heading.
 public sealed partial class GameManager
 {
     /// <summary>The city's roads, for the heading of a vehicle put back on a respawn point; optional.</summary>
@@ -29,6 +29,9 @@ public sealed partial class GameManager
         var car = PlayerController();
         car?.StartEngine();
     }
+
+    /// <summary>Switches the player vehicle's sirens over (the HUD's siren control; play start).</summary>
+    public void SireOnOff() => PS?.AlarmSet();
 
     /// <summary>Rights the player's vehicle (the reset control).</summary>
     void ResetCar() => PlayerController()?.reset_car();

@@ -5,8 +5,9 @@ namespace SirenCity.Game;
 
 /// <summary>
 /// The hub of the play scene: every panel, label, marker and template of the scene, the player's persistent keys,
-/// and the screens (title, garage, play, pause, quit). Feature operations live in the partial files beside this
-/// one (garage, vehicle, fuel, missions, on foot, sirens).
+/// and the screens (title, garage, play, pause, quit). Its hooks are here in frame order; the operations live in
+/// the partial files beside this one: Menus, Garage, PlayStart (spawn and traffic), Vehicle (engine, camera,
+/// siren, respawn heading), Fuel (fuel, repair, water), Missions, Aid (on foot and the aid kit).
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -26,7 +27,6 @@ public sealed partial class GameManager : Component
     public List<SceneObject> TransformForCam = new();
     /// <summary>The player vehicle; child 0 the loading zone, child 1 the damage smoke.</summary>
     public SceneObject? Player;
-    // CarScript and DriveButtons: GameManager.Vehicle.cs (they need the vehicle controller package).
     public SceneObject Garage = null!;
     public SceneObject GarageCamera = null!;
     public SceneObject mainCamera = null!;
@@ -154,4 +154,87 @@ public sealed partial class GameManager : Component
     public const string PlaySceneName = "DriftPlay";
     const float ClickVolume = 0.7f;
     const float MenuClickVolume = 0.75f;
+
+    // ------------------------------------------------------------------ hooks
+
+    int _shownSpeed = int.MinValue;
+
+    public override void onCreate()
+    {
+        Instance = this;
+        Time.timeScale = 1f;
+        Screen.SleepTimeout = Screen.NeverSleep;
+    }
+
+    public override void onBegin()
+    {
+        newMaineMenu.SetActive(true);
+        minimap_start.SetActive(false);
+        HideMiniMap();
+        PausePanel.SetActive(false);
+        Quit_panel.SetActive(false);
+        in_out_button.SetActive(false);
+
+        source = GetComponent<SoundEmitter>()!;
+        currentBikeNoInGarage = playerNo;
+
+        SoundStatus();
+        UpdateCash(0);
+        LockStatus();
+
+        Prefs.SetInt("indicator", 0);
+        Prefs.SetInt("hitcount", 0);
+        Prefs.SetInt("hitcounts", 0);
+
+        TransformForCam[0].GetComponent<Rotater>()?.ActiveSelf(true);
+        UpdateStatus();
+    }
+
+    public override void onFrame()
+    {
+        if (Input.BackPressed)
+        {
+            if (PausePanel.ActiveSelf) Pause_Resume();
+            if (MainMenuPanel.ActiveSelf) BackGame();
+            else if (!Fuel_Panel.ActiveSelf && !loading_advert_panel.ActiveSelf && !LoadingPanel.ActiveSelf
+                && !M_complete_Panel.ActiveSelf && !M_failed_Panel.ActiveSelf && !Demage_panel.ActiveSelf) Quit();
+        }
+
+        UpdateSpeedText();
+
+        if (Prefs.GetInt("ad_for_fuel", 0) == 1) RewardedFuel();
+        if (Prefs.GetInt("ad_for_car", 0) == 1) RewardForCar();
+
+        if (PlayerInGarage)
+        {
+            var cam = GarageCamera.Transform;
+            cam.Position = Mathx.Lerp(cam.Position, TransformForCam[currentBikeNoInGarage].Transform.Position, MathF.Min(1f, 2f * Time.deltaTime));
+        }
+
+        if (Fill_fuel_start) RefillAnimationStep();
+        UpdateStatus();
+    }
+
+    /// <summary>The speed read-out, formatted only when the whole number changes (no garbage per frame).</summary>
+    void UpdateSpeedText()
+    {
+        if (!HasCarScript) return;
+        int speed = Mathx.RoundHalfEven(CarSpeed);
+        if (speed == _shownSpeed) return;
+        _shownSpeed = speed;
+        speedText.text = speed.ToString("00");
+    }
+
+    /// <summary>What the host reports: the screen shown, the coins, the player's vehicle and the traffic count.</summary>
+    void UpdateStatus()
+    {
+        GameStatus.Screen = Quit_panel.ActiveSelf ? "quit"
+            : PausePanel.ActiveSelf ? "pause"
+            : LoadingPanel.ActiveSelf ? "loading"
+            : MainMenuPanel.ActiveSelf ? "garage"
+            : newMaineMenu.ActiveSelf ? "title"
+            : "play";
+        GameStatus.PlayerVehicle = Player != null && !Player.WasDestroyed ? Player : null;
+        GameStatus.TrafficVehicles = TrafficLaneManager.Instance?.TotalAIVehicles ?? 0;
+    }
 }

@@ -30,7 +30,7 @@ public static class PlayScene
         gm.MC_sound = GameSounds.Success;
         gm.MF_sound = GameSounds.Failure;
         gm.playerNo = 0;
-        for (int i = 0; i < models.Count; i++) gm.Player_Bikes.Add(AmbulanceTemplates.Prefab(models[i]));
+        for (int i = 0; i < models.Count; i++) gm.Player_Bikes.Add(MissionScene.PlayerTemplate(models[i]));
 
         // Content and references, set before anything joins the world.
         var city = withCity ? CityBuilder.Build(seed, out var layout) : FlatGround(out layout);

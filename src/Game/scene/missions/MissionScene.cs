@@ -18,10 +18,7 @@ public static class MissionScene
 
         var sites = EmergencyScenes.ChooseSites(layout, seed);
         LastSites = sites;
-        gm.mission_environment.Clear();
         gm.mission_environment.AddRange(EmergencyScenes.Build(layout, sites));
-
-        for (int i = 0; i < gm.Player_Bikes.Count; i++) gm.Player_Bikes[i] = WithMissionParts(gm.Player_Bikes[i]);
 
         gm.Roads = layout.Roads;
         gm.camera_main = gm.mainCamera;
@@ -42,6 +39,9 @@ public static class MissionScene
             }
         }
     }
+
+    /// <summary>The player's template of an ambulance: its body and controller with the mission parts.</summary>
+    public static Prefab PlayerTemplate(AmbulanceModel model) => WithMissionParts(AmbulanceTemplates.Prefab(model));
 
     /// <summary>
     /// An ambulance template with what the missions need of it: the get-out and get-in step on its get-out point
