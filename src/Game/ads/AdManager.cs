@@ -1,6 +1,6 @@
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Ads;
 
 /// <summary>
 /// The advertising layer as the game calls it. There is no ad network on the desktop yet: the calls are kept so

@@ -1,6 +1,6 @@
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Promo;
 
 /// <summary>The cross-promotion layer as the game calls it; the feed and banners come later.</summary>
 public sealed class Ruvo_Manager : Component

@@ -1,6 +1,6 @@
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene;
 
 /// <summary>The game's scenes by name, registered with the engine at start-up.</summary>
 public static class GameScenes
@@ -14,7 +14,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register("empty", static _ => { });
-        SceneManager.Register(PlayScene, static world => { Game.PlayScene.Build(world); Autopilot.Install(world); });
-        SceneManager.Register(PlaySceneNoTraffic, static world => Game.PlayScene.Build(world, LaunchOptions.Seed, true, false));
+        SceneManager.Register(PlayScene, static world => { Scene.PlayScene.Build(world); Autopilot.Install(world); });
+        SceneManager.Register(PlaySceneNoTraffic, static world => Scene.PlayScene.Build(world, LaunchOptions.Seed, true, false));
     }
 }

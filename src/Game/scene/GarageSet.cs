@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene;
 
 /// <summary>
 /// The garage: a showroom away from the city with one turntable (display point) per ambulance in a row, and the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene;
 
 /// <summary>
 /// The play scene "DriftPlay" as the scene editor would hold it: the game manager and its references, the sun

@@ -1,4 +1,4 @@
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>The entry of one vehicle in one lane's list.</summary>
 public sealed class AIVehicleLaneData

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>Quadratic and cubic Bezier curves: points, first derivatives and sampled lengths (metres).</summary>
 public static class Bezier

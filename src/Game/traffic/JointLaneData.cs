@@ -1,4 +1,4 @@
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>A reference to a lane of the same map.</summary>
 public sealed class JointLaneData

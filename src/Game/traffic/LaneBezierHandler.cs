@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>
 /// A lane's curve: it starts at this object, ends at <see cref="EndPoint"/> and bends through up to two control

@@ -1,4 +1,4 @@
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>One map of the traffic network.</summary>
 public sealed class MapTrafficData

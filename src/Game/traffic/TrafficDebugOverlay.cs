@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>
 /// Traffic debug overlay, toggled by <see cref="ToggleKey"/>: mode, blockage reason and lane over every vehicle

@@ -1,6 +1,6 @@
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>One lane of the network and the vehicles on it.</summary>
 public sealed class TrafficLaneData

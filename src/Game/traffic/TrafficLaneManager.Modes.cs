@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 // Calculation modes (level of detail by distance to the monitored objects), the frame and physics-step passes,
 // and the alignment of vehicle bodies to the road surface.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 // Lane following: every vehicle of a road advances one time step along its lane.
 public sealed partial class TrafficLaneManager

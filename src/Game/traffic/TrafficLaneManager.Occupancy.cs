@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 // Lane occupancy: whether a stretch of lane is free, and whether a vehicle may join a lane.
 public sealed partial class TrafficLaneManager

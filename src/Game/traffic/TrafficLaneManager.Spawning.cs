@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 // Spawning in one burst, despawning in one sweep over a few frames.
 public sealed partial class TrafficLaneManager

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>
 /// Owns the traffic network, the traffic settings, the live traffic vehicles and the pooled sparks. Vehicles move

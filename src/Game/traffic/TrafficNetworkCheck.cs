@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>One broken invariant of the traffic data: its name and where it broke.</summary>
 public sealed record TrafficNetworkProblem(string Invariant, string Message)

@@ -1,6 +1,6 @@
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>One road, or one part of an intersection.</summary>
 public sealed class TrafficRoadData

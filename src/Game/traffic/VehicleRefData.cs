@@ -1,6 +1,6 @@
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>On every traffic vehicle template: where the vehicle's parts are.</summary>
 public sealed class VehicleRefData : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Traffic;
 
 /// <summary>One traffic vehicle; as a template in CarTemplates it only fills VehicleObj (and FleeWhenHitChance).</summary>
 public sealed class VehicleTrafficData

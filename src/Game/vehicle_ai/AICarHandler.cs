@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.VehicleAi;
 
 /// <summary>
 /// The AI component of a traffic vehicle. On its lane it only counts time and blinks the hazard lights; a hit

@@ -1,4 +1,4 @@
-namespace SirenCity.Game;
+namespace SirenCity.Game.VehicleAi;
 
 /// <summary>Driving inputs of a traffic vehicle and the values derived from them.</summary>
 public sealed class AICarInputs

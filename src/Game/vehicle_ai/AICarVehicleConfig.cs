@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.VehicleAi;
 
 /// <summary>Driving configuration of a traffic vehicle (editor values on the template).</summary>
 public sealed class AICarVehicleConfig

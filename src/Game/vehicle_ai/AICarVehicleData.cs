@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.VehicleAi;
 
 /// <summary>Rejoin path state of a traffic vehicle knocked off its lane.</summary>
 public sealed class AICarVehicleData

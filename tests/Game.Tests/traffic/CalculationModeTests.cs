@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Game;
 using SirenCity.Platform;
-using static SirenCity.Game.TrafficLaneManager;
+using static SirenCity.Game.Traffic.TrafficLaneManager;
 
 namespace SirenCity.Game.Tests.Traffic;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SirenCity.Game;
-using static SirenCity.Game.TrafficLaneManager;
+using static SirenCity.Game.Traffic.TrafficLaneManager;
 
 namespace SirenCity.Game.Tests.Traffic;
 

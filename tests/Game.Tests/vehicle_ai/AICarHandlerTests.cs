@@ -2,7 +2,7 @@ using System.Numerics;
 using SirenCity.Game;
 using SirenCity.Game.Tests.Traffic;
 using SirenCity.Platform;
-using static SirenCity.Game.TrafficLaneManager;
+using static SirenCity.Game.Traffic.TrafficLaneManager;
 
 namespace SirenCity.Game.Tests.VehicleAi;
 

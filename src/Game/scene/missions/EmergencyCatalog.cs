@@ -1,4 +1,4 @@
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Missions;
 
 /// <summary>What kind of place an emergency happens at; the city picks a street beside such a place.</summary>
 public enum EmergencyPlace { Street, Park, Shops, Houses, River }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Missions;
 
 /// <summary>Where one emergency happens: beside a block of the right kind, on the kerb lane that runs along it.</summary>
 public sealed class EmergencySite

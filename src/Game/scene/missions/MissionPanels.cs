@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Missions;
 
 /// <summary>
 /// The panels of the mission cycle, first aid, fuel and repair: the call panel with its typed description, the

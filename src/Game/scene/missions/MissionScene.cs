@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Missions;
 
 /// <summary>
 /// Everything the mission cycle adds to the play scene: the panels, the fourteen emergency templates placed in

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Missions;
 
 /// <summary>The meshes of the emergency scenes (beacons, rings, people, set dressing), made once and shared.</summary>
 public sealed class ScenePieces

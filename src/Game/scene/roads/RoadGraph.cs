@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Roads;
 
 // The city's road graph: a grid of junctions joined by straight road stretches.
 //

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Roads;
 
 /// <summary>
 /// A convex quad of drivable road surface at height 0. Corners run counter-clockwise seen from above (east to

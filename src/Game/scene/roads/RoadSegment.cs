@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Roads;
 
 /// <summary>A road stretch between two neighbouring junctions, two lanes each way.</summary>
 public sealed class RoadSegment

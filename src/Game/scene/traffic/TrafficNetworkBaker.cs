@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Traffic;
 
 /// <summary>
 /// Bakes the road graph into a traffic map: one intersection road per junction (road ID = junction id, so

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Traffic;
 
 /// <summary>
 /// A bare city for traffic tests, tools and benchmarks: the road graph, a flat road surface on layer "Road"

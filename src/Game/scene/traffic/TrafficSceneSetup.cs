@@ -1,6 +1,6 @@
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Traffic;
 
 /// <summary>The play scene's traffic: the manager with its editor values, the baked network and the templates.</summary>
 public static class TrafficSceneSetup

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game;
+namespace SirenCity.Game.Scene.Traffic;
 
 /// <summary>
 /// The traffic vehicle templates: saloon, hatchback, taxi, van and lorry. Each is a body on layer "AI" with a

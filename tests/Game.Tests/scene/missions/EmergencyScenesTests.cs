@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Tests.Scene;
+namespace SirenCity.Game.Tests.Scene.Missions;
 
 /// <summary>Lint of the fourteen emergency templates as the real city places them.</summary>
 public sealed class EmergencyScenesTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using SirenCity.Platform;
 using SirenCity.Game.Tests.GameFlow;
 
-namespace SirenCity.Game.Tests.Scene;
+namespace SirenCity.Game.Tests.Scene.Missions;
 
 /// <summary>Every scene played on foot in the real city: from the get-out point round the ambulance to the patient and back to the loading zone.</summary>
 public sealed class ScenesOnFootTests

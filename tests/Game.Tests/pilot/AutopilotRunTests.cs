@@ -1,0 +1,111 @@
+using System.Text;
+using SirenCity.Game;
+using SirenCity.Platform;
+
+namespace SirenCity.Game.Tests.Pilot;
+
+/// <summary>
+/// The real play scene "DriftPlay", built through the scene manager as the game builds it, played by the autopilot
+/// alone with the command line's --autopilot: title, garage, calls, drives, first aid and deliveries.
+/// </summary>
+public sealed class AutopilotRunTests : IDisposable
+{
+    const double Frame = 1.0 / 30.0;
+    const double MaxGameSeconds = 20 * 60;
+    static readonly int[] Payouts = { 200, 300, 400, 600 };
+
+    World? _world;
+
+    public void Dispose()
+    {
+        _world?.Close();
+        LaunchOptions.Autopilot = false;
+        LaunchOptions.Headless = false;
+        LaunchOptions.Seed = 0;
+        GameManager.mission_continue = false;
+        GameSettings.Reset();
+    }
+
+    sealed class Run
+    {
+        public int Completed;
+        public int FailedBeforeThird;
+        public double Seconds;
+        public readonly List<int> Rewards = new();
+        public readonly StringBuilder Story = new();
+    }
+
+    Run Play(int seed, int missions)
+    {
+        Prefs.UseMemoryOnly();
+        GameSettings.Use(GameSettings.Defaults());
+        GameStatus.Reset();
+        GameManager.mission_continue = false;
+        GameManager.Instance = null;
+        GameRandom.Reset(seed);
+        LaunchOptions.Autopilot = true;
+        LaunchOptions.Headless = true;
+        LaunchOptions.Seed = seed;
+        _world = World.Create();
+        GameScenes.RegisterAll();
+        SceneManager.LoadSceneNow(_world, GameScenes.PlayScene);
+        var pilot = _world.FindObjectOfType<Autopilot>();
+        Assert.NotNull(pilot);
+
+        var run = new Run();
+        var stage = AutopilotStage.Off;
+        // The first frame shows the title and the balance (100 for a new player).
+        _world.Step(Frame);
+        int coins = GameStatus.Coins;
+        Assert.Equal(100, coins);
+        int completed = 0;
+        int frames = (int)(MaxGameSeconds / Frame);
+        for (int f = 0; f < frames && completed < missions; f++)
+        {
+            _world.Step(Frame);
+            if (pilot!.Stage != stage)
+            {
+                stage = pilot.Stage;
+                run.Story.Append($"{Time.time:0.0}s {stage}; ");
+            }
+            if (GameStatus.MissionsCompleted > completed)
+            {
+                completed = GameStatus.MissionsCompleted;
+                run.Rewards.Add(GameStatus.Coins - coins);
+                coins = GameStatus.Coins;
+                run.Story.Append($"[done {completed} at {Time.time:0}s, +{run.Rewards[^1]}] ");
+            }
+            if (GameStatus.MissionsFailed > run.FailedBeforeThird && completed < 3)
+            {
+                run.FailedBeforeThird = GameStatus.MissionsFailed;
+                run.Story.Append($"[FAILED at {Time.time:0}s] ");
+            }
+        }
+        run.Completed = completed;
+        run.Seconds = Time.time;
+        return run;
+    }
+
+    void AssertThreeInARow(int seed)
+    {
+        var run = Play(seed, 3);
+        string story = $"seed {seed}: {run.Story}";
+        Assert.True(run.Completed >= 3, $"{run.Completed} missions in {run.Seconds / 60:0.0} min; {story}");
+        Assert.Equal(0, run.FailedBeforeThird);
+        Assert.True(run.Seconds <= MaxGameSeconds);
+        Assert.Equal(0, _world!.Exceptions);
+        foreach (int reward in run.Rewards) Assert.True(Array.IndexOf(Payouts, reward) >= 0, $"paid {reward}; {story}");
+        Assert.True(GameStatus.Coins > 100, story);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void From_the_title_screen_it_completes_three_missions_in_a_row_within_twenty_minutes(int seed)
+    {
+        AssertThreeInARow(seed);
+    }
+}
