@@ -55,7 +55,7 @@ public static class MissionBench
             frames,
             missionRunning = GameManager.mission_continue,
             countdown = SirenCity.Game.Timer.instance?.CountDown ?? -1,
-            traffic = GameStatus.TrafficVehicles,
+            traffic = world.Context.Get<GameStatus>().TrafficVehicles,
             msP50 = Math.Round(ms[frames / 2], 4),
             msP99 = Math.Round(ms[frames * 99 / 100], 4),
             bytesPerFrame = bytes / frames,

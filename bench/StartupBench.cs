@@ -58,7 +58,7 @@ public static class StartupBench
             SceneManager.LoadSceneNow(world, GameManager.PlaySceneName);
             world.Step(Frame);
             double ms = sw.Elapsed.TotalMilliseconds;
-            Print(new { bench = pass == 0 ? "startup.titleMenu.cold" : "startup.titleMenu.warm", ms = Math.Round(ms, 2), screen = GameStatus.Screen, allocatedMB = Math.Round((GC.GetTotalAllocatedBytes() - bytes0) / 1048576.0, 1) });
+            Print(new { bench = pass == 0 ? "startup.titleMenu.cold" : "startup.titleMenu.warm", ms = Math.Round(ms, 2), screen = world.Context.Get<GameStatus>().Screen, allocatedMB = Math.Round((GC.GetTotalAllocatedBytes() - bytes0) / 1048576.0, 1) });
             world.Close();
         }
     }
@@ -95,8 +95,8 @@ public static class StartupBench
         {
             bench = name,
             frames,
-            screen = GameStatus.Screen,
-            traffic = GameStatus.TrafficVehicles,
+            screen = world.Context.Get<GameStatus>().Screen,
+            traffic = world.Context.Get<GameStatus>().TrafficVehicles,
             msMean = Math.Round(total.Elapsed.TotalMilliseconds / frames, 4),
             msP50 = Math.Round(ms[frames / 2], 4),
             msP99 = Math.Round(ms[frames * 99 / 100], 4),

@@ -12,6 +12,8 @@ public sealed class CommandLine
     public string? DataDir;
     public string? Script;
     public bool Autopilot;
+    /// <summary>--attract or --no-attract; unset: <see cref="AttractMode"/> decides.</summary>
+    public bool? Attract;
     public string? Status;
     public string? Screenshot;
     public int ScreenshotFrame = 120;
@@ -33,12 +35,20 @@ public sealed class CommandLine
           --data-dir DIR          where saves, logs and caches live (default $XDG_DATA_HOME/siren-city)
           --script FILE           timed presses and keys: 'at SECONDS press BUTTON', 'key', 'hold', 'expect'
           --autopilot             a driver plays: accepts calls, drives, treats and delivers patients
+          --attract, --no-attract a demo takes over the title screen after 30 s idle (default: on, except
+                                  with --script, --autopilot or --frames, whose runs stay put)
           --status FILE           at exit, write the run's figures as one JSON object
           --screenshot FILE       save the window's picture (with --screenshot-frame N, default 120)
           --fullscreen, --width W, --height H
           --scene NAME            start in another scene (showcase: the renderer's test scene)
           --bench-render          print frames per second of the scene as JSON at exit
         """;
+
+    /// <summary>
+    /// Whether a demo may take over the idle title screen: asked for outright, else only in a run nobody scripts,
+    /// drives or bounds, so that the same command line plays the same game in the window and headless.
+    /// </summary>
+    public bool AttractMode => Attract ?? (Script == null && !Autopilot && Frames == null);
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
     public static CommandLine Parse(string[] args)
@@ -62,6 +72,8 @@ public sealed class CommandLine
                 case "--data-dir": c.DataDir = Next(); break;
                 case "--script": c.Script = Next(); break;
                 case "--autopilot": c.Autopilot = true; break;
+                case "--attract": c.Attract = true; break;
+                case "--no-attract": c.Attract = false; break;
                 case "--status": c.Status = Next(); break;
                 case "--screenshot": c.Screenshot = Next(); break;
                 case "--screenshot-frame": c.ScreenshotFrame = NextInt(); break;

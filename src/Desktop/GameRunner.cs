@@ -23,22 +23,24 @@ public sealed class GameRunner
     public ScriptInput? Script { get; private set; }
     public StatusReport Status => _status;
 
-    /// <summary>Sets up saves, log, seed and the world, and loads the first scene.</summary>
+    /// <summary>Sets up saves, log, seed and the world with its run context, and loads the first scene.</summary>
     public void Start()
     {
         if (_options.DataDir != null) App.SetDataPath(_options.DataDir);
         Log.OpenFile(App.DataFolder("logs"));
         Prefs.Open(App.DataFolder("prefs"));
         GameRandom.Reset(_options.Seed);
-        LaunchOptions.Headless = _options.Headless;
-        LaunchOptions.Autopilot = _options.Autopilot;
-        LaunchOptions.Seed = _options.Seed;
-        LaunchOptions.Scene = _options.Scene;
-        Screen.Width = _options.Width;
-        Screen.Height = _options.Height;
-        GameStatus.Reset();
+        var run = new RunContext(new LaunchOptions
+        {
+            Autopilot = _options.Autopilot,
+            Seed = _options.Seed,
+            Scene = _options.Scene,
+            Attract = _options.AttractMode,
+        });
+        run.Screen.Width = _options.Width;
+        run.Screen.Height = _options.Height;
 
-        World = World.Create();
+        World = World.Create(run);
         GameScenes.RegisterAll();
         DesktopScenes.RegisterAll();
         string scene = _options.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");
@@ -56,7 +58,7 @@ public sealed class GameRunner
     {
         _frameClock.Restart();
         World.Step(dt);
-        _status.AfterFrame(_frameClock.Elapsed.TotalMilliseconds);
+        _status.AfterFrame(World, _frameClock.Elapsed.TotalMilliseconds);
         // Progress reaches the disk soon after it changes, not only at exit: a crash or a killed process keeps it.
         if (Prefs.IsDirty && Time.unscaledTime - _lastSave >= AutosaveSeconds)
         {

@@ -15,10 +15,10 @@ public sealed class StatusReport
     public double PlayerDistance { get; private set; }
 
     /// <summary>Called after each frame with the wall time the frame took.</summary>
-    public void AfterFrame(double frameMs)
+    public void AfterFrame(World world, double frameMs)
     {
         _frameMs.Add(frameMs);
-        var player = GameStatus.PlayerVehicle;
+        var player = world.Context.Get<GameStatus>().PlayerVehicle;
         if (player == null || player.WasDestroyed)
         {
             _lastPlayer = null;
@@ -40,15 +40,16 @@ public sealed class StatusReport
     {
         var sorted = _frameMs.ToArray();
         Array.Sort(sorted);
+        var status = world.Context.Get<GameStatus>();
         var d = new Dictionary<string, object>
         {
             ["frames"] = Time.frameCount,
             ["gameSeconds"] = Math.Round(Time.time, 3),
-            ["screen"] = GameStatus.Screen,
-            ["coins"] = GameStatus.Coins,
-            ["missionsCompleted"] = GameStatus.MissionsCompleted,
-            ["missionsFailed"] = GameStatus.MissionsFailed,
-            ["trafficVehicles"] = GameStatus.TrafficVehicles,
+            ["screen"] = status.Screen,
+            ["coins"] = status.Coins,
+            ["missionsCompleted"] = status.MissionsCompleted,
+            ["missionsFailed"] = status.MissionsFailed,
+            ["trafficVehicles"] = status.TrafficVehicles,
             ["playerDistance"] = Math.Round(PlayerDistance, 2),
             ["exceptions"] = world.Exceptions,
             ["frameMsP50"] = Math.Round(Percentile(sorted, 0.50), 3),

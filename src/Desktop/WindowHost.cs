@@ -99,9 +99,10 @@ public static class WindowHost
                     appliedCap = Graphics.TargetFrameRate;
                     ApplyFrameCap(appliedCap, options.BenchRender);
                 }
-                Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
-                Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-                Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+                var screen = world.Context.Screen;
+                screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+                screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+                screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
@@ -126,7 +127,7 @@ public static class WindowHost
         finally
         {
             code = runner.Finish();
-            if (bench != null) PrintBench(bench, benchStart, GC.GetAllocatedBytesForCurrentThread() - benchBytes, renderer.Stats);
+            if (bench != null) PrintBench(bench, benchStart, GC.GetAllocatedBytesForCurrentThread() - benchBytes, renderer.Stats, world.Context.Screen);
             world.Renderer = null;
             Audio.Backend = null;
             renderer.Dispose();
@@ -148,7 +149,7 @@ public static class WindowHost
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats)
+    static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats, Screen screen)
     {
         int frames = stamps.Count;
         double seconds = frames > 0 ? stamps[^1] - start : 0;
@@ -161,8 +162,8 @@ public static class WindowHost
         {
             ["bench"] = "render",
             ["scene"] = SceneManager.ActiveSceneName,
-            ["width"] = Screen.Width,
-            ["height"] = Screen.Height,
+            ["width"] = screen.Width,
+            ["height"] = screen.Height,
             ["frames"] = frames,
             ["fps"] = Math.Round(seconds > 0 ? frames / seconds : 0, 1),
             ["frameMsP50"] = Math.Round(P(0.5), 3),

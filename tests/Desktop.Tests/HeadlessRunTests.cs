@@ -71,6 +71,20 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(true, "--headless")]
+    [InlineData(false, "--script", "s.txt")]
+    [InlineData(false, "--headless", "--autopilot")]
+    [InlineData(false, "--frames", "600")]
+    [InlineData(true, "--headless", "--frames", "600", "--attract")]
+    [InlineData(false, "--no-attract")]
+    public void The_idle_demo_is_a_launch_option_that_scripted_driven_and_bounded_runs_leave_off_in_any_host(bool attract, params string[] args)
+    {
+        var options = CommandLine.Parse(args);
+        Assert.Equal(attract, options.AttractMode);
+    }
+
+    [Theory]
     [InlineData("--frames")]
     [InlineData("--dt", "0")]
     [InlineData("--seed", "x")]

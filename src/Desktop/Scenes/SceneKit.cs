@@ -124,7 +124,7 @@ internal sealed class TuningOverlay : Component
     public override void onOverlay(Overlay o)
     {
         // Overlay drawing is in plain pixels; keep clear of the scaled HUD's minimap above.
-        float x = 20f, y = 352f * Screen.Height / 720f;
+        float x = 20f, y = 352f * Object.World!.Context.Screen.Height / 720f;
         o.Box(x, y, 240f, 150f, new Rgba(0.08f, 0.1f, 0.14f, 0.7f));
         o.Label(x + 12f, y + 8f, "overlay: tuning", 18f);
         Value = o.Slider(x + 12f, y + 40f, 200f, Value, 0f, 1f);

@@ -134,7 +134,7 @@ public sealed partial class GameManager
         string text = cash.ToString();
         Total_Drift_forall.text = text;
         Cash_textFoMainMenu.text = text;
-        GameStatus.Coins = cash;
+        Status.Coins = cash;
     }
 
     public void ShowMiniMap() => SetMiniMapCanvas(true);

@@ -102,7 +102,7 @@ public sealed partial class GameManager
         timer_value = 0;
         strecher_bool = false;
         mission_continue = false;
-        GameStatus.MissionsCompleted++;
+        Status.MissionsCompleted++;
         AdManager.instance?.ShowInterstitial();
         ResetBanners();
     }
@@ -147,7 +147,7 @@ public sealed partial class GameManager
         GamePlay.SetActive(false);
         timer_value = 0;
         mission_continue = false;
-        GameStatus.MissionsFailed++;
+        Status.MissionsFailed++;
         AdManager.instance?.ShowInterstitial();
         ResetBanners();
     }

@@ -41,7 +41,7 @@ public sealed partial class GameManager
     {
         LoadingPanel.SetActive(true);
         Player = Instantiate(Player_Bikes[playerNo], position_to_create_player.Transform.Position, System.Numerics.Quaternion.Identity);
-        GameStatus.PlayerVehicle = Player;
+        Status.PlayerVehicle = Player;
         yield return Wait.Seconds(1f);
 
         GarageBehave(false);

@@ -158,12 +158,17 @@ public sealed partial class GameManager : Component
     // ------------------------------------------------------------------ hooks
 
     int _shownSpeed = int.MinValue;
+    GameStatus? _status;
+
+    RunContext Context => (Object.World ?? World.Current).Context;
+    /// <summary>The run's status figures, which the host reports.</summary>
+    GameStatus Status => _status ??= Context.Get<GameStatus>();
 
     public override void onCreate()
     {
         Instance = this;
         Time.timeScale = 1f;
-        Screen.SleepTimeout = Screen.NeverSleep;
+        Context.Screen.SleepTimeout = Screen.NeverSleep;
     }
 
     public override void onBegin()
@@ -228,13 +233,13 @@ public sealed partial class GameManager : Component
     /// <summary>What the host reports: the screen shown, the coins, the player's vehicle and the traffic count.</summary>
     void UpdateStatus()
     {
-        GameStatus.Screen = Quit_panel.ActiveSelf ? "quit"
+        Status.Screen = Quit_panel.ActiveSelf ? "quit"
             : PausePanel.ActiveSelf ? "pause"
             : LoadingPanel.ActiveSelf ? "loading"
             : MainMenuPanel.ActiveSelf ? "garage"
             : newMaineMenu.ActiveSelf ? "title"
             : "play";
-        GameStatus.PlayerVehicle = Player != null && !Player.WasDestroyed ? Player : null;
-        GameStatus.TrafficVehicles = TrafficLaneManager.Instance?.TotalAIVehicles ?? 0;
+        Status.PlayerVehicle = Player != null && !Player.WasDestroyed ? Player : null;
+        Status.TrafficVehicles = TrafficLaneManager.Instance?.TotalAIVehicles ?? 0;
     }
 }

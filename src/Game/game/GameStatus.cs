@@ -2,25 +2,18 @@ using SirenCity.Platform;
 
 namespace SirenCity.Game;
 
-/// <summary>What the host reports of a run: the screen the player sees and the figures of play.</summary>
-public static class GameStatus
+/// <summary>
+/// What the host reports of a run: the screen the player sees and the figures of play. One per run, kept in the
+/// run context (<c>world.Context.Get&lt;GameStatus&gt;()</c>); the game manager writes it.
+/// </summary>
+public sealed class GameStatus
 {
     /// <summary>"title", "garage", "loading", "play", "pause" or "quit"; "none" before the game scene exists.</summary>
-    public static string Screen = "none";
-    public static int Coins;
-    public static int MissionsCompleted;
-    public static int MissionsFailed;
-    public static int TrafficVehicles;
+    public string Screen = "none";
+    public int Coins;
+    public int MissionsCompleted;
+    public int MissionsFailed;
+    public int TrafficVehicles;
     /// <summary>The player's vehicle while one is in play.</summary>
-    public static SceneObject? PlayerVehicle;
-
-    public static void Reset()
-    {
-        Screen = "none";
-        Coins = 0;
-        MissionsCompleted = 0;
-        MissionsFailed = 0;
-        TrafficVehicles = 0;
-        PlayerVehicle = null;
-    }
+    public SceneObject? PlayerVehicle;
 }

@@ -63,17 +63,16 @@ public sealed partial class Autopilot : Component
     {
         var obj = new SceneObject("Autopilot");
         var pilot = obj.AddComponent<Autopilot>();
-        pilot.AlwaysOn = LaunchOptions.Autopilot;
-        // A headless run without --autopilot is a test or a tool: no demo takes over its title screen.
-        pilot.AttractEnabled = !LaunchOptions.Headless;
-        pilot.Roads = PlayScene.LastLayout?.Roads;
+        var run = world.Context;
+        pilot.AlwaysOn = run.Options.Autopilot;
+        pilot.AttractEnabled = run.Options.Attract;
+        pilot.Roads = run.Get<LoadedScene>().Layout?.Roads;
         world.Add(obj);
         return pilot;
     }
 
     public override void onBegin()
     {
-        Roads ??= GameManager.Instance?.Roads;
         if (Roads != null) _planner = new RoutePlanner(Roads);
         _driving.Planner = _planner;
         if (AlwaysOn) Engage(attract: false);

@@ -9,10 +9,7 @@ namespace SirenCity.Game.Scene;
 /// </summary>
 public static class PlayScene
 {
-    /// <summary>What the last build made, for tests and tools.</summary>
-    public static CityLayout? LastLayout { get; private set; }
-
-    public static void Build(World world) => Build(world, LaunchOptions.Seed);
+    public static void Build(World world) => Build(world, world.Context.Options.Seed);
 
     /// <param name="withCity">False builds a flat test ground with no traffic instead of the city (fast scene tests).</param>
     /// <param name="withTraffic">False leaves the traffic manager out (play then drives through an empty city).</param>
@@ -34,7 +31,8 @@ public static class PlayScene
 
         // Content and references, set before anything joins the world.
         var city = withCity ? CityBuilder.Build(seed, out var layout) : FlatGround(out layout);
-        LastLayout = layout;
+        var loaded = world.Context.Get<LoadedScene>();
+        loaded.Layout = layout;
         var garage = GarageSet.Build(gm, models);
         var canvas = UiKit.Canvas("Canvas", 10);
         var drive = HudPanel.Build(canvas, gm);
@@ -60,7 +58,7 @@ public static class PlayScene
 
         var cameraObj = BuildMainCamera(layout);
         gm.mainCamera = cameraObj;
-        MissionScene.Build(canvas, gm, layout, seed);
+        loaded.Sites = MissionScene.Build(canvas, gm, layout, seed);
 
         world.Add(gmObj);
         world.Add(Services(layout));

@@ -1,12 +1,14 @@
 namespace SirenCity.Platform;
 
-/// <summary>What the command line asked of this run, for the parts of the game that care.</summary>
-public static class LaunchOptions
+/// <summary>What the command line asked of this run, for the parts of the game that care. The host fills it.</summary>
+public sealed class LaunchOptions
 {
-    public static bool Headless;
     /// <summary>A driver plays the game through its own controls.</summary>
-    public static bool Autopilot;
-    public static int Seed;
+    public bool Autopilot;
+    /// <summary>Seed of every random draw (city, traffic, missions).</summary>
+    public int Seed;
     /// <summary>The scene to start in (null: the game's own).</summary>
-    public static string? Scene;
+    public string? Scene;
+    /// <summary>A demo may take over the idle title screen. Off in scripted and measured runs, so they stay put.</summary>
+    public bool Attract;
 }

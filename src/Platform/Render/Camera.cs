@@ -51,7 +51,7 @@ public sealed class Camera : Component
     }
 
     public float Aspect => TargetTexture != null ? (float)TargetTexture.Width / TargetTexture.Height
-        : (float)Math.Max(1, Screen.Width) * Viewport.Z / Math.Max(1f, Screen.Height * Viewport.W);
+        : (float)Math.Max(1, Screen.Current.Width) * Viewport.Z / Math.Max(1f, Screen.Current.Height * Viewport.W);
 
     /// <summary>World to camera: the camera looks along its +Z; the matrix maps into a right-handed view space looking down −Z.</summary>
     public Matrix4x4 WorldToCamera
@@ -83,8 +83,9 @@ public sealed class Camera : Component
         var clip = Vector4.Transform(new Vector4(world, 1f), WorldToCamera * Projection);
         if (clip.W <= 1e-5f) { screen = default; return false; }
         float x = clip.X / clip.W, y = clip.Y / clip.W;
-        float w = Screen.Width * Viewport.Z, h = Screen.Height * Viewport.W;
-        screen = new Vector2(Screen.Width * Viewport.X + (x * 0.5f + 0.5f) * w, Screen.Height * (1f - Viewport.Y - Viewport.W) + (0.5f - y * 0.5f) * h);
+        var display = Screen.Current;
+        float w = display.Width * Viewport.Z, h = display.Height * Viewport.W;
+        screen = new Vector2(display.Width * Viewport.X + (x * 0.5f + 0.5f) * w, display.Height * (1f - Viewport.Y - Viewport.W) + (0.5f - y * 0.5f) * h);
         return true;
     }
 

@@ -24,8 +24,9 @@ public sealed partial class World
     bool _listsDirty;
     double _fixedAccumulator;
 
-    World()
+    World(RunContext run)
     {
+        Context = run;
         Scheduler = new Scheduler(this);
         Sequences = new Sequences(this);
         Ui = new UiSystem(this);
@@ -36,8 +37,8 @@ public sealed partial class World
     public static World Current => _current ?? throw new InvalidOperationException("No world: call World.Create first.");
     public static bool HasCurrent => _current != null;
 
-    /// <summary>A fresh, empty world made current; time, input and layers start anew.</summary>
-    public static World Create()
+    /// <summary>A fresh, empty world made current, carrying <paramref name="run"/> (a default run if none); time, input and layers start anew.</summary>
+    public static World Create(RunContext? run = null)
     {
         _current?.Shutdown();
         Time.Reset();
@@ -46,7 +47,7 @@ public sealed partial class World
         SirenCity.Platform.Audio.Reset();
         AudioSystem.Reset();
         SceneManager.Reset();
-        var w = new World();
+        var w = new World(run ?? new RunContext());
         _current = w;
         WorldCreated?.Invoke(w);
         return w;
@@ -54,6 +55,9 @@ public sealed partial class World
 
     /// <summary>Engine modules (physics, audio) attach their per-world state here.</summary>
     internal static event Action<World>? WorldCreated;
+
+    /// <summary>The run this world belongs to: launch options, screen and the game's records of the run.</summary>
+    public RunContext Context { get; }
 
     internal Scheduler Scheduler { get; }
     internal Sequences Sequences { get; }

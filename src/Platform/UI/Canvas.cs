@@ -16,8 +16,9 @@ public sealed class Canvas : Component
     {
         get
         {
-            float w = MathF.Log2(Screen.Width / ReferenceSize.X);
-            float h = MathF.Log2(Screen.Height / ReferenceSize.Y);
+            var screen = Screen.Current;
+            float w = MathF.Log2(screen.Width / ReferenceSize.X);
+            float h = MathF.Log2(screen.Height / ReferenceSize.Y);
             return MathF.Pow(2f, w + (h - w) * MatchWidthOrHeight);
         }
     }

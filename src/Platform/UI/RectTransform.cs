@@ -55,7 +55,8 @@ public sealed class RectTransform : Component
             var canvas = Object.GetComponentInParent<Canvas>();
             float s = canvas?.Scale ?? 1f;
             pMin = Vector2.Zero;
-            pSize = new Vector2(Screen.Width / s, Screen.Height / s);
+            var screen = Screen.Current;
+            pSize = new Vector2(screen.Width / s, screen.Height / s);
             if (Object.GetComponent<Canvas>() != null) { min = pMin; size = pSize; return; }
         }
         else parentRt.GetCanvasRect(out pMin, out pSize);

@@ -12,7 +12,7 @@ public static class Ui
         rt.GetCanvasRect(out var min, out var size);
         var canvas = rt.Object.GetComponentInParent<Canvas>();
         float s = canvas?.Scale ?? 1f;
-        float h = Screen.Height;
+        float h = Screen.Current.Height;
         return new ScreenRect(min.X * s, h - (min.Y + size.Y) * s, size.X * s, size.Y * s);
     }
 

@@ -8,8 +8,8 @@ public class UiRendererTests
     static (World World, SceneObject Canvas) Scene(int width, int height)
     {
         var world = World.Create();
-        Screen.Width = width;
-        Screen.Height = height;
+        world.Context.Screen.Width = width;
+        world.Context.Screen.Height = height;
         var canvas = new SceneObject("canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();

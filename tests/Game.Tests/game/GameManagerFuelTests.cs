@@ -227,7 +227,7 @@ public sealed class GameManagerFuelTests
     public void Driving_into_the_harbour_puts_the_ambulance_back_on_the_quay_road()
     {
         using var h = new MissionHarness(city: true);
-        var layout = PlayScene.LastLayout!;
+        var layout = h.Layout;
         var over = new Vector3(layout.Roads.ColumnX[3] + 30f, 1f, layout.QuayZ - 25f);
         h.Player.Transform.SetPositionAndRotation(over, Rotations.LookRotation(-Vector3.UnitZ, Vector3.UnitY));
         h.Player.GetComponent<PhysicsBody>()!.Velocity = new Vector3(0f, 0f, -8f);

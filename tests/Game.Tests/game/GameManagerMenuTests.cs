@@ -13,8 +13,8 @@ public sealed class GameManagerMenuTests
         Assert.Equal("100", h.Gm.Total_Drift_forall.text);
         Assert.Equal("100", h.Gm.Cash_textFoMainMenu.text);
         Assert.Equal(100, Prefs.GetInt("DriftCount", -1));
-        Assert.Equal("title", GameStatus.Screen);
-        Assert.Equal(100, GameStatus.Coins);
+        Assert.Equal("title", h.Status.Screen);
+        Assert.Equal(100, h.Status.Coins);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class GameManagerMenuTests
         Assert.True(h.Gm.Quit_panel.ActiveSelf);
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(0f, Audio.MasterVolume);
-        Assert.Equal("quit", GameStatus.Screen);
+        Assert.Equal("quit", h.Status.Screen);
 
         h.Escape();
         Assert.False(h.Gm.Quit_panel.ActiveSelf);
@@ -58,7 +58,7 @@ public sealed class GameManagerMenuTests
         using var h = new PlayHarness();
         h.Step();
         h.Press("PlayGame");
-        Assert.Equal("garage", GameStatus.Screen);
+        Assert.Equal("garage", h.Status.Screen);
 
         h.Escape();
 
@@ -67,7 +67,7 @@ public sealed class GameManagerMenuTests
         Assert.False(h.Gm.Quit_panel.ActiveSelf);
         Assert.True(h.Gm.PlayerInGarage);
         Assert.True(h.Gm.Garage.ActiveSelf);
-        Assert.Equal("title", GameStatus.Screen);
+        Assert.Equal("title", h.Status.Screen);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class GameManagerMenuTests
         Assert.False(h.Gm.Quit_panel.ActiveSelf);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(volume, Audio.MasterVolume);
-        Assert.Equal("play", GameStatus.Screen);
+        Assert.Equal("play", h.Status.Screen);
     }
 
     [Theory]
@@ -165,7 +165,7 @@ public sealed class GameManagerMenuTests
         h.Press("Pause_Resume");
         Assert.Equal(0f, Audio.MasterVolume);
         Assert.False(h.Gm.GamePlay.ActiveSelf);
-        Assert.Equal("pause", GameStatus.Screen);
+        Assert.Equal("pause", h.Status.Screen);
 
         h.Press("Pause_Resume#2");
         Assert.Equal(volume, Audio.MasterVolume);
@@ -228,7 +228,7 @@ public sealed class GameManagerMenuTests
         Assert.Equal(9, Prefs.GetInt("TotalWatchedVideos", -1));
         Assert.Equal(1, Prefs.GetInt("Unlock", -1));
         Assert.Contains(log.Lines, l => l.Contains("Rewward car", StringComparison.Ordinal));
-        Assert.Equal("title", GameStatus.Screen);
+        Assert.Equal("title", h.Status.Screen);
     }
 
     [Fact]
@@ -258,7 +258,7 @@ public sealed class GameManagerMenuTests
         Assert.Equal(1f, Time.timeScale);
         Assert.False(h.Gm.mission_offered);
         Assert.True(h.Gm.newMaineMenu.ActiveSelf);
-        Assert.Equal("title", GameStatus.Screen);
+        Assert.Equal("title", h.Status.Screen);
         Assert.Equal(0, h.World.Exceptions);
     }
 }

@@ -163,13 +163,13 @@ public sealed class GameManagerMissionTests
         h.AcceptCall(1);
         Timer.instance!.CountDown = secondsLeft;
         int before = h.Coins;
-        int completed = GameStatus.MissionsCompleted;
+        int completed = h.Status.MissionsCompleted;
 
         h.Gm.Mission_Completed_Fn();
 
         Assert.Equal(before + coins, h.Coins);
-        Assert.Equal(h.Coins, GameStatus.Coins);
-        Assert.Equal(completed + 1, GameStatus.MissionsCompleted);
+        Assert.Equal(h.Coins, h.Status.Coins);
+        Assert.Equal(completed + 1, h.Status.MissionsCompleted);
         int shown = 0;
         foreach (var star in h.Gm.Stars) if (star.ActiveSelf) shown++;
         Assert.Equal(stars, shown);
@@ -242,7 +242,7 @@ public sealed class GameManagerMissionTests
         var zones = h.Player.GetComponent<PlayerVehicleZones>()!;
         var win = h.Scene.GetChild(EmergencyScenes.GoalChild).GetComponent<CollisionShape>()!;
         var civilians = h.Scene.Find("Bystander_A")!.GetComponent<CollisionShape>()!;
-        int completed = GameStatus.MissionsCompleted, failed = GameStatus.MissionsFailed;
+        int completed = h.Status.MissionsCompleted, failed = h.Status.MissionsFailed;
 
         zones.onZoneEnter(win);
         h.Run(1.1);
@@ -252,8 +252,8 @@ public sealed class GameManagerMissionTests
         zones.onZoneEnter(civilians);
         h.Run(1.1);
 
-        Assert.Equal(completed + 1, GameStatus.MissionsCompleted);
-        Assert.Equal(failed, GameStatus.MissionsFailed);
+        Assert.Equal(completed + 1, h.Status.MissionsCompleted);
+        Assert.Equal(failed, h.Status.MissionsFailed);
         Assert.False(h.Gm.M_failed_Panel.ActiveSelf);
         Assert.False(h.Car.IsEngineRunning);
         Assert.True(h.Gm.game_end_bool);
@@ -281,7 +281,7 @@ public sealed class GameManagerMissionTests
         using var h = new MissionHarness();
         h.AcceptCall(9);
         Timer.instance!.CountDown = 2;
-        int failed = GameStatus.MissionsFailed;
+        int failed = h.Status.MissionsFailed;
         h.Run(3.05);
         Assert.False(h.Car.IsEngineRunning);
         Assert.False(h.Gm.GamePlay.ActiveSelf);
@@ -289,7 +289,7 @@ public sealed class GameManagerMissionTests
         h.Run(0.75);
         Assert.True(h.Gm.M_failed_Panel.ActiveSelf);
         Assert.Equal("*Times up,Patient died", h.Gm.failed_text.text);
-        Assert.Equal(failed + 1, GameStatus.MissionsFailed);
+        Assert.Equal(failed + 1, h.Status.MissionsFailed);
     }
 
     [Fact]
@@ -299,7 +299,7 @@ public sealed class GameManagerMissionTests
         h.AcceptCall(5);
         var timer = Timer.instance!;
         GameManager.mission_continue = false;
-        int failed = GameStatus.MissionsFailed;
+        int failed = h.Status.MissionsFailed;
         Audio.PlayedLog.Clear();
 
         timer.Timer_Start();
@@ -308,7 +308,7 @@ public sealed class GameManagerMissionTests
         Assert.Contains(GameSounds.Failure.Name, Audio.PlayedLog);
         Assert.Equal(timer.temp, timer.CountDown);
         h.Run(0.8);
-        Assert.Equal(failed, GameStatus.MissionsFailed);
+        Assert.Equal(failed, h.Status.MissionsFailed);
         Assert.False(h.Gm.M_failed_Panel.ActiveSelf);
     }
 

@@ -173,8 +173,8 @@ public sealed class GarageTests
         var gm = h.Gm;
         Assert.NotNull(gm.Player);
         Assert.Equal(gm.Player_Bikes[2].Name, gm.Player!.Name);
-        Assert.Equal("play", GameStatus.Screen);
-        Assert.Same(gm.Player, GameStatus.PlayerVehicle);
+        Assert.Equal("play", h.Status.Screen);
+        Assert.Same(gm.Player, h.Status.PlayerVehicle);
         Assert.True(gm.HasCarScript);
         Assert.Equal(120, gm.count);
         Assert.False(gm.LoadingPanel.ActiveSelf);
@@ -207,7 +207,7 @@ public sealed class GarageTests
         h.Press("PlayGame");
         h.Press("Play");
         Assert.True(h.Gm.LoadingPanel.ActiveSelf);
-        Assert.Equal("loading", GameStatus.Screen);
+        Assert.Equal("loading", h.Status.Screen);
 
         Ui.Press("Play");
         h.Step();

@@ -11,9 +11,9 @@ public sealed class MissionHarness : IDisposable
 {
     readonly PlayHarness _play;
 
-    public MissionHarness(bool city = false, int seed = 1)
+    public MissionHarness(bool city = false, int seed = 1, RunContext? run = null)
     {
-        _play = new PlayHarness(city: city, seed: seed);
+        _play = new PlayHarness(city: city, seed: seed, run: run);
         _play.StartPlay();
         // No emergency is avoided unless a test asks for it.
         Gm.test_value = -1;
@@ -22,6 +22,8 @@ public sealed class MissionHarness : IDisposable
     public PlayHarness Play => _play;
     public GameManager Gm => _play.Gm;
     public World World => _play.World;
+    public GameStatus Status => _play.Status;
+    public CityLayout Layout => _play.Layout;
     public SceneObject Player => Gm.Player!;
     public VehicleController Car => Gm.CarScript!;
     public SceneObject Scene => Gm.CurrentMission!;

@@ -11,11 +11,16 @@ public sealed class PlayHarness : IDisposable
     public const double Frame = 1.0 / 60.0;
 
     public World World { get; }
+    /// <summary>The run's status figures, as the host reports them.</summary>
+    public GameStatus Status => World.Context.Get<GameStatus>();
+    /// <summary>The city layout of the scene built.</summary>
+    public CityLayout Layout => World.Context.Get<LoadedScene>().Layout!;
     public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("no game manager");
     public readonly List<string> Opened = new();
 
     /// <param name="prefs">Keys to store before the scene starts (a returning player).</param>
-    public PlayHarness(bool city = false, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1)
+    /// <param name="run">The run's options and screen (default: a fresh run at 1280×720).</param>
+    public PlayHarness(bool city = false, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, RunContext? run = null)
     {
         Prefs.UseMemoryOnly();
         if (prefs != null) foreach (var kv in prefs) Prefs.SetInt(kv.Key, kv.Value);
@@ -23,7 +28,7 @@ public sealed class PlayHarness : IDisposable
         App.UrlOpener = Opened.Add;
         GameManager.mission_continue = false;
         GameManager.Instance = null;
-        World = World.Create();
+        World = World.Create(run);
         SceneManager.Register(GameManager.PlaySceneName, w => PlayScene.Build(w, seed, city));
         SceneManager.LoadSceneNow(World, GameManager.PlaySceneName);
     }

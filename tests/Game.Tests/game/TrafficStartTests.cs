@@ -11,7 +11,7 @@ public sealed class TrafficStartTests
         h.StartPlay();
 
         Assert.Equal(GameManager.TrafficVehicleCount, TrafficLaneManager.Instance!.TotalAIVehicles);
-        Assert.Equal(GameManager.TrafficVehicleCount, GameStatus.TrafficVehicles);
+        Assert.Equal(GameManager.TrafficVehicleCount, h.Status.TrafficVehicles);
         Assert.Contains(h.Gm.Player!, TrafficLaneManager.Instance.TrafficMonitoredTransforms);
     }
 
@@ -28,7 +28,7 @@ public sealed class TrafficStartTests
 
         Assert.Equal(0, manager.TotalAIVehicles);
         Assert.Contains(log.Lines, l => l.Contains("gave up after " + GameManager.MaxTrafficSpawnAttempts + " attempts", StringComparison.Ordinal));
-        Assert.Equal("play", GameStatus.Screen);
+        Assert.Equal("play", h.Status.Screen);
         Assert.Equal(0, h.World.Exceptions);
     }
 }

@@ -76,12 +76,10 @@ public sealed class AttractModeTests
     }
 
     [Fact]
-    public void The_command_line_autopilot_keeps_playing_through_input_and_a_headless_tool_run_gets_no_demo()
+    public void The_command_line_autopilot_keeps_playing_through_input_and_a_run_launched_without_attract_gets_no_demo()
     {
-        using var h = new PlayHarness();
-        LaunchOptions.Headless = true;
+        using var h = new PlayHarness(run: new RunContext(new LaunchOptions { Attract = false }));
         var tool = Autopilot.Install(h.World);
-        LaunchOptions.Headless = false;
         Assert.False(tool.AttractEnabled);
         tool.Enabled = false;
         var pilot = Install(h, attract: false, alwaysOn: true);

@@ -19,9 +19,6 @@ public sealed class AutopilotRunTests : IDisposable
     public void Dispose()
     {
         _world?.Close();
-        LaunchOptions.Autopilot = false;
-        LaunchOptions.Headless = false;
-        LaunchOptions.Seed = 0;
         GameManager.mission_continue = false;
         GameSettings.Reset();
     }
@@ -39,14 +36,11 @@ public sealed class AutopilotRunTests : IDisposable
     {
         Prefs.UseMemoryOnly();
         GameSettings.Use(GameSettings.Defaults());
-        GameStatus.Reset();
         GameManager.mission_continue = false;
         GameManager.Instance = null;
         GameRandom.Reset(seed);
-        LaunchOptions.Autopilot = true;
-        LaunchOptions.Headless = true;
-        LaunchOptions.Seed = seed;
-        _world = World.Create();
+        _world = World.Create(new RunContext(new LaunchOptions { Autopilot = true, Seed = seed }));
+        var status = _world.Context.Get<GameStatus>();
         GameScenes.RegisterAll();
         SceneManager.LoadSceneNow(_world, GameScenes.PlayScene);
         var pilot = _world.FindObjectOfType<Autopilot>();
@@ -56,7 +50,7 @@ public sealed class AutopilotRunTests : IDisposable
         var stage = AutopilotStage.Off;
         // The first frame shows the title and the balance (100 for a new player).
         _world.Step(Frame);
-        int coins = GameStatus.Coins;
+        int coins = status.Coins;
         Assert.Equal(100, coins);
         int completed = 0;
         int frames = (int)(MaxGameSeconds / Frame);
@@ -68,16 +62,16 @@ public sealed class AutopilotRunTests : IDisposable
                 stage = pilot.Stage;
                 run.Story.Append($"{Time.time:0.0}s {stage}; ");
             }
-            if (GameStatus.MissionsCompleted > completed)
+            if (status.MissionsCompleted > completed)
             {
-                completed = GameStatus.MissionsCompleted;
-                run.Rewards.Add(GameStatus.Coins - coins);
-                coins = GameStatus.Coins;
+                completed = status.MissionsCompleted;
+                run.Rewards.Add(status.Coins - coins);
+                coins = status.Coins;
                 run.Story.Append($"[done {completed} at {Time.time:0}s, +{run.Rewards[^1]}] ");
             }
-            if (GameStatus.MissionsFailed > run.FailedBeforeThird && completed < 3)
+            if (status.MissionsFailed > run.FailedBeforeThird && completed < 3)
             {
-                run.FailedBeforeThird = GameStatus.MissionsFailed;
+                run.FailedBeforeThird = status.MissionsFailed;
                 run.Story.Append($"[FAILED at {Time.time:0}s] ");
             }
         }
@@ -95,7 +89,7 @@ public sealed class AutopilotRunTests : IDisposable
         Assert.True(run.Seconds <= MaxGameSeconds);
         Assert.Equal(0, _world!.Exceptions);
         foreach (int reward in run.Rewards) Assert.True(Array.IndexOf(Payouts, reward) >= 0, $"paid {reward}; {story}");
-        Assert.True(GameStatus.Coins > 100, story);
+        Assert.True(_world.Context.Get<GameStatus>().Coins > 100, story);
     }
 
     [Theory]

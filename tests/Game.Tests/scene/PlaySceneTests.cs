@@ -140,17 +140,17 @@ public sealed class PlaySceneTests
     {
         using var h = new PlayHarness(city: true, prefs: new Dictionary<string, int> { ["DriftCount"] = 20001 });
         h.Step();
-        Assert.Equal("title", GameStatus.Screen);
+        Assert.Equal("title", h.Status.Screen);
         h.Press("PlayGame");
-        Assert.Equal("garage", GameStatus.Screen);
+        Assert.Equal("garage", h.Status.Screen);
         h.Press("Next");
         h.Press("SelectBike");
         h.Press("Play");
         h.Run(2.2);
-        Assert.Equal("play", GameStatus.Screen);
-        var player = GameStatus.PlayerVehicle!;
+        Assert.Equal("play", h.Status.Screen);
+        var player = h.Status.PlayerVehicle!;
         Assert.Equal(h.Gm.Player_Bikes[1].Name, player.Name);
-        Assert.True(GameStatus.TrafficVehicles > 0);
+        Assert.True(h.Status.TrafficVehicles > 0);
         var start = player.Transform.Position;
 
         h.Hold(Key.W, true);
@@ -164,7 +164,7 @@ public sealed class PlaySceneTests
 
         float moved = Vector3.Distance(Flat(start), Flat(player.Transform.Position));
         Assert.True(moved > 50f, "the ambulance moved only " + moved + " m");
-        Assert.Equal("play", GameStatus.Screen);
+        Assert.Equal("play", h.Status.Screen);
         Assert.Equal(0, h.World.Exceptions);
         Assert.True(fastest > 30, "the speed read-out never passed " + fastest + " km/h");
     }
@@ -182,7 +182,7 @@ public sealed class PlaySceneTests
         h.StartPlay();
         var player = h.Gm.Player!;
         var probe = player.AddComponent<ZoneProbe>();
-        var layout = PlayScene.LastLayout!;
+        var layout = h.Layout;
         var body = player.GetComponent<SirenCity.Platform.PhysicsBody>()!;
         // Facing south on the promenade, a few metres from the edge, rolling towards the water.
         player.Transform.SetPositionAndRotation(new Vector3(layout.Roads.ColumnX[1] + 30f, 0.8f, layout.QuayZ + 4f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));

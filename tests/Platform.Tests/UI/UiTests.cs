@@ -15,8 +15,6 @@ public sealed class UiTests
     static (World, SceneObject canvas) Scene()
     {
         var world = World.Create();
-        Screen.Width = 1280;
-        Screen.Height = 720;
         var canvas = new SceneObject("canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
@@ -40,9 +38,9 @@ public sealed class UiTests
     [InlineData(2560, 1440, 0, 1240, 400, 200)]
     public void Rectangles_scale_from_the_reference_canvas(int w, int h, float x, float y, float rw, float rh)
     {
-        var (_, canvas) = Scene();
-        Screen.Width = w;
-        Screen.Height = h;
+        var (world, canvas) = Scene();
+        world.Context.Screen.Width = w;
+        world.Context.Screen.Height = h;
         var o = new SceneObject("corner");
         var rt = o.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 100));
         canvas.World!.Add(o, canvas.Transform);

@@ -9,15 +9,12 @@ namespace SirenCity.Game.Scene.Missions;
 /// </summary>
 public static class MissionScene
 {
-    /// <summary>The sites of the last build, in emergency order (tests and tools).</summary>
-    public static List<EmergencySite> LastSites { get; private set; } = new();
-
-    public static void Build(SceneObject canvas, GameManager gm, CityLayout layout, int seed)
+    /// <returns>The emergency sites, in emergency order.</returns>
+    public static List<EmergencySite> Build(SceneObject canvas, GameManager gm, CityLayout layout, int seed)
     {
         MissionPanels.Build(canvas, gm);
 
         var sites = EmergencyScenes.ChooseSites(layout, seed);
-        LastSites = sites;
         gm.mission_environment.AddRange(EmergencyScenes.Build(layout, sites));
 
         gm.Roads = layout.Roads;
@@ -38,6 +35,7 @@ public static class MissionScene
                 minimap.Frame?.Place(Vector2.Zero, new Vector2(20, 222), new Vector2(230, 230));
             }
         }
+        return sites;
     }
 
     /// <summary>The player's template of an ambulance: its body and controller with the mission parts.</summary>

@@ -17,7 +17,7 @@ public sealed class LoosePropBuilderTests
     /// <summary>The bin on the east path of the park at column 1, row 4: open ground round it, no trees on the path.</summary>
     static UnfreezeOnImpact ParkBin(out Vector3 park)
     {
-        park = PlayScene.LastLayout!.Landmarks["park_1_4"];
+        park = World.Current.Context.Get<LoadedScene>().Layout!.Landmarks["park_1_4"];
         var at = park + new Vector3(24f, 0f, 3f);
         foreach (var p in UnfreezeManager.Instance!.UnfreezeBodies)
             if (MathF.Abs(p.SpawnPosition.X - at.X) < 0.1f && MathF.Abs(p.SpawnPosition.Z - at.Z) < 0.1f) return p;
@@ -49,7 +49,7 @@ public sealed class LoosePropBuilderTests
         var manager = UnfreezeManager.Instance!;
         var props = manager.UnfreezeBodies;
         Assert.InRange(props.Count, 150, 400);
-        Assert.Equal(PlayScene.LastLayout!.LooseProps.Count, props.Count);
+        Assert.Equal(World.Current.Context.Get<LoadedScene>().Layout!.LooseProps.Count, props.Count);
         int seen = 0;
         foreach (var p in props)
         {

@@ -4,14 +4,14 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Scene.Panels;
 
 /// <summary>What the player sees on foot and after a mission: no control or panel lies over another, at common window sizes.</summary>
-public sealed class PanelLayoutTests : IDisposable
+public sealed class PanelLayoutTests
 {
-    readonly int _width = Screen.Width, _height = Screen.Height;
-
-    public void Dispose()
+    static RunContext At(int width, int height)
     {
-        Screen.Width = _width;
-        Screen.Height = _height;
+        var run = new RunContext();
+        run.Screen.Width = width;
+        run.Screen.Height = height;
+        return run;
     }
 
     static ScreenRect Rect(SceneObject o) => Ui.GetScreenRect(o.GetComponent<RectTransform>()!);
@@ -68,9 +68,7 @@ public sealed class PanelLayoutTests : IDisposable
     [InlineData(1024, 768)]
     public void At_the_scene_the_banners_aid_panel_and_controls_lie_apart_driving_and_on_foot(int width, int height)
     {
-        Screen.Width = width;
-        Screen.Height = height;
-        using var h = new MissionHarness();
+        using var h = new MissionHarness(run: At(width, height));
         var gm = h.Gm;
         h.OfferCall(1);
         AssertApart(Widgets(gm), "call offered");
@@ -104,9 +102,7 @@ public sealed class PanelLayoutTests : IDisposable
     [InlineData(1920, 1080)]
     public void The_call_and_result_panels_have_their_header_on_top_and_their_parts_apart_inside_the_card(int width, int height)
     {
-        Screen.Width = width;
-        Screen.Height = height;
-        using var h = new PlayHarness();
+        using var h = new PlayHarness(run: At(width, height));
         var gm = h.Gm;
         gm.avoid.SetActive(true);
         gm.missions_Text_Object[0].SetActive(true);

@@ -1,0 +1,28 @@
+namespace SirenCity.Platform;
+
+/// <summary>
+/// What one run knows: the launch options, the screen, and the records the game keeps for the run (its status
+/// figures, the loaded scene's layout). The host fills it and hands it to <see cref="World.Create"/>; the world
+/// carries it (<see cref="World.Context"/>) across scene loads, so nothing of a run lives in statics.
+/// </summary>
+public sealed class RunContext
+{
+    readonly Dictionary<Type, object> _records = new();
+
+    public RunContext() : this(new LaunchOptions()) { }
+
+    public RunContext(LaunchOptions options) => Options = options;
+
+    public LaunchOptions Options { get; }
+
+    public Screen Screen { get; } = new();
+
+    /// <summary>The run's one record of type <typeparamref name="T"/>, made on first use.</summary>
+    public T Get<T>() where T : class, new()
+    {
+        if (_records.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = new T();
+        _records.Add(typeof(T), made);
+        return made;
+    }
+}
