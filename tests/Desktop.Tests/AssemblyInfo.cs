@@ -1,2 +1,13 @@
-// The engine keeps one current world and the game keeps its statics, so tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Tests that build a world share the engine's current world, time, input, store and log, and the game's
+// statics, so they all run in the assembly's one default collection, one at a time. A class whose fixture
+// touches none of those joins the collection Apart.Name and runs beside them.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerAssembly, DisableTestParallelization = false)]
+
+namespace SirenCity.Desktop.Tests
+{
+    /// <summary>The collection of tests that share no engine or game state with the others.</summary>
+    internal static class Apart
+    {
+        public const string Name = "apart from the world";
+    }
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace SirenCity.Desktop.Tests;
 
+[Collection(Apart.Name)]
 public class SpatialMixTests
 {
     [Theory]

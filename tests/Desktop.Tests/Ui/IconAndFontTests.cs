@@ -3,6 +3,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Desktop.Tests;
 
+[Collection(Apart.Name)]
 public class IconAndFontTests
 {
     [Fact]

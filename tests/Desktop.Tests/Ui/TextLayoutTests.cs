@@ -3,6 +3,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Desktop.Tests;
 
+[Collection(Apart.Name)]
 public class TextLayoutTests
 {
     // The recording painter measures 10 px per letter at size 20.

@@ -3,6 +3,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Desktop.Tests;
 
+[Collection(Apart.Name)]
 public class UiGeometryTests
 {
     static readonly ScreenRect Square = new(100, 50, 200, 200);

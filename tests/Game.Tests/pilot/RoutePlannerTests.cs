@@ -3,6 +3,7 @@ using SirenCity.Game;
 
 namespace SirenCity.Game.Tests.Pilot;
 
+[Collection(Apart.Name)]
 public sealed class RoutePlannerTests
 {
     // Three by three junctions; blocks 110 m apart (seed jitter within ±9 %).

@@ -3,6 +3,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests;
 
+[Collection(Apart.Name)]
 public class MathxTests
 {
     private const float Tolerance = 1e-4f;

@@ -2,6 +2,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests;
 
+[Collection(Apart.Name)]
 public class RgbaTests
 {
     [Theory]

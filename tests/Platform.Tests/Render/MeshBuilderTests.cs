@@ -3,6 +3,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests.Render;
 
+[Collection(Apart.Name)]
 public sealed class MeshBuilderTests
 {
     /// <summary>Every triangle of a convex solid around <paramref name="center"/> faces away from it, and its normals agree.</summary>

@@ -3,6 +3,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests.Scene;
 
+[Collection(Apart.Name)]
 public sealed class TransformTests
 {
     [Theory]

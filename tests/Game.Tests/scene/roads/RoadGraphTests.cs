@@ -3,6 +3,7 @@ using SirenCity.Game;
 
 namespace SirenCity.Game.Tests.Scene.Roads;
 
+[Collection(Apart.Name)]
 public sealed class RoadGraphTests
 {
     static readonly RoadGraph City = RoadGraph.BuildGrid(6, 6, 110f, 7);
