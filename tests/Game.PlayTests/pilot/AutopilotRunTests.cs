@@ -2,7 +2,7 @@ using System.Text;
 using SirenCity.Game;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Tests.Pilot;
+namespace SirenCity.Game.PlayTests.Pilot;
 
 /// <summary>
 /// The real play scene "DriftPlay", built through the scene manager as the game builds it, played by the autopilot
