@@ -56,7 +56,7 @@ internal static class SceneKit
         return l;
     }
 
-    public static Image Icon(SceneObject o, string icon, Rgba color)
+    public static Image Icon(SceneObject o, IconShape icon, Rgba color)
     {
         var img = o.AddComponent<Image>();
         img.Icon = icon;

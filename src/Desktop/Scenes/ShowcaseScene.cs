@@ -247,13 +247,13 @@ internal static class ShowcaseScene
         // Coins, top left.
         var coins = Widget(canvas, "Coins", new Vector2(0, 1), new Vector2(20, -18), new Vector2(220, 56));
         Panel(coins, dark, 28f);
-        Icon(Widget(coins, "CoinIcon", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(40, 40), new Vector2(0, 0.5f)), "coin", new Rgba(1f, 0.8f, 0.2f));
+        Icon(Widget(coins, "CoinIcon", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(40, 40), new Vector2(0, 0.5f)), GameIcons.Coin, new Rgba(1f, 0.8f, 0.2f));
         Label(Widget(coins, "CoinText", new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(150, 44), new Vector2(0, 0.5f)), "1,250", 30f, TextAlign.MiddleLeft, bold: true);
 
         // Countdown, top right: a radial fill round a clock.
         var timer = Widget(canvas, "Timer", new Vector2(1, 1), new Vector2(-20, -18), new Vector2(120, 120));
         var back = timer.AddComponent<Image>();
-        back.Icon = "circle";
+        back.Icon = GameIcons.Circle;
         back.color = dark;
         var ring = Widget(timer, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 104));
         var fill = Panel(ring, new Rgba(0.3f, 0.85f, 0.45f), 52f);
@@ -265,7 +265,7 @@ internal static class ShowcaseScene
         // Fuel gauge: a horizontal fill with a gradient.
         var fuel = Widget(canvas, "Fuel", new Vector2(0, 1), new Vector2(20, -88), new Vector2(300, 40));
         Panel(fuel, dark, 20f);
-        Icon(Widget(fuel, "FuelIcon", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(28, 28), new Vector2(0, 0.5f)), "fuel", new Rgba(1f, 0.75f, 0.25f));
+        Icon(Widget(fuel, "FuelIcon", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(28, 28), new Vector2(0, 0.5f)), GameIcons.Fuel, new Rgba(1f, 0.75f, 0.25f));
         var bar = Widget(fuel, "Bar", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(238, 18), new Vector2(0, 0.5f));
         Panel(bar, new Rgba(1f, 1f, 1f, 0.12f), 9f);
         var level = Panel(Widget(bar, "Level", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(238, 18), new Vector2(0, 0.5f)), new Rgba(1f, 0.85f, 0.3f), 9f, new Rgba(0.95f, 0.45f, 0.15f));
@@ -283,12 +283,12 @@ internal static class ShowcaseScene
         var callImg = Panel(call, new Rgba(0.16f, 0.2f, 0.3f, 0.92f), 22f, new Rgba(0.09f, 0.11f, 0.17f, 0.95f));
         callImg.Outline = 2f;
         callImg.OutlineColor = new Rgba(1f, 1f, 1f, 0.25f);
-        Icon(Widget(call, "CallIcon", new Vector2(0, 1), new Vector2(22, -20), new Vector2(44, 44), new Vector2(0, 1)), "siren", new Rgba(1f, 0.35f, 0.3f));
+        Icon(Widget(call, "CallIcon", new Vector2(0, 1), new Vector2(22, -20), new Vector2(44, 44), new Vector2(0, 1)), GameIcons.Siren, new Rgba(1f, 0.35f, 0.3f));
         Label(Widget(call, "CallTitle", new Vector2(0, 1), new Vector2(80, -20), new Vector2(360, 44), new Vector2(0, 1)), "Emergency call", 28f, TextAlign.MiddleLeft, bold: true);
         Label(Widget(call, "CallText", new Vector2(0.5f, 1), new Vector2(0, -74), new Vector2(400, 80), new Vector2(0.5f, 1)),
             "A cyclist has fallen near the old harbour bridge and needs help. Reach the scene before the countdown ends.", 18f, TextAlign.UpperLeft, color: new Rgba(0.88f, 0.9f, 0.95f));
-        CallButton(call, "Accept", "Accept", "check", new Vector2(-105, 20), new Rgba(0.22f, 0.72f, 0.4f), Key.Enter, GamepadButton.A);
-        CallButton(call, "Decline", "Decline", "cross", new Vector2(105, 20), new Rgba(0.85f, 0.27f, 0.25f), Key.Backspace, GamepadButton.B);
+        CallButton(call, "Accept", "Accept", GameIcons.Check, new Vector2(-105, 20), new Rgba(0.22f, 0.72f, 0.4f), Key.Enter, GamepadButton.A);
+        CallButton(call, "Decline", "Decline", GameIcons.Cross, new Vector2(105, 20), new Rgba(0.85f, 0.27f, 0.25f), Key.Backspace, GamepadButton.B);
 
         // Minimap from the render texture.
         var map = Widget(canvas, "Minimap", new Vector2(0, 1), new Vector2(20, -172), new Vector2(170, 170), new Vector2(0, 1));
@@ -296,7 +296,7 @@ internal static class ShowcaseScene
         frame.Outline = 3f;
         frame.OutlineColor = new Rgba(1f, 1f, 1f, 0.6f);
         Widget(map, "View", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(158, 158)).AddComponent<RawImage>().renderTexture = mapTex;
-        Icon(Widget(map, "Marker", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22)), "arrow", new Rgba(1f, 0.3f, 0.25f));
+        Icon(Widget(map, "Marker", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22)), GameIcons.Arrow, new Rgba(1f, 0.3f, 0.25f));
 
         // Joystick, bottom left.
         var stick = Widget(canvas, "Joystick", new Vector2(0, 0), new Vector2(40, 40), new Vector2(150, 150), new Vector2(0, 0));
@@ -304,7 +304,7 @@ internal static class ShowcaseScene
         stick.AddComponent<Joystick>();
 
         // Round buttons with icons, bottom right.
-        string[] icons = { "pause", "sound", "camera", "reset", "wrench" };
+        IconShape[] icons = { GameIcons.Pause, GameIcons.Sound, GameIcons.Camera, GameIcons.Reset, GameIcons.Wrench };
         for (int i = 0; i < icons.Length; i++)
         {
             var b = Widget(canvas, "Btn_" + icons[i], new Vector2(1, 0), new Vector2(-30 - i * 82, 30), new Vector2(70, 70), new Vector2(1, 0));
@@ -318,8 +318,8 @@ internal static class ShowcaseScene
         // Every icon in a strip, for checking the shapes.
         var strip = Widget(canvas, "IconStrip", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(27 * 30 + 20, 44), new Vector2(0.5f, 0));
         Panel(strip, dark, 12f);
-        for (int i = 0; i < IconShapes.Names.Length; i++)
-            Icon(Widget(strip, IconShapes.Names[i], new Vector2(0, 0.5f), new Vector2(14 + i * 30, 0), new Vector2(26, 26), new Vector2(0, 0.5f)), IconShapes.Names[i], i % 3 == 0 ? new Rgba(1f, 0.8f, 0.3f) : i % 3 == 1 ? white : new Rgba(0.5f, 0.85f, 1f));
+        for (int i = 0; i < GameIcons.All.Count; i++)
+            Icon(Widget(strip, GameIcons.All[i].Name, new Vector2(0, 0.5f), new Vector2(14 + i * 30, 0), new Vector2(26, 26), new Vector2(0, 0.5f)), GameIcons.All[i], i % 3 == 0 ? new Rgba(1f, 0.8f, 0.3f) : i % 3 == 1 ? white : new Rgba(0.5f, 0.85f, 1f));
 
         // Font sizes.
         var sizes = Widget(canvas, "Sizes", new Vector2(0.5f, 0), new Vector2(0, 176), new Vector2(700, 40), new Vector2(0.5f, 0));
@@ -328,7 +328,7 @@ internal static class ShowcaseScene
         world.Add(canvas);
     }
 
-    static void CallButton(SceneObject parent, string name, string text, string icon, Vector2 pos, Rgba color, Key hotKey, GamepadButton pad)
+    static void CallButton(SceneObject parent, string name, string text, IconShape icon, Vector2 pos, Rgba color, Key hotKey, GamepadButton pad)
     {
         var b = Widget(parent, name, new Vector2(0.5f, 0), pos, new Vector2(180, 50), new Vector2(0.5f, 0));
         var img = Panel(b, color, 26f, new Rgba(color.R * 0.75f, color.G * 0.75f, color.B * 0.75f));

@@ -4,165 +4,39 @@ using SirenCity.Platform;
 namespace SirenCity.Desktop;
 
 /// <summary>
-/// The UI's icons, drawn from plain shapes inside a square fitted to the widget's rectangle: no picture files.
-/// Each shape is laid out on a unit square (0..1, y down). Details that must stand out from the icon's own
-/// colour (a lens, a keyhole, a cross on a kit) use a contrasting shade.
+/// Draws an icon the game describes as data (<see cref="IconShape"/>): its plain shapes inside a square fitted to
+/// the widget's rectangle. Detail parts take a shade that contrasts with the icon's colour.
 /// </summary>
 public static class IconShapes
 {
-    public static readonly string[] Names =
-    {
-        "circle", "star", "arrow", "play", "pause", "gear", "sound", "mute", "cross", "fuel", "wrench", "siren",
-        "camera", "coin", "lock", "left", "right", "cup", "car", "syringe", "kit", "stretcher", "reset", "exit",
-        "check", "person", "hospital",
-    };
-
     [ThreadStatic] static List<Vector2>? _pts;
 
-    /// <summary>Draws the named icon; false (and nothing drawn) for a name it does not know.</summary>
-    public static bool Draw(IUiPainter p, string name, ScreenRect rect, Rgba color)
+    /// <summary>Draws the icon's shapes; false (and nothing drawn) when the rectangle is empty.</summary>
+    public static bool Draw(IUiPainter p, IconShape icon, ScreenRect rect, Rgba color)
     {
         float side = MathF.Min(rect.Width, rect.Height);
         if (side <= 0f) return false;
         var box = new Box(new Vector2(rect.X + (rect.Width - side) * 0.5f, rect.Y + (rect.Height - side) * 0.5f), side, p, color);
         var detail = Contrast(color);
-        switch (name)
+        var parts = icon.Parts;
+        for (int i = 0; i < parts.Count; i++)
         {
-            case "circle": box.Circle(0.5f, 0.5f, 0.45f); break;
-            case "star": box.Star(0.5f, 0.53f, 0.46f, 0.19f); break;
-            case "arrow":
-                box.Tri(0.5f, 0.06f, 0.9f, 0.9f, 0.5f, 0.7f);
-                box.Tri(0.5f, 0.06f, 0.5f, 0.7f, 0.1f, 0.9f);
-                break;
-            case "play": box.Tri(0.27f, 0.14f, 0.86f, 0.5f, 0.27f, 0.86f); break;
-            case "pause": box.Rect(0.24f, 0.14f, 0.42f, 0.86f); box.Rect(0.58f, 0.14f, 0.76f, 0.86f); break;
-            case "gear":
-                for (int i = 0; i < 8; i++)
-                {
-                    float a = i * MathF.PI / 4f;
-                    box.Line(0.5f + MathF.Cos(a) * 0.26f, 0.5f + MathF.Sin(a) * 0.26f, 0.5f + MathF.Cos(a) * 0.45f, 0.5f + MathF.Sin(a) * 0.45f, 0.14f);
-                }
-                box.Ring(0.5f, 0.5f, 0.13f, 0.33f, 0f, 360f);
-                break;
-            case "sound":
-                Speaker(box);
-                box.Ring(0.56f, 0.5f, 0.16f, 0.22f, -50f, 50f);
-                box.Ring(0.56f, 0.5f, 0.3f, 0.36f, -50f, 50f);
-                break;
-            case "mute":
-                Speaker(box);
-                box.Line(0.66f, 0.36f, 0.92f, 0.64f, 0.08f);
-                box.Line(0.66f, 0.64f, 0.92f, 0.36f, 0.08f);
-                break;
-            case "cross": box.Line(0.18f, 0.18f, 0.82f, 0.82f, 0.16f); box.Line(0.18f, 0.82f, 0.82f, 0.18f, 0.16f); break;
-            case "fuel":
-                box.Rect(0.18f, 0.14f, 0.62f, 0.9f);
-                box.Rect(0.12f, 0.84f, 0.68f, 0.92f);
-                box.With(detail).Rect(0.25f, 0.22f, 0.55f, 0.42f);
-                box.Line(0.62f, 0.3f, 0.8f, 0.4f, 0.06f);
-                box.Line(0.8f, 0.4f, 0.8f, 0.72f, 0.06f);
-                box.Line(0.8f, 0.72f, 0.7f, 0.8f, 0.06f);
-                break;
-            case "wrench":
-                box.Line(0.2f, 0.8f, 0.6f, 0.4f, 0.14f);
-                box.Ring(0.68f, 0.32f, 0.1f, 0.22f, 90f, 360f);
-                break;
-            case "siren":
-                box.Ring(0.5f, 0.64f, 0f, 0.28f, 180f, 360f);
-                box.Rect(0.16f, 0.64f, 0.84f, 0.8f);
-                box.Line(0.5f, 0.06f, 0.5f, 0.2f, 0.06f);
-                box.Line(0.14f, 0.22f, 0.24f, 0.32f, 0.06f);
-                box.Line(0.86f, 0.22f, 0.76f, 0.32f, 0.06f);
-                break;
-            case "camera":
-                box.Rounded(0.08f, 0.3f, 0.92f, 0.84f, 0.08f);
-                box.Rect(0.34f, 0.18f, 0.62f, 0.32f);
-                box.With(detail).Ring(0.5f, 0.57f, 0.1f, 0.18f, 0f, 360f);
-                break;
-            case "coin":
-                box.Circle(0.5f, 0.5f, 0.45f);
-                box.With(detail).Ring(0.5f, 0.5f, 0.3f, 0.35f, 0f, 360f);
-                box.With(detail).Rect(0.45f, 0.32f, 0.55f, 0.68f);
-                break;
-            case "lock":
-                box.Ring(0.5f, 0.44f, 0.15f, 0.24f, 180f, 360f);
-                box.Rect(0.26f, 0.43f, 0.35f, 0.5f);
-                box.Rect(0.65f, 0.43f, 0.74f, 0.5f);
-                box.Rounded(0.18f, 0.48f, 0.82f, 0.92f, 0.06f);
-                box.With(detail).Circle(0.5f, 0.66f, 0.07f);
-                box.With(detail).Rect(0.47f, 0.68f, 0.53f, 0.8f);
-                break;
-            case "left": box.Line(0.66f, 0.14f, 0.32f, 0.5f, 0.14f); box.Line(0.32f, 0.5f, 0.66f, 0.86f, 0.14f); box.Circle(0.32f, 0.5f, 0.07f); break;
-            case "right": box.Line(0.34f, 0.14f, 0.68f, 0.5f, 0.14f); box.Line(0.68f, 0.5f, 0.34f, 0.86f, 0.14f); box.Circle(0.68f, 0.5f, 0.07f); break;
-            case "cup":
-                box.Poly(0.24f, 0.12f, 0.76f, 0.12f, 0.7f, 0.42f, 0.5f, 0.58f, 0.3f, 0.42f);
-                box.Ring(0.24f, 0.28f, 0.08f, 0.13f, 90f, 270f);
-                box.Ring(0.76f, 0.28f, 0.08f, 0.13f, -90f, 90f);
-                box.Rect(0.45f, 0.55f, 0.55f, 0.76f);
-                box.Rounded(0.28f, 0.76f, 0.72f, 0.88f, 0.03f);
-                break;
-            case "car":
-                box.Poly(0.26f, 0.47f, 0.36f, 0.26f, 0.64f, 0.26f, 0.76f, 0.47f);
-                box.Rounded(0.06f, 0.45f, 0.94f, 0.74f, 0.08f);
-                box.With(detail).Circle(0.28f, 0.74f, 0.11f);
-                box.With(detail).Circle(0.72f, 0.74f, 0.11f);
-                box.With(detail).Poly(0.4f, 0.3f, 0.49f, 0.3f, 0.49f, 0.45f, 0.33f, 0.45f);
-                box.With(detail).Poly(0.53f, 0.3f, 0.62f, 0.3f, 0.69f, 0.45f, 0.53f, 0.45f);
-                break;
-            case "syringe":
-                box.Line(0.3f, 0.7f, 0.68f, 0.32f, 0.16f);
-                box.Line(0.68f, 0.32f, 0.9f, 0.1f, 0.035f);
-                box.Line(0.3f, 0.7f, 0.17f, 0.83f, 0.05f);
-                box.Line(0.08f, 0.76f, 0.24f, 0.92f, 0.06f);
-                box.With(detail).Line(0.38f, 0.56f, 0.45f, 0.63f, 0.03f);
-                box.With(detail).Line(0.47f, 0.47f, 0.54f, 0.54f, 0.03f);
-                break;
-            case "kit":
-                box.Ring(0.5f, 0.26f, 0.08f, 0.14f, 180f, 360f);
-                box.Rounded(0.08f, 0.26f, 0.92f, 0.88f, 0.08f);
-                box.With(detail).Rect(0.43f, 0.38f, 0.57f, 0.78f);
-                box.With(detail).Rect(0.3f, 0.51f, 0.7f, 0.65f);
-                break;
-            case "stretcher":
-                box.Rect(0.06f, 0.42f, 0.94f, 0.52f);
-                box.Rounded(0.08f, 0.3f, 0.3f, 0.42f, 0.04f);
-                box.Line(0.25f, 0.52f, 0.25f, 0.74f, 0.05f);
-                box.Line(0.75f, 0.52f, 0.75f, 0.74f, 0.05f);
-                box.Circle(0.25f, 0.8f, 0.07f);
-                box.Circle(0.75f, 0.8f, 0.07f);
-                break;
-            case "reset":
-                box.Ring(0.5f, 0.52f, 0.24f, 0.34f, -60f, 230f);
-                box.Tri(0.62f, 0.06f, 0.86f, 0.3f, 0.56f, 0.38f);
-                break;
-            case "exit":
-                box.Line(0.14f, 0.1f, 0.56f, 0.1f, 0.07f);
-                box.Line(0.14f, 0.9f, 0.56f, 0.9f, 0.07f);
-                box.Line(0.14f, 0.1f, 0.14f, 0.9f, 0.07f);
-                box.Line(0.56f, 0.1f, 0.56f, 0.3f, 0.07f);
-                box.Line(0.56f, 0.7f, 0.56f, 0.9f, 0.07f);
-                box.Line(0.36f, 0.5f, 0.76f, 0.5f, 0.1f);
-                box.Tri(0.72f, 0.3f, 0.94f, 0.5f, 0.72f, 0.7f);
-                break;
-            case "check": box.Line(0.14f, 0.54f, 0.4f, 0.8f, 0.14f); box.Line(0.4f, 0.8f, 0.88f, 0.24f, 0.14f); box.Circle(0.4f, 0.8f, 0.07f); break;
-            case "person":
-                box.Circle(0.5f, 0.24f, 0.15f);
-                box.Ring(0.5f, 0.92f, 0f, 0.36f, 180f, 360f);
-                break;
-            case "hospital":
-                box.Rounded(0.12f, 0.16f, 0.88f, 0.9f, 0.05f);
-                box.With(detail).Rect(0.42f, 0.3f, 0.58f, 0.76f);
-                box.With(detail).Rect(0.27f, 0.45f, 0.73f, 0.61f);
-                break;
-            default: return false;
+            var part = parts[i];
+            var b = part.Detail ? box.With(detail) : box;
+            var v = part.Values;
+            switch (part.Kind)
+            {
+                case IconPartKind.Circle: b.Circle(v[0], v[1], v[2]); break;
+                case IconPartKind.Ring: b.Ring(v[0], v[1], v[2], v[3], v[4], v[5]); break;
+                case IconPartKind.Triangle: b.Tri(v[0], v[1], v[2], v[3], v[4], v[5]); break;
+                case IconPartKind.Line: b.Line(v[0], v[1], v[2], v[3], v[4]); break;
+                case IconPartKind.Rect: b.Rect(v[0], v[1], v[2], v[3]); break;
+                case IconPartKind.Rounded: b.Rounded(v[0], v[1], v[2], v[3], v[4]); break;
+                case IconPartKind.Polygon: b.Poly(v); break;
+                case IconPartKind.Star: b.Star(v[0], v[1], v[2], v[3]); break;
+            }
         }
         return true;
-    }
-
-    static void Speaker(Box box)
-    {
-        box.Rect(0.1f, 0.36f, 0.3f, 0.64f);
-        box.Poly(0.3f, 0.36f, 0.54f, 0.12f, 0.54f, 0.88f, 0.3f, 0.64f);
     }
 
     /// <summary>A shade that stands out on the icon's colour: dark on light icons, light on dark ones.</summary>

@@ -13,8 +13,8 @@ public sealed class Image : Component
     public int FillOrigin;
     /// <summary>Corner radius in reference units (0 for sharp corners).</summary>
     public float Rounded;
-    /// <summary>A shape drawn in place of a texture: "circle", "star", "arrow", "play", "pause", "gear", "sound", "mute", "cross", "fuel", "wrench", "siren", "camera", "coin", "lock", "left", "right", "cup", "car", "syringe", "kit", "stretcher", "reset", "exit", "check", "person", "hospital".</summary>
-    public string? Icon;
+    /// <summary>A shape drawn in place of a texture (the game's icons are data; the window layer draws any).</summary>
+    public IconShape? Icon;
     /// <summary>Outline width in reference units (0 for none).</summary>
     public float Outline;
     public Rgba OutlineColor = new(0f, 0f, 0f, 0.35f);

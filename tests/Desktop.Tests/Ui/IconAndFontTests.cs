@@ -7,27 +7,49 @@ namespace SirenCity.Desktop.Tests;
 public class IconAndFontTests
 {
     [Fact]
-    public void Every_icon_the_image_widget_names_draws_inside_its_square()
+    public void Every_game_icon_draws_inside_its_square()
     {
-        // The names as the Image widget documents them.
-        string[] documented = { "circle", "star", "arrow", "play", "pause", "gear", "sound", "mute", "cross", "fuel", "wrench", "siren", "camera", "coin", "lock", "left", "right", "cup", "car", "syringe", "kit", "stretcher", "reset", "exit", "check", "person", "hospital" };
-        Assert.Equal(documented, IconShapes.Names);
+        Assert.Equal(27, GameIcons.All.Count);
+        Assert.Equal(GameIcons.All.Count, GameIcons.All.Select(i => i.Name).Distinct().Count());
         var rect = new ScreenRect(100, 40, 300, 60);
-        foreach (var name in documented)
+        foreach (var icon in GameIcons.All)
         {
             var p = new RecordingPainter();
-            Assert.True(IconShapes.Draw(p, name, rect, Rgba.White), name);
-            Assert.True(p.Shapes > 0, name);
+            Assert.True(IconShapes.Draw(p, icon, rect, Rgba.White), icon.Name);
+            Assert.Equal(icon.Parts.Count, p.Shapes);
             // Fitted to the centred 60 px square, with a pixel for line caps.
-            Assert.All(p.Points, pt => Assert.True(pt.X >= 219f && pt.X <= 281f && pt.Y >= 39f && pt.Y <= 101f, $"{name} strays to {pt}"));
+            Assert.All(p.Points, pt => Assert.True(pt.X >= 219f && pt.X <= 281f && pt.Y >= 39f && pt.Y <= 101f, $"{icon.Name} strays to {pt}"));
         }
     }
 
     [Fact]
-    public void An_unknown_icon_draws_nothing()
+    public void A_new_icon_is_data_the_window_draws_part_by_part_with_details_in_the_contrasting_shade()
+    {
+        var flag = new IconShape("flag")
+            .Line(0.2f, 0.1f, 0.2f, 0.9f, 0.05f)
+            .Polygon([0.2f, 0.1f, 0.8f, 0.25f, 0.2f, 0.4f])
+            .Circle(0.4f, 0.25f, 0.05f, detail: true)
+            .Rect(0.1f, 0.85f, 0.3f, 0.95f)
+            .Rounded(0.5f, 0.6f, 0.9f, 0.9f, 0.05f)
+            .Ring(0.7f, 0.75f, 0.05f, 0.1f, 0f, 360f, detail: true)
+            .Triangle(0.6f, 0.5f, 0.7f, 0.4f, 0.8f, 0.5f)
+            .Star(0.85f, 0.15f, 0.1f, 0.04f);
+        Assert.Equal(Enum.GetValues<IconPartKind>().Length, flag.Parts.Select(part => part.Kind).Distinct().Count());
+
+        var p = new RecordingPainter();
+        var blue = new Rgba(0.1f, 0.2f, 0.8f);
+        Assert.True(IconShapes.Draw(p, flag, new ScreenRect(0, 0, 100, 100), blue));
+        Assert.Equal(flag.Parts.Count, p.Shapes);
+        for (int i = 0; i < flag.Parts.Count; i++)
+            Assert.Equal(flag.Parts[i].Detail ? IconShapes.Contrast(blue) : blue, p.Colors[i]);
+        Assert.All(p.Points, pt => Assert.True(pt.X >= -1f && pt.X <= 101f && pt.Y >= -1f && pt.Y <= 101f, $"strays to {pt}"));
+    }
+
+    [Fact]
+    public void An_icon_in_an_empty_rectangle_draws_nothing()
     {
         var p = new RecordingPainter();
-        Assert.False(IconShapes.Draw(p, "unicorn", new ScreenRect(0, 0, 10, 10), Rgba.White));
+        Assert.False(IconShapes.Draw(p, GameIcons.Coin, new ScreenRect(0, 0, 0, 10), Rgba.White));
         Assert.Equal(0, p.Shapes);
     }
 

@@ -49,7 +49,7 @@ public static class MissionPanels
         card.OutlineColor = new Rgba(1f, 0.25f, 0.25f, 0.8f);
         var panel = card.Object;
         var header = UiKit.Panel(panel, "Header", Top, Vector2.Zero, new Vector2(600, 56), UiKit.Accent, 22f);
-        UiKit.Icon(header.Object, "Siren", "siren", new Vector2(0f, 0.5f), new Vector2(36, 0), 40f);
+        UiKit.Icon(header.Object, "Siren", GameIcons.Siren, new Vector2(0f, 0.5f), new Vector2(36, 0), 40f);
         UiKit.Label(header.Object, "Title", "EMERGENCY CALL", Center, Vector2.Zero, new Vector2(500, 50), 32f, bold: true);
         UiKit.Pulse(header.Object, 0.02f, 6f);
 
@@ -58,7 +58,7 @@ public static class MissionPanels
             var info = EmergencyCatalog.Emergencies[i];
             var caption = UiKit.Group(panel, "missions_Text_Object_" + i, Top, new Vector2(0, -60), new Vector2(560, 40));
             bool injection = EmergencyCatalog.NeedsInjection(i + 1);
-            UiKit.Icon(caption, "Icon", injection ? "syringe" : "kit", new Vector2(0f, 0.5f), new Vector2(22, 0), 38f, UiKit.Gold);
+            UiKit.Icon(caption, "Icon", injection ? GameIcons.Syringe : GameIcons.Kit, new Vector2(0f, 0.5f), new Vector2(22, 0), 38f, UiKit.Gold);
             UiKit.Label(caption, "Caption", info.Title, Center, new Vector2(32, 0), new Vector2(490, 40), 26f, UiKit.Gold, TextAlign.MiddleLeft, true);
             caption.SetActive(false);
             gm.missions_Text_Object.Add(caption);
@@ -70,8 +70,8 @@ public static class MissionPanels
         description.Object.AddComponent<TextTypewriter>().Label = description;
         gm.MissionDesText = description.Object;
 
-        UiKit.Button(panel, "Accept", gm.Accept, Bottom, new Vector2(-120, 16), new Vector2(220, 60), "ACCEPT", "check", UiKit.Green, 26f, Key.Y);
-        UiKit.Button(panel, "Decline", gm.Decline, Bottom, new Vector2(120, 16), new Vector2(220, 60), "DECLINE", "cross", UiKit.ButtonGrey, 26f, Key.N);
+        UiKit.Button(panel, "Accept", gm.Accept, Bottom, new Vector2(-120, 16), new Vector2(220, 60), "ACCEPT", GameIcons.Check, UiKit.Green, 26f, Key.Y);
+        UiKit.Button(panel, "Decline", gm.Decline, Bottom, new Vector2(120, 16), new Vector2(220, 60), "DECLINE", GameIcons.Cross, UiKit.ButtonGrey, 26f, Key.N);
         panel.SetActive(false);
         gm.mission_Call_Object = panel;
     }
@@ -87,7 +87,7 @@ public static class MissionPanels
             // The "drive to" banners sit above the step banners, so one of each can show at once.
             var banner = UiKit.Panel(area, "missions_Instructions_" + i, Top, new Vector2(0, driveTo ? -28 : -92), new Vector2(660, 52),
                 driveTo ? new Rgba(0.1f, 0.3f, 0.7f, 0.9f) : new Rgba(0.1f, 0.45f, 0.2f, 0.9f), 26f);
-            UiKit.Icon(banner.Object, "Icon", driveTo ? "car" : "person", new Vector2(0f, 0.5f), new Vector2(30, 0), 34f);
+            UiKit.Icon(banner.Object, "Icon", driveTo ? GameIcons.Car : GameIcons.Person, new Vector2(0f, 0.5f), new Vector2(30, 0), 34f);
             UiKit.Label(banner.Object, "Text", EmergencyCatalog.Banner(i), Center, new Vector2(18, 0), new Vector2(590, 48), 24f, bold: true);
             banner.Object.SetActive(false);
             gm.missions_Instructions.Add(banner.Object);
@@ -97,7 +97,7 @@ public static class MissionPanels
 
         // Points at the minimap for the first seconds of a mission.
         var arrow = UiKit.Group(parent, "instruction_Arrow", new Vector2(0f, 0f), new Vector2(258, 310), new Vector2(190, 60));
-        UiKit.Icon(arrow, "Arrow", "left", new Vector2(0f, 0.5f), new Vector2(28, 0), 50f, Highlight);
+        UiKit.Icon(arrow, "Arrow", GameIcons.Left, new Vector2(0f, 0.5f), new Vector2(28, 0), 50f, Highlight);
         UiKit.Label(arrow, "Text", "Follow the route", Center, new Vector2(28, 0), new Vector2(140, 56), 20f, Highlight, bold: true);
         UiKit.Pulse(arrow, 0.08f, 5f);
         arrow.SetActive(false);
@@ -121,7 +121,7 @@ public static class MissionPanels
         for (int i = 0; i < 20; i++)
         {
             var card = UiKit.Panel(parent, "injured_Patient_" + i, new Vector2(0f, 1f), new Vector2(170, -170), new Vector2(300, 50), new Rgba(0.1f, 0.45f, 0.2f, 0.9f), 25f);
-            UiKit.Icon(card.Object, "Icon", "stretcher", new Vector2(0f, 0.5f), new Vector2(30, 0), 36f);
+            UiKit.Icon(card.Object, "Icon", GameIcons.Stretcher, new Vector2(0f, 0.5f), new Vector2(30, 0), 36f);
             string title = i < EmergencyCatalog.Count ? EmergencyCatalog.Emergencies[i].Title : "Patient";
             UiKit.Label(card.Object, "Text", "On board: " + title, Center, new Vector2(20, 0), new Vector2(250, 46), 17f, bold: true);
             card.Object.SetActive(false);
@@ -145,17 +145,17 @@ public static class MissionPanels
 
         var inOut = UiKit.Button(hud, "fps_Object_On", gm.fps_Object_On, new Vector2(1f, 0.5f), new Vector2(-70, 40), new Vector2(100, 100), null, null, UiKit.AccentBlue, hotKey: Key.F);
         var getOut = UiKit.Group(inOut.Object, "upArrow", Center, Vector2.Zero, new Vector2(100, 100));
-        UiKit.Icon(getOut, "Icon", "exit", Center, new Vector2(0, 10), 54f);
+        UiKit.Icon(getOut, "Icon", GameIcons.Exit, Center, new Vector2(0, 10), 54f);
         UiKit.Label(getOut, "Text", "GET OUT", Center, new Vector2(0, -36), new Vector2(100, 24), 16f, bold: true);
         var getIn = UiKit.Group(inOut.Object, "down_arrow", Center, Vector2.Zero, new Vector2(100, 100));
-        UiKit.Icon(getIn, "Icon", "car", Center, new Vector2(0, 10), 54f);
+        UiKit.Icon(getIn, "Icon", GameIcons.Car, Center, new Vector2(0, 10), 54f);
         UiKit.Label(getIn, "Text", "GET IN", Center, new Vector2(0, -36), new Vector2(100, 24), 16f, bold: true);
         getIn.SetActive(false);
         inOut.Object.SetActive(false);
         gm.in_out_button = inOut.Object;
         gm.upArrow = getOut;
         gm.down_arrow = getIn;
-        gm.arrow_for_Player = Pointer(hud, "arrow_for_Player", new Vector2(1f, 0.5f), new Vector2(-195, 20), "right", "Get out here");
+        gm.arrow_for_Player = Pointer(hud, "arrow_for_Player", new Vector2(1f, 0.5f), new Vector2(-195, 20), GameIcons.Right, "Get out here");
 
         var onFoot = UiKit.Fill(hud, "joystick_controls");
         var stickBase = UiKit.Panel(onFoot, "Joystick", new Vector2(0f, 0f), new Vector2(40, 24), new Vector2(180, 180), new Rgba(1f, 1f, 1f, 0.15f), 90f);
@@ -173,23 +173,23 @@ public static class MissionPanels
 
         // Under the get-in button with a gap, on the same centre line; the icon stands above its caption.
         var kit = UiKit.Button(hud, "Open_Aids_Objects", gm.Open_Aids_Objects, new Vector2(1f, 0f), new Vector2(-65, 220), new Vector2(110, 110), null, null, UiKit.Accent, hotKey: Key.Q);
-        UiKit.Icon(kit.Object, "Icon", "kit", Center, new Vector2(0, 12), 60f);
+        UiKit.Icon(kit.Object, "Icon", GameIcons.Kit, Center, new Vector2(0, 12), 60f);
         UiKit.Label(kit.Object, "Text", "AID KIT", Bottom, new Vector2(0, 10), new Vector2(110, 24), 16f, bold: true);
         kit.Object.SetActive(false);
         gm.Aids_control = kit.Object;
-        gm.arrow_for_Fpsobject = Pointer(hud, "arrow_for_Fpsobject", new Vector2(1f, 0f), new Vector2(-195, 240), "right", "Open the aid kit");
+        gm.arrow_for_Fpsobject = Pointer(hud, "arrow_for_Fpsobject", new Vector2(1f, 0f), new Vector2(-195, 240), GameIcons.Right, "Open the aid kit");
 
         AidPanel(hud, gm);
 
         var use = UiKit.Button(hud, "Use_Func", gm.Use_Func, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(150, 150), null, null, UiKit.Green, hotKey: Key.E);
         UiKit.Label(use.Object, "Text", "USE", Bottom, new Vector2(0, 18), new Vector2(150, 28), 22f, bold: true);
-        gm.injection_image = UiKit.Icon(use.Object, "injection_image", "syringe", Center, new Vector2(0, 14), 80f).Object;
-        gm.medkit_image = UiKit.Icon(use.Object, "medkit_image", "kit", Center, new Vector2(0, 14), 80f).Object;
-        gm.strecher_image = UiKit.Icon(use.Object, "strecher_image", "stretcher", Center, new Vector2(0, 14), 80f).Object;
+        gm.injection_image = UiKit.Icon(use.Object, "injection_image", GameIcons.Syringe, Center, new Vector2(0, 14), 80f).Object;
+        gm.medkit_image = UiKit.Icon(use.Object, "medkit_image", GameIcons.Kit, Center, new Vector2(0, 14), 80f).Object;
+        gm.strecher_image = UiKit.Icon(use.Object, "strecher_image", GameIcons.Stretcher, Center, new Vector2(0, 14), 80f).Object;
         use.Object.SetActive(false);
         gm.use_button = use.Object;
         // Above the use control, pointing down: beside it, it would run into the aid panel on narrower windows.
-        var finger = Pointer(hud, "finger_Indicator", new Vector2(0.5f, 0f), new Vector2(0, 266), "arrow", "Use it");
+        var finger = Pointer(hud, "finger_Indicator", new Vector2(0.5f, 0f), new Vector2(0, 266), GameIcons.Arrow, "Use it");
         var arrow = finger.Find("Arrow")!.GetComponent<RectTransform>()!;
         arrow.AnchoredPosition = new Vector2(0, -12);
         arrow.Rotation = 180f;
@@ -201,8 +201,8 @@ public static class MissionPanels
     static void HeldItems(SceneObject onFoot, GameManager gm)
     {
         var held = UiKit.Group(onFoot, "Held", new Vector2(0.5f, 0f), new Vector2(-260, 70), new Vector2(120, 120));
-        gm.hands = UiKit.Icon(held, "hands", "person", Center, Vector2.Zero, 90f, new Rgba(1f, 1f, 1f, 0.6f)).Object;
-        string[] icons = { "syringe", "kit", "stretcher" };
+        gm.hands = UiKit.Icon(held, "hands", GameIcons.Person, Center, Vector2.Zero, 90f, new Rgba(1f, 1f, 1f, 0.6f)).Object;
+        IconShape[] icons = { GameIcons.Syringe, GameIcons.Kit, GameIcons.Stretcher };
         for (int i = 0; i < 3; i++)
         {
             var item = UiKit.Icon(held, "Objects_aids_" + i, icons[i], Center, Vector2.Zero, 110f).Object;
@@ -217,15 +217,15 @@ public static class MissionPanels
         var card = UiKit.Panel(hud, "aids_Scrols", new Vector2(1f, 0f), new Vector2(-210, 25), new Vector2(160, 390), UiKit.PanelColor, 20f);
         var panel = card.Object;
         UiKit.Label(panel, "Title", "AID KIT", Top, new Vector2(0, -10), new Vector2(150, 28), 20f, bold: true);
-        gm.injection_indicator = AidItem(panel, "Injection", gm.Injection, "syringe", "Injection", 94f, Key.D1);
-        gm.aidbox_indicator = AidItem(panel, "Aid_Box", gm.Aid_Box, "kit", "Aid box", -19f, Key.D2);
-        gm.strecher_indicator = AidItem(panel, "Strecher", gm.Strecher, "stretcher", "Stretcher", -132f, Key.D3);
+        gm.injection_indicator = AidItem(panel, "Injection", gm.Injection, GameIcons.Syringe, "Injection", 94f, Key.D1);
+        gm.aidbox_indicator = AidItem(panel, "Aid_Box", gm.Aid_Box, GameIcons.Kit, "Aid box", -19f, Key.D2);
+        gm.strecher_indicator = AidItem(panel, "Strecher", gm.Strecher, GameIcons.Stretcher, "Stretcher", -132f, Key.D3);
         panel.SetActive(false);
         gm.aids_Scrols = panel;
     }
 
     /// <summary>An item button of the aid panel; returns its highlight (shown when the patient needs this item).</summary>
-    static SceneObject AidItem(SceneObject panel, string name, Action onClick, string icon, string caption, float y, Key key)
+    static SceneObject AidItem(SceneObject panel, string name, Action onClick, IconShape icon, string caption, float y, Key key)
     {
         var glow = UiKit.Panel(panel, name + "_indicator", Center, new Vector2(0, y), new Vector2(122, 96), Highlight, 18f);
         glow.RaycastTarget = false;
@@ -237,7 +237,7 @@ public static class MissionPanels
         return glow.Object;
     }
 
-    static SceneObject Pointer(SceneObject parent, string name, Vector2 anchor, Vector2 position, string icon, string text)
+    static SceneObject Pointer(SceneObject parent, string name, Vector2 anchor, Vector2 position, IconShape icon, string text)
     {
         var o = UiKit.Group(parent, name, anchor, position, new Vector2(130, 70));
         UiKit.Icon(o, "Arrow", icon, Center, new Vector2(0, 12), 46f, Highlight);
@@ -273,24 +273,24 @@ public static class MissionPanels
         for (int i = 0; i < 3; i++)
         {
             var x = (i - 1) * 115f;
-            UiKit.Icon(starRow, "StarSlot_" + i, "star", Center, new Vector2(x, i == 1 ? 8 : 0), 96f, new Rgba(1f, 1f, 1f, 0.15f));
-            var star = UiKit.Icon(starRow, "Star_" + i, "star", Center, new Vector2(x, i == 1 ? 8 : 0), 96f, UiKit.Gold).Object;
+            UiKit.Icon(starRow, "StarSlot_" + i, GameIcons.Star, Center, new Vector2(x, i == 1 ? 8 : 0), 96f, new Rgba(1f, 1f, 1f, 0.15f));
+            var star = UiKit.Icon(starRow, "Star_" + i, GameIcons.Star, Center, new Vector2(x, i == 1 ? 8 : 0), 96f, UiKit.Gold).Object;
             star.SetActive(false);
             gm.Stars.Add(star);
         }
         var coins = UiKit.Group(card, "Reward", Center, new Vector2(0, -35), new Vector2(300, 56));
-        UiKit.Icon(coins, "Coin", "coin", new Vector2(0f, 0.5f), new Vector2(70, 0), 44f, UiKit.Gold);
+        UiKit.Icon(coins, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(70, 0), 44f, UiKit.Gold);
         gm.reward_text = UiKit.Label(coins, "reward_text", "+0", Center, new Vector2(30, 0), new Vector2(200, 56), 40f, UiKit.Gold, bold: true);
-        UiKit.Button(card, "Continue_Game", gm.Continue_Game, Bottom, new Vector2(0, 40), new Vector2(300, 72), "CONTINUE", "play", UiKit.Green, 28f, Key.Enter);
+        UiKit.Button(card, "Continue_Game", gm.Continue_Game, Bottom, new Vector2(0, 40), new Vector2(300, 72), "CONTINUE", GameIcons.Play, UiKit.Green, 28f, Key.Enter);
         gm.M_complete_Panel = complete;
 
         var failed = Modal(parent, "M_failed_Panel", new Vector2(560, 380), UiKit.Accent, "MISSION FAILED", out var fcard);
-        UiKit.Icon(fcard, "Icon", "cross", Center, new Vector2(0, 72), 80f, UiKit.Accent);
+        UiKit.Icon(fcard, "Icon", GameIcons.Cross, Center, new Vector2(0, 72), 80f, UiKit.Accent);
         gm.failed_text = UiKit.Label(fcard, "failed_text", "", Center, Vector2.Zero, new Vector2(500, 50), 28f, bold: true);
         var avoid = UiKit.Label(fcard, "avoid", "Tip: do not hit traffic with the patient on board", Center, new Vector2(0, -48), new Vector2(500, 40), 20f, UiKit.TextSoft);
         avoid.Object.SetActive(false);
         gm.avoid = avoid.Object;
-        UiKit.Button(fcard, "Continue_Game#2", gm.Continue_Game, Bottom, new Vector2(0, 36), new Vector2(300, 72), "CONTINUE", "play", UiKit.ButtonGrey, 28f, Key.Enter);
+        UiKit.Button(fcard, "Continue_Game#2", gm.Continue_Game, Bottom, new Vector2(0, 36), new Vector2(300, 72), "CONTINUE", GameIcons.Play, UiKit.ButtonGrey, 28f, Key.Enter);
         gm.M_failed_Panel = failed;
     }
 
@@ -303,13 +303,13 @@ public static class MissionPanels
         card.OutlineColor = UiKit.Gold;
         var header = UiKit.Panel(card.Object, "Header", Top, new Vector2(0, -34), new Vector2(560, 68), new Rgba(0.85f, 0.55f, 0.1f), 24f);
         UiKit.Label(header.Object, "Title", "OUT OF FUEL", Center, Vector2.Zero, new Vector2(520, 60), 38f, bold: true);
-        UiKit.Icon(card.Object, "Icon", "fuel", Center, new Vector2(-210, -30), 70f, UiKit.Gold);
+        UiKit.Icon(card.Object, "Icon", GameIcons.Fuel, Center, new Vector2(-210, -30), 70f, UiKit.Gold);
         UiKit.Label(card.Object, "Text", "Refuelling...", Center, new Vector2(30, 20), new Vector2(400, 40), 24f, UiKit.TextSoft);
         gm.fill_img_on_panel = UiKit.Bar(card.Object, "fill_img_on_panel", Center, new Vector2(30, -40), new Vector2(380, 34), new Rgba(0.35f, 0.85f, 0.35f), 0f);
 
-        var go = UiKit.Button(root, "OnClickFuelFill", gm.OnClickFuelFill, Center, new Vector2(-130, -150), new Vector2(240, 70), "DRIVE ON", "play", UiKit.Green, 26f, Key.Enter);
+        var go = UiKit.Button(root, "OnClickFuelFill", gm.OnClickFuelFill, Center, new Vector2(-130, -150), new Vector2(240, 70), "DRIVE ON", GameIcons.Play, UiKit.Green, 26f, Key.Enter);
         go.Object.SetActive(false);
-        var video = UiKit.Button(root, "WatchVideoAdForFreeFuel#2", gm.WatchVideoAdForFreeFuel, Center, new Vector2(130, -150), new Vector2(240, 70), "EXTRA TANK", "play", UiKit.Gold, 24f);
+        var video = UiKit.Button(root, "WatchVideoAdForFreeFuel#2", gm.WatchVideoAdForFreeFuel, Center, new Vector2(130, -150), new Vector2(240, 70), "EXTRA TANK", GameIcons.Play, UiKit.Gold, 24f);
         video.Object.SetActive(false);
         root.SetActive(false);
         gm.Fuel_Panel = root;
@@ -318,9 +318,9 @@ public static class MissionPanels
     static void DamagePanel(SceneObject parent, GameManager gm)
     {
         var root = Modal(parent, "Demage_panel", new Vector2(520, 320), UiKit.Accent, "AMBULANCE DAMAGED", out var card);
-        UiKit.Icon(card, "Icon", "wrench", Center, new Vector2(0, 52), 64f, UiKit.Gold);
+        UiKit.Icon(card, "Icon", GameIcons.Wrench, Center, new Vector2(0, 52), 64f, UiKit.Gold);
         UiKit.Label(card, "Text", "Too many crashes: repair the ambulance to drive on.", Center, new Vector2(0, -14), new Vector2(480, 44), 21f, UiKit.TextSoft);
-        UiKit.Button(card, "OnclickRepair", gm.OnclickRepair, Bottom, new Vector2(0, 30), new Vector2(280, 64), "REPAIR", "wrench", UiKit.Green, 28f, Key.Enter);
+        UiKit.Button(card, "OnclickRepair", gm.OnclickRepair, Bottom, new Vector2(0, 30), new Vector2(280, 64), "REPAIR", GameIcons.Wrench, UiKit.Green, 28f, Key.Enter);
         gm.Demage_panel = root;
     }
 }

@@ -13,10 +13,10 @@ public static class GaragePanel
         var root = UiKit.Fill(canvas, "MainMenuPanel");
         gm.MainMenuPanel = root;
 
-        UiKit.Button(root, "BackGame", gm.BackGame, new Vector2(0f, 1f), new Vector2(100, -55), new Vector2(160, 64), "BACK", "left", UiKit.ButtonGrey, 24f);
+        UiKit.Button(root, "BackGame", gm.BackGame, new Vector2(0f, 1f), new Vector2(100, -55), new Vector2(160, 64), "BACK", GameIcons.Left, UiKit.ButtonGrey, 24f);
 
         var coins = UiKit.Panel(root, "Coins", new Vector2(1f, 1f), new Vector2(-130, -55), new Vector2(220, 64), UiKit.PanelColor, 32f);
-        UiKit.Icon(coins.Object, "Coin", "coin", new Vector2(0f, 0.5f), new Vector2(36, 0), 44f, UiKit.Gold);
+        UiKit.Icon(coins.Object, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(36, 0), 44f, UiKit.Gold);
         gm.Cash_textFoMainMenu = UiKit.Label(coins.Object, "Cash_textFoMainMenu", "0", Center, new Vector2(22, 0), new Vector2(150, 56), 32f, bold: true);
 
         // Name and handling of the ambulance on show.
@@ -32,25 +32,25 @@ public static class GaragePanel
             shown.Traits.Add(models[i].Traits);
         }
 
-        UiKit.Button(root, "Previous", gm.Previous, new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(96, 120), null, "left", UiKit.ButtonGrey, 24f, Key.Left);
-        UiKit.Button(root, "Next", gm.Next, new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(96, 120), null, "right", UiKit.ButtonGrey, 24f, Key.Right);
+        UiKit.Button(root, "Previous", gm.Previous, new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(96, 120), null, GameIcons.Left, UiKit.ButtonGrey, 24f, Key.Left);
+        UiKit.Button(root, "Next", gm.Next, new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(96, 120), null, GameIcons.Right, UiKit.ButtonGrey, 24f, Key.Right);
 
-        gm.SelecBtn = UiKit.Button(root, "SelectBike", gm.SelectBike, new Vector2(0.5f, 0f), new Vector2(-160, 70), new Vector2(260, 80), "SELECT", "check", UiKit.AccentBlue, 30f).Object;
-        var play = UiKit.Button(root, "Play", gm.Play, new Vector2(0.5f, 0f), new Vector2(160, 70), new Vector2(260, 80), "DRIVE", "play", UiKit.Green, 32f, Key.Enter);
+        gm.SelecBtn = UiKit.Button(root, "SelectBike", gm.SelectBike, new Vector2(0.5f, 0f), new Vector2(-160, 70), new Vector2(260, 80), "SELECT", GameIcons.Check, UiKit.AccentBlue, 30f).Object;
+        var play = UiKit.Button(root, "Play", gm.Play, new Vector2(0.5f, 0f), new Vector2(160, 70), new Vector2(260, 80), "DRIVE", GameIcons.Play, UiKit.Green, 32f, Key.Enter);
         UiKit.Pulse(play.Object, 0.035f, 3.5f);
         gm.PLAY_BUTTON = play.Object;
 
         var locked = UiKit.Panel(root, "LockBtn", new Vector2(0.5f, 0f), new Vector2(-160, 70), new Vector2(260, 80), new Rgba(0.3f, 0.3f, 0.34f, 0.95f), 20f);
-        UiKit.Icon(locked.Object, "Lock", "lock", new Vector2(0f, 0.5f), new Vector2(45, 0), 48f);
+        UiKit.Icon(locked.Object, "Lock", GameIcons.Lock, new Vector2(0f, 0.5f), new Vector2(45, 0), 48f);
         UiKit.Label(locked.Object, "Text", "LOCKED", Center, new Vector2(25, 0), new Vector2(180, 60), 30f, bold: true);
         gm.LockBtn = locked.Object;
         locked.Object.SetActive(false);
 
-        gm.VideoAdBtn = UiKit.Button(root, "VideoAdStatus", () => gm.VideoAdStatus(true), new Vector2(0.5f, 0f), new Vector2(160, 70), new Vector2(260, 80), "VIDEOS", "play", UiKit.Gold, 28f).Object;
+        gm.VideoAdBtn = UiKit.Button(root, "VideoAdStatus", () => gm.VideoAdStatus(true), new Vector2(0.5f, 0f), new Vector2(160, 70), new Vector2(260, 80), "VIDEOS", GameIcons.Play, UiKit.Gold, 28f).Object;
         gm.VideoAdBtn.SetActive(false);
 
         var price = UiKit.Panel(root, "price_bar", new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(620, 58), UiKit.PanelColor, 29f);
-        UiKit.Icon(price.Object, "Coin", "coin", new Vector2(0f, 0.5f), new Vector2(36, 0), 40f, UiKit.Gold);
+        UiKit.Icon(price.Object, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(36, 0), 40f, UiKit.Gold);
         gm.Pricetext = UiKit.Label(price.Object, "Pricetext", "", Center, new Vector2(20, 0), new Vector2(560, 50), 24f, bold: true);
         gm.price_bar = price.Object;
         // The garage opens on ambulance 0, which is always unlocked: the lock widgets start hidden.
@@ -63,7 +63,7 @@ public static class GaragePanel
 
         // The promotion banner's place in the garage (the promotion feed fills it when it comes).
         var promo = UiKit.Panel(root, "Ruvo_IMAGE", new Vector2(1f, 0f), new Vector2(-120, 70), new Vector2(200, 80), new Rgba(1f, 1f, 1f, 0.9f), 14f);
-        UiKit.Icon(promo.Object, "Icon", "cup", new Vector2(0f, 0.5f), new Vector2(36, 0), 44f, UiKit.AccentBlue);
+        UiKit.Icon(promo.Object, "Icon", GameIcons.Cup, new Vector2(0f, 0.5f), new Vector2(36, 0), 44f, UiKit.AccentBlue);
         UiKit.Label(promo.Object, "Text", "More games", Center, new Vector2(24, 0), new Vector2(140, 60), 20f, new Rgba(0.1f, 0.15f, 0.25f), bold: true);
         gm.Ruvo_IMAGE = promo.Object;
 
@@ -79,7 +79,7 @@ public static class GaragePanel
         gm.VideosToWatch = UiKit.Label(card, "VideosToWatch", "", new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(560, 40), 24f, UiKit.TextSoft);
         gm.VideosFillImg = UiKit.Bar(card, "VideosFillImg", Center, new Vector2(0, 0), new Vector2(460, 34), UiKit.Gold, 0f);
         gm.TotalVideosWatched = UiKit.Label(card, "TotalVideosWatched", "", Center, new Vector2(0, 0), new Vector2(200, 34), 22f, bold: true);
-        UiKit.Button(card, "WatchVideoAdForFreeCar", gm.WatchVideoAdForFreeCar, new Vector2(0.5f, 0f), new Vector2(-100, 70), new Vector2(300, 76), "WATCH VIDEO", "play", UiKit.Green, 26f);
+        UiKit.Button(card, "WatchVideoAdForFreeCar", gm.WatchVideoAdForFreeCar, new Vector2(0.5f, 0f), new Vector2(-100, 70), new Vector2(300, 76), "WATCH VIDEO", GameIcons.Play, UiKit.Green, 26f);
         UiKit.Button(card, "VideoAdStatus#2", () => gm.VideoAdStatus(false), new Vector2(0.5f, 0f), new Vector2(170, 70), new Vector2(180, 76), "CLOSE", null, UiKit.ButtonGrey, 26f);
         root.SetActive(false);
         return root;

@@ -82,7 +82,7 @@ public static class UiKit
     /// A caption and an icon are optional children.
     /// </summary>
     public static Button Button(SceneObject parent, string name, Action onClick, Vector2 anchor, Vector2 position, Vector2 size,
-        string? caption = null, string? icon = null, Rgba? color = null, float fontSize = 26f, Key? hotKey = null)
+        string? caption = null, IconShape? icon = null, Rgba? color = null, float fontSize = 26f, Key? hotKey = null)
     {
         var o = Group(parent, name, anchor, position, size);
         var img = o.AddComponent<Image>();
@@ -116,7 +116,7 @@ public static class UiKit
     }
 
     /// <summary>An icon image.</summary>
-    public static Image Icon(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, float size, Rgba? color = null)
+    public static Image Icon(SceneObject parent, string name, IconShape icon, Vector2 anchor, Vector2 position, float size, Rgba? color = null)
     {
         var o = Group(parent, name, anchor, position, new Vector2(size, size));
         var i = o.AddComponent<Image>();
