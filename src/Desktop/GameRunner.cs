@@ -100,7 +100,7 @@ public sealed class GameRunner
         {
             ok = op switch { "==" => x == y, "!=" => x != y, ">" => x > y, ">=" => x >= y, "<" => x < y, "<=" => x <= y, _ => false };
         }
-        else ok = op switch { "==" => a == b, "!=" => a != b, _ => false };
+        else { ok = op switch { "==" => a == b, "!=" => a != b, _ => false }; }
         return (ok, $"{parts[0]} is {a}");
     }
 }

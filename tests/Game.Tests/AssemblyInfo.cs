@@ -3,11 +3,10 @@
 // touches none of those joins the collection Apart.Name and runs beside them.
 [assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerAssembly, DisableTestParallelization = false)]
 
-namespace SirenCity.Game.Tests
+namespace SirenCity.Game.Tests;
+
+/// <summary>The collection of tests that share no engine or game state with the others.</summary>
+internal static class Apart
 {
-    /// <summary>The collection of tests that share no engine or game state with the others.</summary>
-    internal static class Apart
-    {
-        public const string Name = "apart from the world";
-    }
+    public const string Name = "apart from the world";
 }

@@ -123,7 +123,7 @@ public struct GpuVertex
                 if (c != _lastColor) { _lastColor = c; _lastPacked = PackColor(new Rgba(c.R * _tint.R, c.G * _tint.G, c.B * _tint.B, c.A * _tint.A)); }
                 o.Color = _lastPacked;
             }
-            else o.Color = _plain;
+            else { o.Color = _plain; }
         }
     }
 }

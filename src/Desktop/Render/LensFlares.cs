@@ -35,7 +35,7 @@ internal static class LensFlares
             float facing = MathF.Max(0f, Vector3.Dot(dir, camFwd));
             float strength = Math.Clamp(f.Brightness, 0f, 4f) * (0.35f + 0.65f * facing * facing * facing);
             float px;
-            if (sun) px = vh * 0.35f * strength;
+            if (sun) { px = vh * 0.35f * strength; }
             else
             {
                 float dist = MathF.Max(0.5f, Vector3.Distance(pos, camPos));

@@ -294,7 +294,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     Count(buf);
                     Stats.StaticBatchesDrawn++;
                 }
-                else DrawDynamic(t.Renderer!, t.Renderer!.Materials[0]);
+                else { DrawDynamic(t.Renderer!, t.Renderer!.Materials[0]); }
             }
             Rlgl.EnableDepthMask();
         }

@@ -199,7 +199,7 @@ public sealed class StaticBatcher
                 iat += GpuVertex.CopyIndexed(r.Mesh!, vs, at, ix, iat, m, true, tint);
                 at += r.Mesh!.Vertices.Length;
             }
-            else at += GpuVertex.Expand(r.Mesh!, vs, at, m, true, tint);
+            else { at += GpuVertex.Expand(r.Mesh!, vs, at, m, true, tint); }
             r.GetWorldBounds(out var rmin, out var rmax);
             min = Vector3.Min(min, rmin);
             max = Vector3.Max(max, rmax);

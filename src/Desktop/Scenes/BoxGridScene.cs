@@ -53,6 +53,7 @@ internal static class BoxGridScene
         // A fixed pattern, not the game's random stream: the bench must not disturb it.
         uint h = 2166136261u;
         for (int z = 0; z < Rows; z++)
+        {
             for (int x = 0; x < Columns; x++)
             {
                 h = (h ^ (uint)(x * 73856093 ^ z * 19349663)) * 16777619u;
@@ -61,5 +62,6 @@ internal static class BoxGridScene
                 var box = Mesh("block", unit, materials[(h >> 14) % (uint)materials.Length], new Vector3(x * pitch, 0f, z * pitch), scale: new Vector3(w, height, w), isStatic: true);
                 world.Add(box);
             }
+        }
     }
 }

@@ -223,11 +223,13 @@ internal static class ShowcaseScene
     {
         var t = new Texture2D(size, size) { Name = "checker" };
         for (int y = 0; y < size; y++)
+        {
             for (int x = 0; x < size; x++)
             {
                 bool edge = x < 2 || y < 2 || x >= size - 2 || y >= size - 2;
                 t.SetPixel(x, y, edge ? new Rgba(0.35f, 0.22f, 0.12f) : ((x / 8 + y / 8) % 2 == 0 ? a : b));
             }
+        }
         t.Apply();
         return t;
     }

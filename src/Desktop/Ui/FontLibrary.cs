@@ -99,9 +99,9 @@ internal sealed unsafe class FontLibrary : IDisposable
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
-            if (ch < 256) w += f.Advance[ch];
+            if (ch < 256) { w += f.Advance[ch]; }
             else if (char.IsHighSurrogate(ch) && i + 1 < text.Length) { w += GlyphAdvance(f.Font, char.ConvertToUtf32(ch, text[i + 1])); i++; }
-            else w += GlyphAdvance(f.Font, ch);
+            else { w += GlyphAdvance(f.Font, ch); }
         }
         float scale = size / f.BaseSize;
         return w * scale + Spacing(size) * (text.Length - 1) + (fake ? 1f : 0f);
@@ -119,7 +119,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         {
             char ch = text[i];
             if (char.IsHighSurrogate(ch) && i + 1 < text.Length) { _cps[n++] = char.ConvertToUtf32(ch, text[i + 1]); i++; }
-            else _cps[n++] = ch;
+            else { _cps[n++] = ch; }
         }
         // Glyph boxes sit a little below the top at 1.2× line height; centre the size in the line.
         var p = new Vector2(pos.X, pos.Y + size * 0.1f);
@@ -133,10 +133,12 @@ internal sealed unsafe class FontLibrary : IDisposable
     public void Dispose()
     {
         foreach (var arr in new[] { _regular, _bold })
+        {
             for (int i = 0; i < arr.Length; i++)
             {
                 if (arr[i] is { Owned: true } f) Raylib.UnloadFont(f.Font);
                 arr[i] = null;
             }
+        }
     }
 }

@@ -67,7 +67,7 @@ public sealed class TextLayout
                 cut = i;
             }
             int next;
-            if (cut > lineStart) next = cut + 1;
+            if (cut > lineStart) { next = cut + 1; }
             else
             {
                 cut = lineStart + 1;

@@ -200,9 +200,15 @@ public sealed partial class GameManager : Component
         if (Input.BackPressed)
         {
             if (PausePanel.ActiveSelf) Pause_Resume();
-            if (MainMenuPanel.ActiveSelf) BackGame();
+            if (MainMenuPanel.ActiveSelf)
+            {
+                BackGame();
+            }
             else if (!Fuel_Panel.ActiveSelf && !loading_advert_panel.ActiveSelf && !LoadingPanel.ActiveSelf
-                && !M_complete_Panel.ActiveSelf && !M_failed_Panel.ActiveSelf && !Demage_panel.ActiveSelf) Quit();
+                && !M_complete_Panel.ActiveSelf && !M_failed_Panel.ActiveSelf && !Demage_panel.ActiveSelf)
+            {
+                Quit();
+            }
         }
 
         UpdateSpeedText();

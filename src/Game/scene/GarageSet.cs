@@ -30,9 +30,13 @@ public static class GarageSet
         room.AddPlane(mid, new Vector2(hx * 2f, 40f), new Rgba(0.2f, 0.21f, 0.25f));
         // Floor tiles in a checker of two greys.
         for (float x = -10f; x < length + 10f; x += 4f)
+        {
             for (float z = -12f; z < 16f; z += 4f)
+            {
                 if (((int)((x + 100f) / 4f) + (int)((z + 100f) / 4f)) % 2 == 0)
                     room.AddPlane(new Vector3(x + 2f, 0.005f, z + 2f), new Vector2(4f, 4f), new Rgba(0.25f, 0.26f, 0.3f));
+            }
+        }
         // Back wall with lit panels and a red band; side walls; ceiling beams.
         room.AddBox(new Vector3(length * 0.5f, 5f, 10f), new Vector3(hx * 2f, 10f, 0.4f), new Rgba(0.62f, 0.66f, 0.74f));
         room.AddBox(new Vector3(length * 0.5f, 3.2f, 9.75f), new Vector3(hx * 2f, 0.6f, 0.1f), UiKit.Accent);

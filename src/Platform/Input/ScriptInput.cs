@@ -88,7 +88,7 @@ public sealed class ScriptInput : IInputBackend
                     break;
                 case CommandKind.HoldButton:
                     var b = Ui.FindButton(c.Target);
-                    if (b == null) Fail(c, $"no active button '{c.Target}'");
+                    if (b == null) { Fail(c, $"no active button '{c.Target}'"); }
                     else { b.SetHeld(true); _heldButtons.Add((c.Target, now + c.Duration)); }
                     break;
                 case CommandKind.Release:

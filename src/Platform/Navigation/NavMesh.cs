@@ -103,7 +103,7 @@ public sealed partial class NavMesh
                     result[other.Poly][other.Edge] = p;
                     edges.Remove((b, a));
                 }
-                else edges[(a, b)] = (p, i);
+                else { edges[(a, b)] = (p, i); }
             }
         }
         return result;
@@ -117,6 +117,7 @@ public sealed partial class NavMesh
         int cells = (int)MathF.Ceiling(maxDistance / _cell);
         Cell(point, out int cx, out int cz);
         for (int z = Math.Max(0, cz - cells); z <= Math.Min(_gridH - 1, cz + cells); z++)
+        {
             for (int x = Math.Max(0, cx - cells); x <= Math.Min(_gridW - 1, cx + cells); x++)
             {
                 var list = _grid[z * _gridW + x];
@@ -128,6 +129,7 @@ public sealed partial class NavMesh
                     if (d <= best) { best = d; hit = new NavMeshHit { position = q, distance = d, hit = true, polygon = p, normal = Vector3.UnitY }; }
                 }
             }
+        }
         return hit.hit;
     }
 

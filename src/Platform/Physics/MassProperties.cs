@@ -29,6 +29,7 @@ internal struct Inertia
         float[,] I = { { Xx, Xy, Xz }, { Xy, Yy, Yz }, { Xz, Yz, Zz } };
         var o = new float[3, 3];
         for (int i = 0; i < 3; i++)
+        {
             for (int j = 0; j < 3; j++)
             {
                 float s = 0f;
@@ -36,6 +37,7 @@ internal struct Inertia
                     for (int l = 0; l < 3; l++) s += R[i, k] * I[k, l] * R[j, l];
                 o[i, j] = s;
             }
+        }
         return new Inertia { Xx = o[0, 0], Yy = o[1, 1], Zz = o[2, 2], Xy = o[0, 1], Xz = o[0, 2], Yz = o[1, 2] };
     }
 

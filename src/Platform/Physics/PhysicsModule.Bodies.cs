@@ -182,7 +182,7 @@ internal sealed partial class PhysicsModule
                 rb.Position = bs.ComPosition(pos, rot).ToJ();
                 bs.CurrentPosition = bs.PreviousPosition = pos;
                 bs.CurrentRotation = bs.PreviousRotation = rot;
-                if (moved) WritePose(bs, pos, rot);
+                if (moved) { WritePose(bs, pos, rot); }
                 else
                 {
                     bs.WrittenPosition = pos;

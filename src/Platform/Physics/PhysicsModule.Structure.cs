@@ -125,8 +125,10 @@ internal sealed partial class PhysicsModule
         _geometry.Clear();
         var frame = body.Transform;
         foreach (var m in bs.Members)
+        {
             if (m.Shape.IsActiveAndEnabled && !m.Shape.IsZone && m.Shape is not MeshShape)
                 _geometry.Add(ShapeGeometry.Measure(m.Shape, frame));
+        }
         var com = body.CenterOfMassIsSet ? body.CenterOfMassField : VolumeCenter(_geometry);
         bool comChanged = created || com != bs.Com;
         if (comChanged)

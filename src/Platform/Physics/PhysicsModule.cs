@@ -173,7 +173,7 @@ internal sealed partial class PhysicsModule : IPhysicsModule, IBroadPhaseFilter
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is CollisionShape { State: { } ss }) ss.MarkUnresolved();
+            if (comps[i] is CollisionShape { State: { } ss }) { ss.MarkUnresolved(); }
             else if (comps[i] is PhysicsWheel w && w.Registered && !_unownedWheels.Contains(w))
             {
                 w.Owner?.Wheels.Remove(w);

@@ -189,26 +189,32 @@ public sealed class MeshBuilder
         {
             int a1 = (along + 1) % 3, a2 = (along + 2) % 3;
             for (int s1 = -1; s1 <= 1; s1 += 2)
-            for (int s2 = -1; s2 <= 1; s2 += 2)
             {
-                quad[0] = Edge(along, -Get(inner, along), a1, s1 * Get(h, a1), a2, s2 * Get(inner, a2));
-                quad[1] = Edge(along, Get(inner, along), a1, s1 * Get(h, a1), a2, s2 * Get(inner, a2));
-                quad[2] = Edge(along, Get(inner, along), a1, s1 * Get(inner, a1), a2, s2 * Get(h, a2));
-                quad[3] = Edge(along, -Get(inner, along), a1, s1 * Get(inner, a1), a2, s2 * Get(h, a2));
-                AddOutwardQuad(center, quad, col);
+                for (int s2 = -1; s2 <= 1; s2 += 2)
+                {
+                    quad[0] = Edge(along, -Get(inner, along), a1, s1 * Get(h, a1), a2, s2 * Get(inner, a2));
+                    quad[1] = Edge(along, Get(inner, along), a1, s1 * Get(h, a1), a2, s2 * Get(inner, a2));
+                    quad[2] = Edge(along, Get(inner, along), a1, s1 * Get(inner, a1), a2, s2 * Get(h, a2));
+                    quad[3] = Edge(along, -Get(inner, along), a1, s1 * Get(inner, a1), a2, s2 * Get(h, a2));
+                    AddOutwardQuad(center, quad, col);
+                }
             }
         }
         // Corner triangles.
         for (int sx = -1; sx <= 1; sx += 2)
-        for (int sy = -1; sy <= 1; sy += 2)
-        for (int sz = -1; sz <= 1; sz += 2)
         {
-            var p0 = new Vector3(sx * h.X, sy * inner.Y, sz * inner.Z);
-            var p1 = new Vector3(sx * inner.X, sy * h.Y, sz * inner.Z);
-            var p2 = new Vector3(sx * inner.X, sy * inner.Y, sz * h.Z);
-            var outward = new Vector3(sx, sy, sz);
-            if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), outward) < 0) (p1, p2) = (p2, p1);
-            AddTriangle(center + p0, center + p1, center + p2, col);
+            for (int sy = -1; sy <= 1; sy += 2)
+            {
+                for (int sz = -1; sz <= 1; sz += 2)
+                {
+                    var p0 = new Vector3(sx * h.X, sy * inner.Y, sz * inner.Z);
+                    var p1 = new Vector3(sx * inner.X, sy * h.Y, sz * inner.Z);
+                    var p2 = new Vector3(sx * inner.X, sy * inner.Y, sz * h.Z);
+                    var outward = new Vector3(sx, sy, sz);
+                    if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), outward) < 0) (p1, p2) = (p2, p1);
+                    AddTriangle(center + p0, center + p1, center + p2, col);
+                }
+            }
         }
         return this;
 

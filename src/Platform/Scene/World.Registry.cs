@@ -20,7 +20,9 @@ public sealed partial class World
         for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
             if (_byType.TryGetValue(t, out var list)) ((System.Collections.IList)list).Add(c);
         if (c is MeshRenderer mr)
+        {
             mr.ListensForVisibility = ObjectListensForVisibility(c.Object);
+        }
         else if ((c.Hooks & (HookMask.Visible | HookMask.Invisible)) != 0)
         {
             var renderer = c.Object.GetComponent<MeshRenderer>();

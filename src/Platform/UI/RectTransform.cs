@@ -59,7 +59,7 @@ public sealed class RectTransform : Component
             pSize = new Vector2(screen.Width / s, screen.Height / s);
             if (Object.GetComponent<Canvas>() != null) { min = pMin; size = pSize; return; }
         }
-        else parentRt.GetCanvasRect(out pMin, out pSize);
+        else { parentRt.GetCanvasRect(out pMin, out pSize); }
 
         var aMin = pMin + pSize * AnchorMin;
         var aMax = pMin + pSize * AnchorMax;

@@ -30,7 +30,7 @@ public sealed class NavMeshTests
             Assert.Equal(3, path.corners.Count);
             Assert.True(Vector3.Distance(new Vector3(10, 0, 10), path.corners[1]) < 1e-3f, $"corner at {path.corners[1]}");
         }
-        else Assert.Equal(2, path.corners.Count);
+        else { Assert.Equal(2, path.corners.Count); }
     }
 
     [Fact]

@@ -197,15 +197,19 @@ public sealed class ZoneAndContactTests : IDisposable
         var idx = new List<int>();
         float half = n * cell * 0.5f;
         for (int z = 0; z <= n; z++)
+        {
             for (int x = 0; x <= n; x++)
                 verts.Add(new Vector3(x * cell - half, 0, z * cell - half));
+        }
         for (int z = 0; z < n; z++)
+        {
             for (int x = 0; x < n; x++)
             {
                 int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
                 // Facing along cross(b − a, c − a): +Y.
                 idx.AddRange(new[] { a, c, b, b, c, d });
             }
+        }
         return new Mesh { Name = "grid", Vertices = verts.ToArray(), Indices = idx.ToArray() }.Finish();
     }
 }

@@ -294,7 +294,7 @@ public static class BlockBuilder
         {
             var p = new Vector3(random.Range(lotMin.X + 3f, lotMax.X - 3f), K, random.Range(lotMin.Z + 3f, lotMax.Z - 3f));
             if (MathF.Abs(p.X - c.X) < 4f || MathF.Abs(p.Z - c.Z) < 4f || Vector3.Distance(p, c) < 14f || Vector3.Distance(p with { Y = 0 }, pond with { Y = 0 }) < 14f) continue;
-            if (random.Range(0, 4) == 0) PropShapes.Bush(b, p, random.Range(1f, 1.8f));
+            if (random.Range(0, 4) == 0) { PropShapes.Bush(b, p, random.Range(1f, 1.8f)); }
             else
             {
                 PropShapes.Tree(b, p, random.Range(1f, 1.7f), i);
@@ -441,8 +441,10 @@ public static class BlockBuilder
             float y = K + level * 3.5f;
             b.AddBox(frame + new Vector3(0, y + 3.35f - K, 0), new Vector3(30f, 0.3f, 24f), grey);
             for (int ix = -1; ix <= 1; ix++)
+            {
                 for (int iz = -1; iz <= 1; iz++)
                     b.AddBox(frame + new Vector3(ix * 14f, y + 1.7f - K, iz * 11f), new Vector3(0.5f, 3.4f, 0.5f), grey);
+            }
         }
         colliders.Add(new Collider(frame + new Vector3(0, 7f, 0), new Vector3(30f, 14f, 24f), Layers.Default));
         // Tower crane.

@@ -247,8 +247,10 @@ public static class CityBuilder
         var deck = new Vector3(pierX, KerbHeight - 0.1f, quayZ - 30f);
         b.AddBox(deck, new Vector3(8f, 0.3f, 60f), PropShapes.Wood);
         for (float z = quayZ - 4f; z > quayZ - 60f; z -= 8f)
+        {
             for (int s = -1; s <= 1; s += 2)
                 b.AddCylinder(new Vector3(pierX + s * 3.6f, -2f, z), 0.25f, 4.4f, Vector3.UnitY, 6, new Rgba(0.4f, 0.3f, 0.2f));
+        }
         colliders.Add(new ColliderBox(deck, new Vector3(8f, 0.3f, 60f), Layers.Default));
         layout.Landmarks["pier"] = new Vector3(pierX, KerbHeight, quayZ - 20f);
 

@@ -58,8 +58,10 @@ public sealed class PanelLayoutTests
     static void AssertApart(List<SceneObject> widgets, string when)
     {
         for (int i = 0; i < widgets.Count; i++)
+        {
             for (int j = i + 1; j < widgets.Count; j++)
                 Assert.False(Overlap(Bounds(widgets[i]), Bounds(widgets[j])), when + ": " + widgets[i].Name + " overlaps " + widgets[j].Name);
+        }
     }
 
     [Theory]
