@@ -37,6 +37,8 @@ public sealed class GameRunner
         Screen.Width = _options.Width;
         Screen.Height = _options.Height;
         GameStatus.Reset();
+        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
+        Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
 
         World = World.Create();
         GameScenes.RegisterAll();
