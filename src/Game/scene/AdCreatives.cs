@@ -166,7 +166,7 @@ public sealed class AdCreatives : IAdPresenter
         view.CloseButton = close.Object;
 
         var warning = UiKit.Fill(root, "CloseWarning", new Rgba(0f, 0f, 0f, 0.6f));
-        var card = UiKit.Panel(warning, "Card", Center, Vector2.Zero, new Vector2(620, 300), UiKit.PanelColor, 22f).Object;
+        var card = UiKit.Panel(warning, "Card", Center, Vector2.Zero, new Vector2(620, 300), new Rgba(0.07f, 0.09f, 0.13f, 0.98f), 22f).Object;
         UiKit.Label(card, "Title", "Close the video?", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(560, 60), 38f, bold: true);
         UiKit.Label(card, "Text", "Closing it now forfeits your reward.", new Vector2(0.5f, 1f), new Vector2(0, -115), new Vector2(560, 40), 24f, UiKit.TextSoft);
         UiKit.Button(card, "ResumeAdvert", () => view.Show.Resume(), new Vector2(0.5f, 0f), new Vector2(-140, 70), new Vector2(250, 72), "KEEP WATCHING", null, UiKit.Green, 22f);
