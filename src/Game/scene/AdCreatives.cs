@@ -53,8 +53,10 @@ public sealed class AdCreatives : IAdPresenter
         UiKit.Icon(o, "Icon", c.Icon, new Vector2(0f, 0.5f), new Vector2(iconSize * 0.5f + 8f, 0f), iconSize, c.Color);
         var text = UiKit.Fill(o, "Text");
         var trt = text.GetComponent<RectTransform>()!;
-        trt.SizeDelta = new Vector2(-(iconSize + 60f), -6f);
-        trt.AnchoredPosition = new Vector2((iconSize - 30f) * 0.5f + 4f, 0f);
+        // Clear of the icon on the left and of the advert tag on the right.
+        float left = iconSize + 20f, right = 44f;
+        trt.SizeDelta = new Vector2(-(left + right), -6f);
+        trt.AnchoredPosition = new Vector2((left - right) * 0.5f, 0f);
         var label = text.AddComponent<TextLabel>();
         label.text = h >= 90f ? c.Headline + "\n" + c.Line : c.Headline;
         label.FontSize = MathF.Min(22f, h * 0.38f);
