@@ -25,7 +25,10 @@ public static class AdNetwork
     /// <summary>Draws the creatives; none draws nothing (the adverts still load, show and close).</summary>
     public static IAdPresenter? Presenter { get; set; }
 
-    /// <summary>Every load that reached the network, oldest first.</summary>
+    /// <summary>Loads <see cref="Requests"/> keeps at most.</summary>
+    public const int MaxRequestsKept = 4096;
+
+    /// <summary>The loads that reached the network, oldest first (the most recent <see cref="MaxRequestsKept"/>).</summary>
     public static List<AdRequestRecord> Requests { get; } = new();
 
     public static bool Initialized { get; private set; }
@@ -83,6 +86,8 @@ public static class AdNetwork
     {
         var host = Host;
         int serial = _serial++;
+        // A long session keeps the most recent loads, not every one.
+        if (Requests.Count >= MaxRequestsKept) Requests.RemoveRange(0, MaxRequestsKept / 2);
         Requests.Add(new AdRequestRecord(ad.Format, ad.UnitId, request, Time.frameCount));
         bool filled = Fills(ad.Format, ad.UnitId, serial, out string message);
         host.Post(Settings.LoadLatency, () => ad.Complete(token, filled, message, serial));

@@ -100,6 +100,8 @@ internal sealed class AdNetworkHost : Component
             var holder = Holder("AdvertHolder");
             presenter.BuildFullScreen(holder, show);
             _view = JoinCanvas(holder);
+            // The game's hot keys and back key wait under the advert, as its pointer does.
+            Ui.ModalRoot = _view;
         }
         return true;
     }
@@ -108,6 +110,7 @@ internal sealed class AdNetworkHost : Component
     {
         if (Showing != show) return;
         Showing = null;
+        if (Ui.ModalRoot == _view) Ui.ModalRoot = null;
         if (_view != null && !_view.IsDestroyed) Object.World?.Destroy(_view);
         _view = null;
         // What the game set while the advert was up stands; otherwise play resumes as it was.

@@ -8,6 +8,18 @@ public static class Ui
     /// <summary>Played for every click a button handles itself (the game sets its click sound here).</summary>
     public static Action<Button>? ClickHook;
 
+    /// <summary>
+    /// A widget that holds the screen (a full-screen advert): while set, only hot keys of buttons under it fire and
+    /// the back key reaches nothing else.
+    /// </summary>
+    public static SceneObject? ModalRoot;
+
+    internal static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent) if (t.Object == root) return true;
+        return false;
+    }
+
     /// <summary>The widget's rectangle in screen pixels, y down.</summary>
     public static ScreenRect GetScreenRect(RectTransform rt)
     {
@@ -132,19 +144,21 @@ internal sealed class UiSystem : IWorldModule
 
     void HotKeys()
     {
+        var modal = Ui.ModalRoot is { IsDestroyed: false } m ? m : null;
         var buttons = _world.All<Button>();
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
             bool key = b.HotKey is { } k && Input.GetKeyDown(k);
             bool pad = b.PadButton is { } p && Input.GetButtonDown(p);
-            if ((key || pad) && b.IsActiveAndEnabled && b.Interactable && !b.IsDestroyed)
+            if ((key || pad) && b.IsActiveAndEnabled && b.Interactable && !b.IsDestroyed && (modal == null || Ui.IsUnder(b.Object, modal)))
             {
                 // One hot key fires one button: the first that is on screen.
                 Click(b);
                 if (key) Input.ConsumeKey(b.HotKey!.Value);
             }
         }
+        if (modal != null) Input.ConsumeKey(Key.Escape);
     }
 
     void Click(Button b)
