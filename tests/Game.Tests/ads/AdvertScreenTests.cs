@@ -40,4 +40,27 @@ public sealed class AdvertScreenTests
         h.Run(2.2);
         Assert.True(h.Gm.HasCarScript);
     }
+
+    [Fact]
+    public void A_restart_keeps_the_one_ad_manager_and_builds_the_other_services_once()
+    {
+        using var h = new PlayHarness();
+        h.Step();
+        var ads = AdManager.instance;
+        h.Gm.Restart();
+        h.Step(2);
+
+        int services = 0, managers = 0;
+        foreach (var root in h.World.Roots)
+        {
+            if (root.Name == "Services") services++;
+            if (root.GetComponent<AdManager>() != null) managers++;
+        }
+        Assert.Equal(1, services);
+        Assert.Equal(1, managers);
+        Assert.Same(ads, AdManager.instance);
+        var props = new List<UnfreezeManager>();
+        h.World.FindObjectsOfType(props, includeInactive: true);
+        Assert.Single(props);
+    }
 }
