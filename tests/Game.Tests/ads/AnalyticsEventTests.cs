@@ -103,4 +103,29 @@ public sealed class AnalyticsEventTests : IDisposable
     [InlineData("*Too many hits on traffic", "traffic_hits")]
     [InlineData("", "unknown")]
     public void A_failure_names_its_cause_from_the_result_panel(string text, string cause) => Assert.Equal(cause, GameAnalytics.Cause(text));
+
+    [Fact]
+    public void The_settings_file_switches_analytics_off_and_sets_the_privacy_policy_address()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, GameSettings.FileName), """{"analytics":false,"privacyPolicyUrl":"https://example.org/p"}""");
+        var settings = GameSettings.Load(_dir);
+        Assert.False(settings.AnalyticsEnabled);
+        Assert.Equal("https://example.org/p", settings.PrivacyPolicyUrl);
+        Assert.True(GameSettings.Defaults().AnalyticsEnabled);
+
+        GameSettings.Use(settings);
+        try
+        {
+            using var f = new AdFixture();
+            f.World.Add(AdPanels.AnalyticsStartup());
+            f.Step(2);
+            f.Ads.OneParamAnalyticsFunc("x", "a", "1");
+            Assert.False(File.Exists(Analytics.FilePath));
+        }
+        finally
+        {
+            GameSettings.Reset();
+        }
+    }
 }
