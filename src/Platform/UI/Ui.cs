@@ -158,7 +158,11 @@ internal sealed class UiSystem : IWorldModule
                 if (key) Input.ConsumeKey(b.HotKey!.Value);
             }
         }
-        if (modal != null) Input.ConsumeKey(Key.Escape);
+        if (modal != null)
+        {
+            Input.ConsumeKey(Key.Escape);
+            Input.ConsumeButton(GamepadButton.B);
+        }
     }
 
     void Click(Button b)
