@@ -39,6 +39,8 @@ public sealed class GameRunner
         });
         run.Screen.Width = _options.Width;
         run.Screen.Height = _options.Height;
+        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
+        Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
 
         World = World.Create(run);
         GameScenes.RegisterAll();

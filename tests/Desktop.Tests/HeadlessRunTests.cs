@@ -15,15 +15,19 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     const string GarageToPlay = """
-        # title, garage, the next ambulance (unlocked by the coins below), select, play, then drive
+        # the consent dialog, title, garage (its advert closed once it offers a close), the next ambulance
+        # (unlocked by the coins below), select, play (its advert closed too), then drive
+        at 0.5 press Continue
         at 1 press PlayGame
         at 2 press Next
         at 3 press SelectBike
-        at 4 press Play
-        at 7 hold W 20
-        at 27.5 expect screen == play
-        at 27.5 expect exceptions == 0
-        at 27.5 expect playerDistance > 50
+        at 6.5 press CloseAdvert
+        at 7 press Play
+        at 14.5 press CloseAdvert
+        at 15 hold W 20
+        at 35.5 expect screen == play
+        at 35.5 expect exceptions == 0
+        at 35.5 expect playerDistance > 50
         """;
 
     Dictionary<string, object> Run(string name, string script, int seed, int coins)
@@ -33,7 +37,7 @@ public sealed class HeadlessRunTests : IDisposable
         File.WriteAllText(Path.Combine(data, "prefs", "prefs.json"), "{\"ints\":{\"DriftCount\":" + coins + "}}");
         var scriptFile = Path.Combine(_dir, name + ".txt");
         File.WriteAllText(scriptFile, script);
-        var options = CommandLine.Parse(new[] { "--headless", "--seed", seed.ToString(), "--data-dir", data, "--script", scriptFile, "--frames", "1680" });
+        var options = CommandLine.Parse(new[] { "--headless", "--seed", seed.ToString(), "--data-dir", data, "--script", scriptFile, "--frames", "2160" });
         var runner = new GameRunner(options);
         runner.Start();
         while (runner.Frame(1.0 / 60.0)) { }

@@ -34,6 +34,7 @@ public sealed partial class GameManager
         }
         if (count <= 0)
         {
+            GameAnalytics.FuelEmptied(Status.Screen);
             SetCameraFollow(false);
             cancelScheduled("Timer_Start");
             StopPlayerEngine();
@@ -108,6 +109,7 @@ public sealed partial class GameManager
         Prefs.SetInt("AdForCar", 0);
         Prefs.SetInt("ad_for_fuel", 0);
         Prefs.Save();
+        GameAnalytics.RewardGranted("fuel", Prefs.GetInt("TotalWatchedVideos", 0));
         Log.Info("Rewward Fuel");
     }
 

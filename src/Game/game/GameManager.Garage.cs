@@ -83,6 +83,7 @@ public sealed partial class GameManager
         {
             if (coins > coinThreshold || videos >= videoThreshold)
             {
+                if (level > Prefs.GetInt("Unlock", 0)) GameAnalytics.VehicleUnlocked(level);
                 Prefs.SetInt("Unlock", level);
                 return;
             }
@@ -112,6 +113,7 @@ public sealed partial class GameManager
         Prefs.Save();
         LockCheck();
         LockStatus();
+        GameAnalytics.RewardGranted("car", Prefs.GetInt("TotalWatchedVideos", 0));
         Log.Info("Rewward car");
     }
 }

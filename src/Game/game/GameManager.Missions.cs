@@ -39,10 +39,12 @@ public sealed partial class GameManager
         }
         missions_Text_Object[m_value].SetActive(true);
         mission_offered = true;
+        GameAnalytics.CallOffered(m_value);
     }
 
     public void Decline()
     {
+        if (mission_offered) GameAnalytics.CallDeclined(m_value);
         timer_value = 0;
         mission_Call_Object.SetActive(false);
         missions_Text_Object[m_value].SetActive(false);
@@ -52,6 +54,7 @@ public sealed partial class GameManager
     public void Accept()
     {
         mission_continue = true;
+        GameAnalytics.CallAccepted(m_value);
 
         Cash_bar.SetActive(false);
         instruction_Arrow.SetActive(true);
@@ -91,6 +94,8 @@ public sealed partial class GameManager
         if (!mission_continue) return;
         HideMiniMap();
         stars();
+        int secondsLeft = Timer.instance != null && !Timer.instance.WasDestroyed ? Timer.instance.CountDown : 0;
+        GameAnalytics.MissionCompleted(m_value, secondsLeft, StarsAndCoins(secondsLeft).Stars, lastReward);
         mission_Instruction_Object.SetActive(false);
         HideSharedInstructions();
         missions_Instructions[m_value + SharedInstructionCount].SetActive(false);
@@ -148,6 +153,7 @@ public sealed partial class GameManager
         timer_value = 0;
         mission_continue = false;
         Status.MissionsFailed++;
+        GameAnalytics.MissionFailed(this);
         AdManager.instance?.ShowInterstitial();
         ResetBanners();
     }

@@ -13,11 +13,15 @@ public sealed class GameSettings
     public const string FileName = "settings.json";
     public const string DefaultStorePageUrl = "https://siren-city.example/store";
     public const string DefaultDeveloperPageUrl = "https://siren-city.example/developer";
+    public const string DefaultPrivacyPolicyUrl = "https://siren-city.example/privacy";
 
     static GameSettings? _current;
 
     public string StorePageUrl { get; private set; } = DefaultStorePageUrl;
     public string DeveloperPageUrl { get; private set; } = DefaultDeveloperPageUrl;
+    public string PrivacyPolicyUrl { get; private set; } = DefaultPrivacyPolicyUrl;
+    /// <summary>Analytics events are written to the data folder (never sent anywhere); false writes none.</summary>
+    public bool AnalyticsEnabled { get; private set; } = true;
 
     /// <summary>The settings of this run, read from the data folder on first use.</summary>
     public static GameSettings Current => _current ??= Load(Path.Combine(App.PersistentDataPath, "settings"));
@@ -57,6 +61,9 @@ public sealed class GameSettings
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
             settings.StorePageUrl = Address(doc.RootElement, "storePageUrl", DefaultStorePageUrl, path);
             settings.DeveloperPageUrl = Address(doc.RootElement, "developerPageUrl", DefaultDeveloperPageUrl, path);
+            settings.PrivacyPolicyUrl = Address(doc.RootElement, "privacyPolicyUrl", DefaultPrivacyPolicyUrl, path);
+            if (doc.RootElement.TryGetProperty("analytics", out var analytics))
+                settings.AnalyticsEnabled = analytics.ValueKind != JsonValueKind.False;
         }
         catch (JsonException e)
         {
@@ -92,6 +99,7 @@ public sealed class GameSettings
             {
                 ["storePageUrl"] = DefaultStorePageUrl,
                 ["developerPageUrl"] = DefaultDeveloperPageUrl,
+                ["privacyPolicyUrl"] = DefaultPrivacyPolicyUrl,
             }, new JsonSerializerOptions { WriteIndented = true });
             string temp = path + ".tmp";
             File.WriteAllText(temp, json + "\n");

@@ -9,6 +9,7 @@ public sealed partial class Autopilot
 {
     void Decide(GameManager gm)
     {
+        if (ClearAdverts()) return;
         // Screens over play first, as a player would clear them.
         if (Shown(gm.Quit_panel))
         {

@@ -140,7 +140,8 @@ public sealed partial class Autopilot : Component
     void WatchForIdleTitle(GameManager? gm)
     {
         if (!AttractEnabled || gm == null || gm.WasDestroyed) return;
-        bool onTitle = Shown(gm.newMaineMenu) && !Shown(gm.Quit_panel);
+        // The consent dialog is the player's to answer: no demo starts over it.
+        bool onTitle = Shown(gm.newMaineMenu) && !Shown(gm.Quit_panel) && !ConsentShown();
         if (!onTitle || RealInput())
         {
             _idle = 0f;

@@ -24,4 +24,6 @@ public enum AutopilotStage
     Respawning,
     /// <summary>A menu that interrupts play (pause, quit) is being closed.</summary>
     ClosingMenu,
+    /// <summary>An advert or the consent dialog is over the game.</summary>
+    Advert,
 }

@@ -61,6 +61,9 @@ public static class PlayScene
         loaded.Sites = MissionScene.Build(canvas, gm, layout, seed);
 
         world.Add(gmObj);
+        // The ad manager is a root of its own: it survives scene loads, the rest of the services do not.
+        world.Add(AdPanels.Manager());
+        world.Add(AdPanels.AnalyticsStartup());
         world.Add(Services(layout));
         world.Add(Sun());
         world.Add(city);
@@ -72,6 +75,7 @@ public static class PlayScene
         if (withCity && withTraffic) TrafficSceneSetup.Build(world, layout.Roads);
         world.Add(miniMap);
         world.Add(canvas);
+        world.Add(AdPanels.Consent(GameSettings.Current.PrivacyPolicyUrl));
 
         // The scene's starting state: title over the garage, the play camera and HUD off.
         garage.SetActive(true);
@@ -91,11 +95,10 @@ public static class PlayScene
         return root;
     }
 
-    /// <summary>The advertising and promotion services, and the prop manager holding the city's loose props.</summary>
+    /// <summary>The promotion service, and the prop manager holding the city's loose props.</summary>
     static SceneObject Services(CityLayout layout)
     {
         var root = new SceneObject("Services");
-        root.AddChild(new SceneObject("AdManager")).AddComponent<AdManager>();
         root.AddChild(new SceneObject("Ruvo_Manager")).AddComponent<Ruvo_Manager>();
         var props = root.AddChild(new SceneObject("UnfreezeManager"));
         // The props hang under the manager before it joins the world, so its creation collects them.

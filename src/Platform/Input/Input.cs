@@ -95,6 +95,9 @@ public static class Input
     /// <summary>Makes a key's press invisible to the rest of this frame (a UI hot key took it).</summary>
     public static void ConsumeKey(Key key) => Before.Keys[(int)key] = Now.Keys[(int)key];
 
+    /// <summary>Marks a gamepad button's press as handled: <see cref="GetButtonDown"/> is false for it for the rest of the frame.</summary>
+    public static void ConsumeButton(GamepadButton button) => Before.Buttons[(int)button] = Now.Buttons[(int)button];
+
     /// <summary>The back key: Escape on the keyboard, B on a gamepad.</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape) || GetButtonDown(GamepadButton.B);
 }

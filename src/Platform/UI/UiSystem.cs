@@ -71,18 +71,24 @@ internal sealed class UiSystem : IWorldModule
 
     void HotKeys()
     {
+        var modal = Ui.ModalRoot is { WasDestroyed: false } m ? m : null;
         var buttons = _world.All<Button>();
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
             bool key = b.HotKey is { } k && Input.GetKeyDown(k);
             bool pad = b.PadButton is { } p && Input.GetButtonDown(p);
-            if ((key || pad) && b.IsActiveAndEnabled && b.Interactable && !b.WasDestroyed)
+            if ((key || pad) && b.IsActiveAndEnabled && b.Interactable && !b.WasDestroyed && (modal == null || Ui.IsUnder(b.Object, modal)))
             {
                 // One hot key fires one button: the first that is on screen.
                 Click(b);
                 if (key) Input.ConsumeKey(b.HotKey!.Value);
             }
+        }
+        if (modal != null)
+        {
+            Input.ConsumeKey(Key.Escape);
+            Input.ConsumeButton(GamepadButton.B);
         }
     }
 

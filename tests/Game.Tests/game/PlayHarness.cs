@@ -20,9 +20,21 @@ public sealed class PlayHarness : IDisposable
 
     /// <param name="prefs">Keys to store before the scene starts (a returning player).</param>
     /// <param name="run">The run's options and screen (default: a fresh run at 1280×720).</param>
-    public PlayHarness(bool city = false, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, RunContext? run = null)
+    /// <param name="ads">How the ad network behaves; by default interstitials never fill, since one holds the game
+    /// while it is up and scene tests that are not about adverts would have to close each.</param>
+    /// <param name="consented">The consent dialog was answered at an earlier launch (false: a first launch, the dialog shows).</param>
+    public PlayHarness(bool city = false, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, RunContext? run = null,
+        AdNetworkSettings? ads = null, bool consented = true)
     {
         Prefs.UseMemoryOnly();
+        if (consented)
+        {
+            Prefs.SetInt("PolicyCheck", 1);
+            Prefs.SetInt("yesprivacy", 1);
+        }
+        AdNetwork.Reset();
+        AdManager.ResetCounters();
+        AdNetwork.Settings = ads ?? AdNetworkSettings.Defaults().SetFillRate(AdFormat.Interstitial, 0f);
         if (prefs != null) foreach (var kv in prefs) Prefs.SetInt(kv.Key, kv.Value);
         GameSettings.Use(GameSettings.Defaults());
         App.UrlOpener = Opened.Add;
@@ -38,6 +50,8 @@ public sealed class PlayHarness : IDisposable
         App.UrlOpener = App.DefaultUrlOpener;
         Input.Virtual.Clear();
         GameSettings.Reset();
+        AdNetwork.Reset();
+        AdNetwork.Settings = AdNetworkSettings.Defaults();
         World.Close();
     }
 

@@ -36,12 +36,13 @@ public sealed class PlaySceneTests
     [Fact]
     public void Every_button_is_named_after_its_operation_and_names_are_unique()
     {
-        using var h = new PlayHarness();
+        using var h = new PlayHarness(consented: false);
         var buttons = new List<Button>();
         h.World.FindObjectsOfType(buttons, includeInactive: true);
         var names = new HashSet<string>();
         var operations = new HashSet<string>();
         foreach (var m in typeof(GameManager).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
+        foreach (var m in typeof(AdsPersonlize).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
         string[] pedals = { "SteerLeft", "SteerRight", "Brake", "Accelerate" };
 
         foreach (var b in buttons)

@@ -1,0 +1,131 @@
+using System.Text.Json;
+using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Platform;
+
+namespace SirenCity.Game.Tests.Ads;
+
+/// <summary>The analytics events of the ad manager and the game's milestones, written to a folder of the test's own.</summary>
+public sealed class AnalyticsEventTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "siren-game-analytics-" + Guid.NewGuid().ToString("N"));
+
+    public AnalyticsEventTests()
+    {
+        Analytics.Reset();
+        Analytics.Folder = _dir;
+    }
+
+    public void Dispose()
+    {
+        Analytics.Reset();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    List<(string Event, List<(string, string)> Params)> Events()
+    {
+        var list = new List<(string, List<(string, string)>)>();
+        if (!File.Exists(Analytics.FilePath)) return list;
+        foreach (var line in File.ReadAllLines(Analytics.FilePath))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var ps = new List<(string, string)>();
+            foreach (var p in doc.RootElement.GetProperty("params").EnumerateArray()) ps.Add((p[0].GetString()!, p[1].GetString()!));
+            list.Add((doc.RootElement.GetProperty("event").GetString()!, ps));
+        }
+        return list;
+    }
+
+    [Fact]
+    public void Two_named_parameters_make_one_event_in_the_order_given_once_the_start_up_check_has_run()
+    {
+        using var f = new AdFixture();
+        f.World.Add(AdPanels.AnalyticsStartup());
+        f.Ads.TwoParamAnalyticsFunc("early", "a", "1", "b", "2");
+        f.Step(2);
+        f.Ads.TwoParamAnalyticsFunc("level_up", "zone", "harbour", "attempt", "3");
+        f.Ads.EightParamAnalyticsFunc("eight", "1", "a", "2", "b", "3", "c", "4", "d", "5", "e", "6", "f", "7", "g", "8", "h");
+
+        var events = Events();
+        Assert.Equal(2, events.Count);
+        Assert.Equal("level_up", events[0].Event);
+        Assert.Equal(new[] { ("zone", "harbour"), ("attempt", "3") }, events[0].Params);
+        Assert.Equal(8, events[1].Params.Count);
+        Assert.Equal(("8", "h"), events[1].Params[7]);
+    }
+
+    [Fact]
+    public void A_failed_start_up_check_logs_one_error_and_still_turns_collection_on()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "file"), "");
+        Analytics.Folder = Path.Combine(_dir, "file", "analytics");
+        using var f = new AdFixture();
+        var startup = AdPanels.AnalyticsStartup();
+        f.World.Add(startup);
+        f.Step(3);
+        Assert.Single(f.Log.Lines, l => l.StartsWith("[error] Could not resolve all analytics dependencies: UnavailableMissing", StringComparison.Ordinal));
+        Assert.True(Analytics.CollectionEnabled);
+        Assert.Null(startup.GetComponent<testingss>()!.app);
+    }
+
+    [Fact]
+    public void A_mission_leaves_its_offer_acceptance_completion_and_a_failure_with_its_cause_in_the_log()
+    {
+        using var h = new MissionHarness();
+        h.Run(0.1);
+        h.AcceptCall(3);
+        Timer.instance!.CountDown = 150;
+        h.ArriveAtScene();
+        h.TreatAndLoad();
+        h.BoardAmbulance();
+        int left = Timer.instance!.CountDown;
+        h.DeliverToGoal();
+        h.Press("Continue_Game");
+        h.AcceptCall(9);
+        Timer.instance!.CountDown = 2;
+        h.Run(4);
+
+        var events = Events();
+        var names = events.ConvertAll(e => e.Event);
+        Assert.Equal(new[] { "call_offered", "call_accepted", "mission_completed", "call_offered", "call_accepted", "mission_failed" }, names);
+        Assert.Equal(("mission", "4"), events[0].Params[0]);
+        // The goal ends the mission a second after it is reached; the countdown runs on meanwhile.
+        int logged = int.Parse(events[2].Params[1].Item2);
+        Assert.InRange(logged, left - 3, left);
+        var (stars, coins) = GameManager.StarsAndCoins(logged);
+        Assert.Equal(new[] { ("mission", "4"), ("seconds_left", logged.ToString()), ("stars", stars.ToString()), ("coins", coins.ToString()) }, events[2].Params);
+        Assert.Equal(new[] { ("mission", "10"), ("cause", "time_up") }, events[5].Params);
+    }
+
+    [Theory]
+    [InlineData("*Times up,Patient died", "time_up")]
+    [InlineData("*Avoid hitting civilians.", "civilian_zone")]
+    [InlineData("*Too many hits on traffic", "traffic_hits")]
+    [InlineData("", "unknown")]
+    public void A_failure_names_its_cause_from_the_result_panel(string text, string cause) => Assert.Equal(cause, GameAnalytics.Cause(text));
+
+    [Fact]
+    public void The_settings_file_switches_analytics_off_and_sets_the_privacy_policy_address()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, GameSettings.FileName), """{"analytics":false,"privacyPolicyUrl":"https://example.org/p"}""");
+        var settings = GameSettings.Load(_dir);
+        Assert.False(settings.AnalyticsEnabled);
+        Assert.Equal("https://example.org/p", settings.PrivacyPolicyUrl);
+        Assert.True(GameSettings.Defaults().AnalyticsEnabled);
+
+        GameSettings.Use(settings);
+        try
+        {
+            using var f = new AdFixture();
+            f.World.Add(AdPanels.AnalyticsStartup());
+            f.Step(2);
+            f.Ads.OneParamAnalyticsFunc("x", "a", "1");
+            Assert.False(File.Exists(Analytics.FilePath));
+        }
+        finally
+        {
+            GameSettings.Reset();
+        }
+    }
+}
