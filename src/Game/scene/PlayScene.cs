@@ -62,6 +62,7 @@ public static class PlayScene
         var cameraObj = BuildMainCamera(layout);
         gm.mainCamera = cameraObj;
         MissionScene.Build(canvas, gm, layout, seed);
+        PromoBanners.Build(gm);
 
         world.Add(gmObj);
         world.Add(Services(layout));
@@ -99,7 +100,7 @@ public static class PlayScene
     {
         var root = new SceneObject("Services");
         root.AddChild(new SceneObject("AdManager")).AddComponent<AdManager>();
-        root.AddChild(new SceneObject("Ruvo_Manager")).AddComponent<Ruvo_Manager>();
+        PromoBanners.Configure(root.AddChild(new SceneObject("Ruvo_Manager")).AddComponent<Ruvo_Manager>());
         var props = root.AddChild(new SceneObject("UnfreezeManager"));
         // The props hang under the manager before it joins the world, so its creation collects them.
         LoosePropBuilder.Build(props, layout.LooseProps);
