@@ -29,7 +29,7 @@ public sealed partial class Ruvo_Manager
                 yield break;
             }
             var root = ParseFeed(request.Text, "Main");
-            if (root?["slots"] is not JsonArray slots)
+            if (root is not JsonObject { } feed || feed["slots"] is not JsonArray slots)
             {
                 if (root != null) Log.Info("Ruvo feed (Main) has no \"slots\" list");
                 yield break;
@@ -166,7 +166,7 @@ public sealed partial class Ruvo_Manager
                 yield break;
             }
             var root = ParseFeed(request.Text, "Backscreen");
-            if (root?["slots"] is not JsonArray)
+            if (root is not JsonObject { } feed || feed["slots"] is not JsonArray)
             {
                 if (root != null) Log.Info("Ruvo feed (Backscreen) has no \"slots\" list");
                 yield break;
@@ -291,7 +291,7 @@ public sealed partial class Ruvo_Manager
     static List<Ruvo_FeedEntry> ReadSlots(JsonNode? root, string feedUrl)
     {
         var entries = new List<Ruvo_FeedEntry>();
-        if (root?["slots"] is not JsonArray slots) return entries;
+        if (root is not JsonObject { } feed || feed["slots"] is not JsonArray slots) return entries;
         foreach (var slot in slots)
         {
             var entry = slot as JsonObject;

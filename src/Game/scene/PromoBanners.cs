@@ -12,7 +12,7 @@ public static class PromoBanners
 {
     /// <summary>The banners we draw are 480 × 150; the widgets keep that shape.</summary>
     public static readonly Vector2 MainSize = new(320, 100);
-    public static readonly Vector2 GarageSize = new(208, 65);
+    public static readonly Vector2 GarageSize = new(230, 72);
     public static readonly Vector2 BackscreenSize = new(240, 75);
 
     public static void Configure(Ruvo_Manager manager)
@@ -28,12 +28,12 @@ public static class PromoBanners
     public static void Build(GameManager gm)
     {
         // Buttons are named after their operation; the banners' is FncBtnPress.
-        Widget(gm.newMaineMenu, "FncBtnPress", 1, false, new Vector2(1f, 0.5f), new Vector2(-175, -40), MainSize);
-        var garage = UiKit.Group(gm.MainMenuPanel, "Ruvo_IMAGE", new Vector2(1f, 0f), new Vector2(-120, 70), GarageSize);
+        Widget(gm.newMaineMenu, "FncBtnPress", 1, false, new Vector2(1f, 0.5f), new Vector2(-30, -40), MainSize);
+        var garage = UiKit.Group(gm.MainMenuPanel, "Ruvo_IMAGE", new Vector2(1f, 0f), new Vector2(-30, 70), GarageSize);
         Widget(garage, "FncBtnPress#2", 2, false, new Vector2(0.5f, 0.5f), Vector2.Zero, GarageSize);
         gm.Ruvo_IMAGE = garage;
-        Widget(gm.M_complete_Panel, "FncBtnPress#3", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 75), MainSize);
-        Widget(gm.M_failed_Panel, "FncBtnPress#4", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 75), MainSize);
+        Widget(gm.M_complete_Panel, "FncBtnPress#3", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 30), MainSize);
+        Widget(gm.M_failed_Panel, "FncBtnPress#4", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 30), MainSize);
         for (int i = 0; i < 3; i++)
             Widget(gm.Quit_panel, "FncBtnPress#" + (5 + i), i + 1, true, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 260f, -215), BackscreenSize);
     }
