@@ -80,6 +80,18 @@ public sealed class PromoFixture : IDisposable
         return done();
     }
 
+    /// <summary>As <see cref="StepUntil"/>, yielding to the reading threads between frames instead of sleeping.</summary>
+    public bool StepUntilSpinning(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            World.Step(Frame);
+            Thread.Yield();
+        }
+        return done();
+    }
+
     /// <summary>Steps until every fetch sequence has ended (ready or given up).</summary>
     public bool Settle(int maxFrames = 3000) => StepUntil(() => World.SequenceCount == 0, maxFrames);
 
