@@ -20,20 +20,10 @@ public sealed partial class Ruvo_Manager
 
         if (MainRootNode == null)
         {
-            var request = WebRequest.Get(Ruvo_AdURL, WebRequestKind.Data, MaxFeedBytes, 0);
-            request.Timeout = RequestTimeout;
-            yield return Wait.Until(request);
-            if (request.Error != null)
-            {
-                Log.Info("Ruvo feed (Main) not loaded: " + Shorten(request.Error));
-                yield break;
-            }
-            var root = ParseFeed(request.Text, "Main");
-            if (root is not JsonObject { } feed || feed["slots"] is not JsonArray slots)
-            {
-                if (root != null) Log.Info("Ruvo feed (Main) has no \"slots\" list");
-                yield break;
-            }
+            var load = new FeedLoad();
+            var steps = LoadFeed(Ruvo_AdURL, "Main", load);
+            while (steps.MoveNext()) yield return steps.Current;
+            if (load.Slots is not { } slots) yield break;
             // The main feed is read from its last entry to its first.
             var text = new StringBuilder("{\"slots\":[");
             for (int i = slots.Count - 1; i >= 0; i--)
@@ -129,15 +119,8 @@ public sealed partial class Ruvo_Manager
         {
             if (Main_BannerTextures.Count == i) Main_BannerTextures.Add(Blank());
             if (includedScreenIDs.Count > 0 && !includedScreenIDs.Contains(i + 1)) continue;
-            bool skipLocal = false;
-            while (true)
-            {
-                var step = ImageStep(Main_BannerImageURLs[i], false, skipLocal, result);
-                while (step.MoveNext()) yield return step.Current;
-                if (!result.Repeat) break;
-                // The repeat goes to the network: the bad local file is gone, or could not be deleted.
-                skipLocal = true;
-            }
+            var steps = BannerImage(Main_BannerImageURLs[i], false, result);
+            while (steps.MoveNext()) yield return steps.Current;
             Main_BannerTextures[i] = result.Texture;
         }
 
@@ -157,22 +140,12 @@ public sealed partial class Ruvo_Manager
 
         if (BackscreenRootNode == null)
         {
-            var request = WebRequest.Get(Ruvo_AdURL_Backscreen, WebRequestKind.Data, MaxFeedBytes, 0);
-            request.Timeout = RequestTimeout;
-            yield return Wait.Until(request);
-            if (request.Error != null)
-            {
-                Log.Info("Ruvo feed (Backscreen) not loaded: " + Shorten(request.Error));
-                yield break;
-            }
-            var root = ParseFeed(request.Text, "Backscreen");
-            if (root is not JsonObject { } feed || feed["slots"] is not JsonArray)
-            {
-                if (root != null) Log.Info("Ruvo feed (Backscreen) has no \"slots\" list");
-                yield break;
-            }
-            BackscreenRootNode = root;
-            _backscreenSlots = ReadSlots(root, Ruvo_AdURL_Backscreen);
+            var load = new FeedLoad();
+            var steps = LoadFeed(Ruvo_AdURL_Backscreen, "Backscreen", load);
+            while (steps.MoveNext()) yield return steps.Current;
+            if (load.Root == null) yield break;
+            BackscreenRootNode = load.Root;
+            _backscreenSlots = ReadSlots(load.Root, Ruvo_AdURL_Backscreen);
         }
         var entries = _backscreenSlots ??= ReadSlots(BackscreenRootNode, Ruvo_AdURL_Backscreen);
 
@@ -225,14 +198,8 @@ public sealed partial class Ruvo_Manager
                 Log.Info("Ruvo feed (Backscreen) has fewer than " + Backscreen_AdLimit + " games to show");
                 yield break;
             }
-            bool skipLocal = false;
-            while (true)
-            {
-                var step = ImageStep(Backscreen_BannerImageURLs[i], true, skipLocal, result);
-                while (step.MoveNext()) yield return step.Current;
-                if (!result.Repeat) break;
-                skipLocal = true;
-            }
+            var steps = BannerImage(Backscreen_BannerImageURLs[i], true, result);
+            while (steps.MoveNext()) yield return steps.Current;
             Backscreen_BannerTextures.Add(result.Texture);
         }
 
@@ -242,6 +209,48 @@ public sealed partial class Ruvo_Manager
         BackscreenLastUpdated = (float)Time.time;
         _askedTextures.RemoveWhere(static k => k.Item2);
         OnRuvoComplete();
+    }
+
+    /// <summary>What a feed request gave: the parsed feed and its "slots", or nulls when it failed.</summary>
+    sealed class FeedLoad
+    {
+        public JsonObject? Root;
+        public JsonArray? Slots;
+    }
+
+    /// <summary>Requests and parses a feed; a request error, an answer that is not JSON, or no "slots" list leaves the result empty.</summary>
+    IEnumerator<Wait> LoadFeed(string url, string kind, FeedLoad result)
+    {
+        var request = WebRequest.Get(url, WebRequestKind.Data, MaxFeedBytes, 0);
+        request.Timeout = RequestTimeout;
+        yield return Wait.Until(request);
+        if (request.Error != null)
+        {
+            Log.Info("Ruvo feed (" + kind + ") not loaded: " + Shorten(request.Error));
+            yield break;
+        }
+        var root = ParseFeed(request.Text, kind);
+        if (root is not JsonObject { } feed || feed["slots"] is not JsonArray slots)
+        {
+            if (root != null) Log.Info("Ruvo feed (" + kind + ") has no \"slots\" list");
+            yield break;
+        }
+        result.Root = feed;
+        result.Slots = slots;
+    }
+
+    /// <summary>The image step for one banner, run again when it asks (a bad cache file): the repeat goes to the network.</summary>
+    IEnumerator<Wait> BannerImage(string address, bool backscreen, ImageStepResult result)
+    {
+        bool skipLocal = false;
+        while (true)
+        {
+            var step = ImageStep(address, backscreen, skipLocal, result);
+            while (step.MoveNext()) yield return step.Current;
+            if (!result.Repeat) yield break;
+            // The bad file is gone, or could not be deleted: either way the next try must not read it.
+            skipLocal = true;
+        }
     }
 
     bool SkipForMain(Ruvo_FeedEntry entry, int screen, List<bool> skip)
