@@ -208,7 +208,12 @@ public sealed partial class Ruvo_Manager : Component
     /// The games of the loaded feed, in the feed's order: the backscreen feed if it has loaded, else the main one
     /// (in its reading order); empty before either has loaded.
     /// </summary>
-    public IReadOnlyList<Ruvo_FeedEntry> FeedEntries() => (IReadOnlyList<Ruvo_FeedEntry>?)_backscreenSlots ?? _mainSlots ?? (IReadOnlyList<Ruvo_FeedEntry>)Array.Empty<Ruvo_FeedEntry>();
+    public IReadOnlyList<Ruvo_FeedEntry> FeedEntries()
+    {
+        if (_backscreenSlots != null) return _backscreenSlots;
+        if (_mainSlots != null) return _mainSlots;
+        return Array.Empty<Ruvo_FeedEntry>();
+    }
 
     /// <summary>The image held in memory for this image address at its timestamp, or null.</summary>
     public Texture2D? CachedTexture(string imgurl)

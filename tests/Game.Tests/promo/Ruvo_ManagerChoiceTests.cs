@@ -198,6 +198,20 @@ public sealed class Ruvo_ManagerChoiceTests : IDisposable
     }
 
     [Fact]
+    public void Other_parts_of_the_game_read_the_feeds_games_with_relative_images_made_absolute_and_their_held_images()
+    {
+        _f.Text("/feeds/ad/1.json", "{\"slots\":[{\"slotid\":\"s1a\",\"adurl\":\"https://store.example/app?id=g1\",\"imgurl\":\"pics/g1.png?5\"}]}");
+        _f.Image("/feeds/ad/pics/g1.png", 33);
+        Assert.Empty(_f.Start().FeedEntries());
+        _f.Ready(backscreen: false);
+
+        var entry = Assert.Single(_f.Manager.FeedEntries());
+        Assert.Equal(("s1a", "https://store.example/app?id=g1", "file:///feeds/ad/pics/g1.png?5"), (entry.SlotID, entry.AdURL, entry.ImgURL));
+        Assert.Equal(33, PromoFixture.Red(_f.Manager.CachedTexture(entry.ImgURL)));
+        Assert.Null(_f.Manager.CachedTexture("file:///feeds/ad/pics/g1.png?6"));
+    }
+
+    [Fact]
     public void Installed_packages_come_from_the_bridge_answers_without_their_closing_separator()
     {
         var bridge = new FakeBridge { Answers = { ["com.orvasta."] = " com.orvasta.A,com.orvasta.B, ", ["com.tovmar."] = ",," } };
