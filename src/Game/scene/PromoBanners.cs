@@ -13,7 +13,7 @@ public static class PromoBanners
     /// <summary>The banners we draw are 480 × 150; the widgets keep that shape.</summary>
     public static readonly Vector2 MainSize = new(320, 100);
     public static readonly Vector2 GarageSize = new(230, 72);
-    public static readonly Vector2 BackscreenSize = new(240, 75);
+    public static readonly Vector2 BackscreenSize = new(270, 84);
 
     public static void Configure(Ruvo_Manager manager)
     {
@@ -35,7 +35,7 @@ public static class PromoBanners
         Widget(gm.M_complete_Panel, "FncBtnPress#3", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 30), MainSize);
         Widget(gm.M_failed_Panel, "FncBtnPress#4", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 30), MainSize);
         for (int i = 0; i < 3; i++)
-            Widget(gm.Quit_panel, "FncBtnPress#" + (5 + i), i + 1, true, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 260f, -215), BackscreenSize);
+            Widget(gm.Quit_panel, "FncBtnPress#" + (5 + i), i + 1, true, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 290f, -225), BackscreenSize);
     }
 
     /// <summary>A banner widget: the raw image that shows it, its button and its handler.</summary>
