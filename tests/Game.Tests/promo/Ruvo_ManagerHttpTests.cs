@@ -29,7 +29,8 @@ public sealed class Ruvo_ManagerHttpTests : IDisposable
         return "{\"slots\":[" + slots + "]}";
     }
 
-    Ruvo_Manager Start() => _f.Start(m => m.RequestTimeout = 1f, feedUrl: _server.Url + "/ad/1.json");
+    // A slow answer outlasts a short time-out; everything else has plenty of time, even on a loaded machine.
+    Ruvo_Manager Start(bool slow = false) => _f.Start(m => m.RequestTimeout = slow ? 0.3f : 10f, feedUrl: _server.Url + "/ad/1.json");
 
     [Fact]
     public void A_feed_and_its_images_over_http_are_chosen_cached_and_shown()
@@ -60,7 +61,7 @@ public sealed class Ruvo_ManagerHttpTests : IDisposable
             "huge" => new PromoServer.Answer(200, Encoding.UTF8.GetBytes("{\"slots\":[],\"pad\":\"" + new string('x', Ruvo_Manager.MaxFeedBytes) + "\"}")),
             _ => new PromoServer.Answer(200, "{\"slots\": [} not json"u8.ToArray()),
         });
-        var m = Start();
+        var m = Start(slow: why == "slow");
 
         Assert.True(_f.Settle(), why + ": the fetch never ended");
         _f.Step(60);
@@ -89,7 +90,7 @@ public sealed class Ruvo_ManagerHttpTests : IDisposable
             "huge" => new PromoServer.Answer(200, new byte[Ruvo_Manager.MaxImageBytes + 1]),
             _ => new PromoServer.Answer(200, "<html>moved</html>"u8.ToArray()),
         });
-        var m = Start();
+        var m = Start(slow: why == "slow");
 
         Assert.True(_f.Settle(), why + ": the fetch never ended");
         Assert.True(m.Main_RuvoReady, why);
