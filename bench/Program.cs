@@ -9,6 +9,7 @@ var cases = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnor
     ["startup"] = StartupBench.Run,
     ["mission"] = MissionBench.Run,
     ["ads"] = AdsBench.Run,
+    ["promo"] = PromoBench.Run,
 };
 var chosen = args.Length == 0 ? cases.Keys.ToArray() : args;
 foreach (var name in chosen)

@@ -46,6 +46,8 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        runner.World.Context.Screen.Dpi = DesktopDeviceBridge.WindowDpi();
+        DeviceBridge.Current = new DesktopDeviceBridge();
         Raylib.SetWindowMinSize(640, 360);
         if (options.Fullscreen) ToggleFullscreen();
 
@@ -129,6 +131,7 @@ public static class WindowHost
             code = runner.Finish();
             if (bench != null) PrintBench(bench, benchStart, GC.GetAllocatedBytesForCurrentThread() - benchBytes, renderer.Stats, world.Context.Screen);
             world.Renderer = null;
+            DeviceBridge.Current = null;
             Audio.Backend = null;
             renderer.Dispose();
             fonts.Dispose();

@@ -3,11 +3,16 @@ using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests;
 
-/// <summary>Whatever a test run writes to the data folder (settings, analytics) goes to a folder of its own, never the player's.</summary>
-static class TestDataFolder
+/// <summary>The game tests write (promotion cache, settings) into a folder of their own, never the player's.</summary>
+internal static class TestDataFolder
 {
-#pragma warning disable CA2255 // the test assembly sets its data folder before any test runs
+#pragma warning disable CA2255 // a test assembly's one set-up, before any test
     [ModuleInitializer]
-    internal static void Init() => App.SetDataPath(Path.Combine(Path.GetTempPath(), "siren-city-game-tests-" + Environment.ProcessId));
 #pragma warning restore CA2255
+    internal static void Use()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "siren-city-game-tests-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        App.SetDataPath(folder);
+    }
 }

@@ -5,7 +5,8 @@ namespace SirenCity.Game;
 
 /// <summary>
 /// The game's own settings file, settings/settings.json in the data folder: the store page and the developer
-/// page addresses. Only http and https addresses are taken; anything else keeps the default. A file that cannot
+/// page addresses, and the promotion feed's address. Only http and https addresses are taken (and file:// for the
+/// feed); anything else keeps the default. A file that cannot
 /// be read is kept aside under a new name, logged in one line, and the defaults are used.
 /// </summary>
 public sealed class GameSettings
@@ -22,6 +23,11 @@ public sealed class GameSettings
     public string PrivacyPolicyUrl { get; private set; } = DefaultPrivacyPolicyUrl;
     /// <summary>Analytics events are written to the data folder (never sent anywhere); false writes none.</summary>
     public bool AnalyticsEnabled { get; private set; } = true;
+    /// <summary>The promotion feed: http, https, or file:// (the default is the feed shipped with the game).</summary>
+    public string PromoFeedUrl { get; private set; } = BundledPromoFeedUrl;
+
+    /// <summary>The feed that ships with the game, beside its executable: promo/ad/1.json.</summary>
+    public static string BundledPromoFeedUrl => new Uri(Path.Combine(AppContext.BaseDirectory, "promo", "ad", "1.json")).AbsoluteUri;
 
     /// <summary>The settings of this run, read from the data folder on first use.</summary>
     public static GameSettings Current => _current ??= Load(Path.Combine(App.PersistentDataPath, "settings"));
@@ -64,6 +70,7 @@ public sealed class GameSettings
             settings.PrivacyPolicyUrl = Address(doc.RootElement, "privacyPolicyUrl", DefaultPrivacyPolicyUrl, path);
             if (doc.RootElement.TryGetProperty("analytics", out var analytics))
                 settings.AnalyticsEnabled = analytics.ValueKind != JsonValueKind.False;
+            settings.PromoFeedUrl = FeedAddress(doc.RootElement, path);
         }
         catch (JsonException e)
         {
@@ -83,6 +90,18 @@ public sealed class GameSettings
         return fallback;
     }
 
+    static string FeedAddress(JsonElement root, string path)
+    {
+        if (!root.TryGetProperty("promoFeedUrl", out var value)) return BundledPromoFeedUrl;
+        string? text = value.ValueKind == JsonValueKind.String ? value.GetString()?.Trim() : null;
+        if (IsWebAddress(text) || IsFileAddress(text)) return text!;
+        Log.Warning("Settings file " + path + ": promoFeedUrl is not an http, https or file address; using the feed shipped with the game");
+        return BundledPromoFeedUrl;
+    }
+
+    static bool IsFileAddress(string? text) =>
+        !string.IsNullOrEmpty(text) && Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.IsFile && Path.IsPathFullyQualified(uri.LocalPath);
+
     /// <summary>An absolute http or https address with a host.</summary>
     public static bool IsWebAddress(string? text) =>
         !string.IsNullOrWhiteSpace(text)
@@ -100,6 +119,7 @@ public sealed class GameSettings
                 ["storePageUrl"] = DefaultStorePageUrl,
                 ["developerPageUrl"] = DefaultDeveloperPageUrl,
                 ["privacyPolicyUrl"] = DefaultPrivacyPolicyUrl,
+                ["promoFeedUrl"] = BundledPromoFeedUrl,
             }, new JsonSerializerOptions { WriteIndented = true });
             string temp = path + ".tmp";
             File.WriteAllText(temp, json + "\n");

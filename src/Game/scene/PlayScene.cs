@@ -59,6 +59,7 @@ public static class PlayScene
         var cameraObj = BuildMainCamera(layout);
         gm.mainCamera = cameraObj;
         loaded.Sites = MissionScene.Build(canvas, gm, layout, seed);
+        PromoBanners.Build(gm);
 
         world.Add(gmObj);
         // The ad manager is a root of its own: it survives scene loads, the rest of the services do not.
@@ -99,7 +100,7 @@ public static class PlayScene
     static SceneObject Services(CityLayout layout)
     {
         var root = new SceneObject("Services");
-        root.AddChild(new SceneObject("Ruvo_Manager")).AddComponent<Ruvo_Manager>();
+        PromoBanners.Configure(root.AddChild(new SceneObject("Ruvo_Manager")).AddComponent<Ruvo_Manager>());
         var props = root.AddChild(new SceneObject("UnfreezeManager"));
         // The props hang under the manager before it joins the world, so its creation collects them.
         LoosePropBuilder.Build(props, layout.LooseProps);

@@ -32,6 +32,8 @@ public sealed class WebRequest : IAsyncOperation
     private float _timeout = DefaultTimeout;
     private bool _finished;
     private volatile bool _aborted;
+    private int _maxBytes = MaxBytes;
+    private long _maxPixels = MaxPixels;
 
     // Written by the worker before _done is set; read only once _done is seen.
     private string? _error;
@@ -108,9 +110,19 @@ public sealed class WebRequest : IAsyncOperation
     public static WebRequest Get(string url) => Get(url, WebRequestKind.Data);
 
     /// <summary>Starts a GET of <paramref name="url"/>; with <see cref="WebRequestKind.Image"/> the answer is decoded off the frame loop.</summary>
-    public static WebRequest Get(string url, WebRequestKind kind)
+    public static WebRequest Get(string url, WebRequestKind kind) => Get(url, kind, MaxBytes, MaxPixels);
+
+    /// <summary>
+    /// Starts a GET with tighter caps than the defaults: an answer over <paramref name="maxBytes"/> bytes, or an image
+    /// of more than <paramref name="maxPixels"/> pixels, finishes with an error. Caps above the defaults are lowered to them.
+    /// </summary>
+    public static WebRequest Get(string url, WebRequestKind kind, int maxBytes, long maxPixels)
     {
-        var request = new WebRequest(url ?? "", kind);
+        var request = new WebRequest(url ?? "", kind)
+        {
+            _maxBytes = Math.Clamp(maxBytes, 0, MaxBytes),
+            _maxPixels = Math.Clamp(maxPixels, 0, MaxPixels),
+        };
         request.Start();
         return request;
     }
@@ -133,14 +145,14 @@ public sealed class WebRequest : IAsyncOperation
         if (TryHttpAddress(Url, out Uri? web))
         {
             _cancel.CancelAfter(ToTimeSpan(_timeout));
-            _ = Task.Run(() => RunAsync(token => FetchHttpAsync(web, token)));
+            _ = Task.Run(() => RunAsync(token => FetchHttpAsync(web, _maxBytes, token)));
         }
         else if (TryFilePath(Url, out string path))
         {
             // Read on the loop thread's choice of file system, even if a test swaps it while the worker runs.
             IFileSystem files = Files.Current;
             _cancel.CancelAfter(ToTimeSpan(_timeout));
-            _ = Task.Run(() => RunAsync(_ => Task.FromResult(ReadFile(files, path))));
+            _ = Task.Run(() => RunAsync(_ => Task.FromResult(ReadFile(files, path, _maxBytes))));
         }
         else
         {
@@ -180,7 +192,7 @@ public sealed class WebRequest : IAsyncOperation
         {
             if (Kind == WebRequestKind.Image || LooksLikeImage(bytes))
             {
-                image = Decode(bytes, out string? decodeError);
+                image = Decode(bytes, _maxPixels, out string? decodeError);
                 if (Kind == WebRequestKind.Image)
                 {
                     error = decodeError;
@@ -205,19 +217,19 @@ public sealed class WebRequest : IAsyncOperation
         _done = true;
     }
 
-    private static async Task<(string? Error, int Status, byte[] Bytes)> FetchHttpAsync(Uri address, CancellationToken token)
+    private static async Task<(string? Error, int Status, byte[] Bytes)> FetchHttpAsync(Uri address, int maxBytes, CancellationToken token)
     {
         using var message = new HttpRequestMessage(HttpMethod.Get, address);
         using HttpResponseMessage response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         int status = (int)response.StatusCode;
-        if (response.Content.Headers.ContentLength > MaxBytes)
+        if (response.Content.Headers.ContentLength > maxBytes)
         {
-            return ("Answer too large: " + response.Content.Headers.ContentLength + " bytes (at most " + MaxBytes + ")", status, []);
+            return ("Answer too large: " + response.Content.Headers.ContentLength + " bytes (at most " + maxBytes + ")", status, []);
         }
-        byte[]? body = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
+        byte[]? body = await ReadBodyAsync(response.Content, maxBytes, token).ConfigureAwait(false);
         if (body == null)
         {
-            return ("Answer too large: more than " + MaxBytes + " bytes", status, []);
+            return ("Answer too large: more than " + maxBytes + " bytes", status, []);
         }
         if (!response.IsSuccessStatusCode)
         {
@@ -227,7 +239,7 @@ public sealed class WebRequest : IAsyncOperation
         return (null, status, body);
     }
 
-    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, CancellationToken token)
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, int maxBytes, CancellationToken token)
     {
         using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
@@ -235,7 +247,7 @@ public sealed class WebRequest : IAsyncOperation
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > MaxBytes)
+            if (buffer.Length + read > maxBytes)
             {
                 return null;
             }
@@ -244,11 +256,12 @@ public sealed class WebRequest : IAsyncOperation
         return buffer.ToArray();
     }
 
-    private static (string? Error, int Status, byte[] Bytes) ReadFile(IFileSystem files, string path)
+    private static (string? Error, int Status, byte[] Bytes) ReadFile(IFileSystem files, string path, int maxBytes)
     {
         try
         {
-            return (null, 0, files.ReadAllBytes(path));
+            byte[] bytes = files.ReadAllBytes(path);
+            return bytes.Length > maxBytes ? ("File too large: " + bytes.Length + " bytes (at most " + maxBytes + ")", 0, []) : (null, 0, bytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -260,7 +273,7 @@ public sealed class WebRequest : IAsyncOperation
         }
     }
 
-    private static DecodedImage? Decode(byte[] bytes, out string? error)
+    private static DecodedImage? Decode(byte[] bytes, long maxPixels, out string? error)
     {
         error = null;
         try
@@ -276,7 +289,7 @@ public sealed class WebRequest : IAsyncOperation
                 return null;
             }
             ImageInfo header = info.Value;
-            if (header.Width <= 0 || header.Height <= 0 || (long)header.Width * header.Height > MaxPixels)
+            if (header.Width <= 0 || header.Height <= 0 || (long)header.Width * header.Height > maxPixels)
             {
                 error = "Cannot decode image: " + header.Width + "x" + header.Height + " pixels is out of range";
                 return null;
@@ -339,6 +352,12 @@ public sealed class WebRequest : IAsyncOperation
         {
             // A host name: a file on another machine.
             return false;
+        }
+        // A query or fragment names no part of the file ("banner.png?3" is banner.png); a '?' or '#' in a name is escaped.
+        int cut = rest.IndexOfAny(['?', '#']);
+        if (cut >= 0)
+        {
+            rest = rest[..cut];
         }
         rest = Uri.UnescapeDataString(rest);
         while (rest.StartsWith("//", StringComparison.Ordinal))

@@ -57,6 +57,25 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, null)]
+    [InlineData("https://promo.example/ad/1.json", "https://promo.example/ad/1.json")]
+    [InlineData("file:///srv/feeds/ad/1.json", "file:///srv/feeds/ad/1.json")]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("file://relative/ad/1.json", null)]
+    [InlineData("ad/1.json", null)]
+    public void The_promotion_feed_is_an_http_https_or_file_address_and_defaults_to_the_feed_shipped_with_the_game(string? address, string? expected)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SettingsFile, address == null ? "{}" : "{\"promoFeedUrl\": \"" + address + "\"}");
+
+        var s = GameSettings.Load(_folder);
+
+        Assert.Equal(expected ?? GameSettings.BundledPromoFeedUrl, s.PromoFeedUrl);
+        Assert.EndsWith("/promo/ad/1.json", GameSettings.BundledPromoFeedUrl, StringComparison.Ordinal);
+        Assert.True(File.Exists(new Uri(GameSettings.BundledPromoFeedUrl).LocalPath), "the game ships its feed");
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("")]

@@ -43,6 +43,7 @@ public sealed class PlaySceneTests
         var operations = new HashSet<string>();
         foreach (var m in typeof(GameManager).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
         foreach (var m in typeof(AdsPersonlize).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
+        foreach (var m in typeof(Ruvo_Handler).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
         string[] pedals = { "SteerLeft", "SteerRight", "Brake", "Accelerate" };
 
         foreach (var b in buttons)

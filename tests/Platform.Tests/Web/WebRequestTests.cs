@@ -70,6 +70,21 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(Pixels, image.Rgba);
     }
 
+    [Fact]
+    public void A_file_address_ignores_its_query_and_tighter_caps_refuse_what_is_over_them()
+    {
+        string path = WriteFile("banner.png", TinyPng.Encode(4, 2, [.. Pixels, .. Pixels]));
+
+        var stamped = Finished(WebRequest.Get("file://" + path + "?17", WebRequestKind.Image));
+        var tooManyBytes = Finished(WebRequest.Get("file://" + path, WebRequestKind.Image, 20, WebRequest.MaxPixels));
+        var tooManyPixels = Finished(WebRequest.Get("file://" + path, WebRequestKind.Image, WebRequest.MaxBytes, 7));
+
+        Assert.Null(stamped.Error);
+        Assert.Equal(4, stamped.Texture!.Width);
+        Assert.StartsWith("File too large: ", tooManyBytes.Error);
+        Assert.Equal("Cannot decode image: 4x2 pixels is out of range", tooManyPixels.Error);
+    }
+
     [Theory]
     [InlineData("not an image at all")]
     [InlineData("\u0089PNG\r\n\u001a\n then garbage")]

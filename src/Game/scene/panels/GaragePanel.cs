@@ -61,11 +61,7 @@ public static class GaragePanel
         selected.Object.SetActive(false);
         gm.BikeSelected = selected.Object;
 
-        // The promotion banner's place in the garage (the promotion feed fills it when it comes).
-        var promo = UiKit.Panel(root, "Ruvo_IMAGE", new Vector2(1f, 0f), new Vector2(-120, 70), new Vector2(200, 80), new Rgba(1f, 1f, 1f, 0.9f), 14f);
-        UiKit.Icon(promo.Object, "Icon", GameIcons.Cup, new Vector2(0f, 0.5f), new Vector2(36, 0), 44f, UiKit.AccentBlue);
-        UiKit.Label(promo.Object, "Text", "More games", Center, new Vector2(24, 0), new Vector2(140, 60), 20f, new Rgba(0.1f, 0.15f, 0.25f), bold: true);
-        gm.Ruvo_IMAGE = promo.Object;
+        // The promotion banner (Ruvo_IMAGE) is placed with the other banners (PromoBanners).
 
         gm.VideoAdPanel = VideoPanel(root, gm);
         root.SetActive(false);
