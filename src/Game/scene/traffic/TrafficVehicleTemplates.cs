@@ -141,6 +141,7 @@ public static class TrafficVehicleTemplates
         handler.Config.CenterOfMass = new Vector3(0f, -0.2f, 0f);
 
         AddHazards(root, body, refs);
+        handler.BurningAudioSource = TrafficEffects.BurningLoop(root);
 
         var rigid = new PhysicsBody { Mass = kind.Mass, IsKinematic = true, UseGravity = false, LinearDrag = 0.05f, AngularDrag = 0.5f };
         root.AddComponent(rigid);

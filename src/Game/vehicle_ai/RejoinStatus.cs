@@ -1,0 +1,22 @@
+namespace SirenCity.Game;
+
+/// <summary>How knocked-off traffic fared over a run: for the status report and the soak.</summary>
+public static class RejoinStatus
+{
+    /// <summary>Vehicles knocked off their lane in rejoin mode.</summary>
+    public static int KnockedOff;
+    /// <summary>Drives back that ended on the lane.</summary>
+    public static int Rejoined;
+    /// <summary>Vehicles put back on their lane by a reset (far from the player, or after trying too long).</summary>
+    public static int PutBack;
+    /// <summary>The longest time a vehicle spent off its lane before it was on it again, seconds of game time.</summary>
+    public static float LongestRejoinSeconds;
+
+    public static void Clear()
+    {
+        KnockedOff = 0;
+        Rejoined = 0;
+        PutBack = 0;
+        LongestRejoinSeconds = 0f;
+    }
+}
