@@ -25,21 +25,42 @@ public sealed partial class TrafficLaneManager
         for (int i = 0; i <= SeatSamples; i++)
         {
             float t = i / (float)SeatSamples;
-            Vector3 p = curve.GetPosition(t, true);
-            float dx = p.X - position.X;
-            float dz = p.Z - position.Z;
-            float d = dx * dx + dz * dz;
+            float d = FlatDistanceSquared(curve.GetPosition(t, true), position);
             if (d < best)
             {
                 best = d;
                 bestT = t;
             }
         }
+        // Narrow down between the neighbouring samples.
+        float lo = MathF.Max(0f, bestT - 1f / SeatSamples);
+        float hi = MathF.Min(1f, bestT + 1f / SeatSamples);
+        for (int i = 0; i < 24; i++)
+        {
+            float a = lo + (hi - lo) / 3f;
+            float b = hi - (hi - lo) / 3f;
+            if (FlatDistanceSquared(curve.GetPosition(a, true), position) < FlatDistanceSquared(curve.GetPosition(b, true), position))
+            {
+                hi = b;
+            }
+            else
+            {
+                lo = a;
+            }
+        }
+        bestT = (lo + hi) * 0.5f;
         e.VehicleProgress = bestT;
         e.VehicleSpeed = 0f;
         e.TimeUntilNextProgressCheck = 0f;
         AlignToRoad(c, lane, e, curve.GetPosition(bestT, e.CalculationMode < 3), 1f, true);
         PlaceAtTarget(c);
+    }
+
+    static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X;
+        float dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
     }
 
     /// <summary>Puts an off-lane vehicle back on its lane at once, as the far reset does, with its wheels off.</summary>

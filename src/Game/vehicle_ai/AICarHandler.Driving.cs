@@ -12,6 +12,8 @@ public sealed partial class AICarHandler
     const float VisionRayRadius = 1f;
     const float VisionRayLength = 15f;
     const float AntiRollForce = 100f;
+    /// <summary>The vision rays leave from this high above the vehicle's ground point: over kerbs, into walls and cars.</summary>
+    const float VisionRayHeight = 1.2f;
 
     float _ownReach;
 
@@ -266,7 +268,7 @@ public sealed partial class AICarHandler
         Vector3 direction = Vector3.Normalize(Vector3.Transform(Transform.Forward,
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathx.Deg2Rad)));
         int mask = TrafficLaneManager.Instance?.ObstacleLayer ?? 0;
-        RaycastHitDistance[CurRaycastId] = CastVision(Transform.Position, direction, mask);
+        RaycastHitDistance[CurRaycastId] = CastVision(Transform.Position + Transform.Up * VisionRayHeight, direction, mask);
         CurRaycastId++;
         if (CurRaycastId >= count)
         {

@@ -45,6 +45,10 @@ public sealed partial class AICarHandler
     SequenceHandle? _rejoinRun;
     bool _planning;
     float _offLaneSeconds = -1f;
+    float _planAge;
+
+    /// <summary>Seconds a plan is followed before it is rebuilt from where the car has got to.</summary>
+    public float ReplanSeconds = 12f;
 
     /// <summary>The stage of the current (or last) drive back.</summary>
     public RejoinStage Stage { get; private set; }
@@ -230,10 +234,10 @@ public sealed partial class AICarHandler
         PathData.CurPathId = 0;
         PathData.Path = null;
         _planning = false;
-        if (SelfVehicleData != null && !SelfVehicleData.IsOnRoad && !IsDestroyed)
-        {
-            GenerateRejoinPath();
-        }
+        // The plan is followed as it stands, not rebuilt at once: every new list restarts at its first point,
+        // which by then lies behind the car, and a car sent back to it over and over never gets home. An old
+        // plan is rebuilt from where the car is (UpdateRejoinClock).
+        _planAge = 0f;
     }
 
     static Vector3 SafeNormalize(Vector3 v)
@@ -286,6 +290,14 @@ public sealed partial class AICarHandler
         }
         _offLaneSeconds += dt;
         Stage = PathData.HasPathGenerated ? RejoinStage.Following : _planning ? RejoinStage.Planning : RejoinStage.Waiting;
+        if (PathData.HasPathGenerated && !_planning)
+        {
+            _planAge += dt;
+            if (_planAge >= ReplanSeconds && !IsDestroyed)
+            {
+                GenerateRejoinPath();
+            }
+        }
         // No way back found, or none driven in time: the vehicle is put back on its lane rather than left
         // stranded (a stranded car next to the player would never reach the far reset).
         if (_offLaneSeconds >= RejoinGiveUpSeconds && !IsDestroyed)

@@ -30,7 +30,9 @@ public static class TrafficSceneSetup
             RoadLayer = Layers.MaskOf(Layers.Road),
             PlayerLayer = Layers.MaskOf(Layers.Player),
             AILayer = Layers.MaskOf(Layers.AI),
-            ObstacleLayer = Layers.MaskOf(Layers.Obstacle) | Layers.MaskOf(Layers.AI) | Layers.MaskOf(Layers.Player),
+            // What a car driving back sees: walls and buildings, props, other cars and the player.
+            ObstacleLayer = Layers.MaskOf(Layers.Default) | Layers.MaskOf(Layers.Obstacle) | Layers.MaskOf(Layers.AI)
+                | Layers.MaskOf(Layers.Player) | Layers.MaskOf(Layers.Prop),
             CarTemplates = TrafficVehicleTemplates.AsCarTemplates(),
             MapCount = 1,
             HitParticle = TrafficEffects.Spark,

@@ -1,0 +1,87 @@
+using System.Numerics;
+using SirenCity.Game.Tests.Traffic;
+using SirenCity.Platform;
+using static SirenCity.Game.TrafficLaneManager;
+
+namespace SirenCity.Game.Tests.VehicleAi;
+
+/// <summary>A knocked-off car driving itself on its physics wheels over flat road, with the waypoints set by hand.</summary>
+public sealed class AICarDrivingTests : IDisposable
+{
+    readonly TrafficFixture _f = new(m =>
+    {
+        m.CarTemplates = TrafficVehicleTemplates.AsCarTemplates();
+        m.TrafficActionWhenHit = ActionWhenHit.SmartAIDynamicallyRejoin;
+        m.ObstacleLayer = Layers.MaskOf(Layers.AI) | Layers.MaskOf(Layers.Obstacle);
+    });
+
+    public AICarDrivingTests()
+    {
+        // One square of navigation mesh over the whole test ground.
+        NavMesh.Active = new NavMesh(new[]
+        {
+            new[] { new Vector3(-100f, 0f, -50f), new Vector3(1100f, 0f, -50f), new Vector3(1100f, 0f, 50f), new Vector3(-100f, 0f, 50f) },
+        });
+    }
+
+    public void Dispose()
+    {
+        NavMesh.Active = null;
+        _f.Dispose();
+    }
+
+    (VehicleTrafficData Car, AICarHandler Ai) KnockedOff(Prefab template)
+    {
+        TrafficLaneData lane = _f.Straight(_f.Road(), 0f, 1000f);
+        _f.Ground();
+        _f.Activate();
+        _f.Player(new Vector3(100f, 0f, 40f));
+        AIVehicleLaneData entry = _f.Spawn(lane, 0.05f, template);
+        VehicleTrafficData car = _f.Car(entry);
+        _f.World.RunFor(0.3, 1.0 / 60.0);
+        AICarHandler ai = car.CarHandler!;
+        ai.DebugBringOffRoad();
+        // The waypoints are the test's own: no rejoin run may replace them.
+        ai.StopAllSequences();
+        return (car, ai);
+    }
+
+    [Theory]
+    [InlineData(0, 25f, 1.0 / 60.0)]
+    [InlineData(0, -25f, 1.0 / 30.0)]
+    [InlineData(3, 25f, 0.02)]
+    [InlineData(4, -25f, 0.01)]
+    public void A_knocked_off_car_drives_round_its_waypoints_and_takes_its_lane_again_at_the_last(int template, float side, double dt)
+    {
+        (VehicleTrafficData car, AICarHandler ai) = KnockedOff(TrafficVehicleTemplates.All[template]);
+        PhysicsBody body = car.VehicleBody!;
+        Vector3 start = body.Position;
+        var aside = new Vector3(start.X + 40f, 0f, side);
+        var back = new Vector3(start.X + 110f, 0f, 0f);
+        ai.PathData.GeneratedPath.Add(aside);
+        ai.PathData.GeneratedPath.Add(back);
+        ai.PathData.HasPathGenerated = true;
+
+        float nearest = float.MaxValue;
+        float lowestUp = 1f;
+        for (double t = 0; t < 15.0 && !car.IsOnRoad; t += dt)
+        {
+            _f.World.Step(dt);
+            nearest = MathF.Min(nearest, Flat(body.Position, aside));
+            lowestUp = MathF.Min(lowestUp, Vector3.Dot(body.Transform.Up, Vector3.UnitY));
+        }
+
+        Assert.True(nearest <= ai.PathData.DistanceToReachWaypoint, "closest approach to the first waypoint " + nearest);
+        Assert.True(lowestUp > 0.8f, "the car leant over to " + lowestUp);
+        Assert.True(car.IsOnRoad);
+        Assert.True(body.IsKinematic);
+        Assert.False(ai.CacheIsPhysicsWheelActive);
+        Assert.Equal(AICarHandler.RejoinStage.Rejoined, ai.Stage);
+        // Seated on its lane beside where it arrived, not somewhere its lane point had run to.
+        Assert.InRange(body.Transform.Position.Z, -0.01f, 0.01f);
+        Assert.InRange(body.Transform.Position.X, back.X - ai.ArrivalDistance - 1f, back.X + ai.ArrivalDistance + 1f);
+        Assert.Equal(0, _f.World.Exceptions);
+    }
+
+    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+}
