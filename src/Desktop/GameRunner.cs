@@ -37,6 +37,7 @@ public sealed class GameRunner
         Screen.Width = _options.Width;
         Screen.Height = _options.Height;
         GameStatus.Reset();
+        RejoinStatus.Clear();
 
         World = World.Create();
         GameScenes.RegisterAll();

@@ -56,6 +56,10 @@ public sealed class StatusReport
             ["scene"] = SceneManager.ActiveSceneName,
             ["scriptFailures"] = script?.Failures.Count ?? 0,
             ["expectationsPassed"] = script?.ExpectationsPassed ?? 0,
+            ["trafficKnockedOff"] = RejoinStatus.KnockedOff,
+            ["trafficRejoined"] = RejoinStatus.Rejoined,
+            ["trafficPutBack"] = RejoinStatus.PutBack,
+            ["longestRejoinSeconds"] = Math.Round(RejoinStatus.LongestRejoinSeconds, 2),
         };
         return d;
     }

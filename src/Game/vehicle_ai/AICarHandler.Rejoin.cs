@@ -53,6 +53,9 @@ public sealed partial class AICarHandler
     /// <summary>The stage of the current (or last) drive back.</summary>
     public RejoinStage Stage { get; private set; }
 
+    /// <summary>Game time at which the last drive back ended on the lane.</summary>
+    public double RejoinedAt { get; private set; } = double.NegativeInfinity;
+
     /// <summary>Seconds the vehicle has been off its lane in rejoin mode; -1 while on it.</summary>
     public float OffLaneSeconds => _offLaneSeconds;
 
@@ -279,6 +282,7 @@ public sealed partial class AICarHandler
         TimeSinceLastImpact = 0.1f;
         NoteBackOnLane(reset: false);
         Stage = RejoinStage.Rejoined;
+        RejoinedAt = Time.time;
     }
 
     /// <summary>Counts the off-lane time of a rejoining vehicle and puts back one that has tried too long.</summary>
@@ -318,6 +322,7 @@ public sealed partial class AICarHandler
         if (reset)
         {
             RejoinStatus.PutBack++;
+            Stage = RejoinStage.OnLane;
         }
         else
         {

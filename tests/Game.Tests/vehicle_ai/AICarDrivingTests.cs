@@ -83,5 +83,48 @@ public sealed class AICarDrivingTests : IDisposable
         Assert.Equal(0, _f.World.Exceptions);
     }
 
+    /// <summary>Records what the overlay draws; every world point is on screen.</summary>
+    sealed class Drawn : Overlay
+    {
+        public readonly List<string> Labels = new();
+        public int Lines;
+        public override void Label(float x, float y, string text, float size = 18f, Rgba? color = null) => Labels.Add(text);
+        public override void Line(Vector2 a, Vector2 b, Rgba color, float thickness = 1f) => Lines++;
+        public override bool WorldToScreen(Vector3 world, out Vector2 screen)
+        {
+            screen = new Vector2(world.X, world.Z);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void The_overlay_shows_a_knocked_off_car_s_health_stage_and_way()
+    {
+        var traffic = _f.Manager.Object.AddComponent<TrafficDebugOverlay>();
+        var overlay = _f.Manager.Object.AddComponent<RejoinDebugOverlay>();
+        traffic.Visible = true;
+        (VehicleTrafficData car, AICarHandler ai) = KnockedOff(TrafficVehicleTemplates.All[0]);
+        ai.DamageVehicle(40f);
+        var drawn = new Drawn();
+        overlay.onOverlay(drawn);
+        Assert.Contains("health 0.60", drawn.Labels);
+        Assert.Contains("waiting", drawn.Labels);
+
+        ai.PathData.GeneratedPath.Add(car.VehicleBody!.Position + new Vector3(30f, 0f, 10f));
+        ai.PathData.GeneratedPath.Add(car.VehicleBody.Position + new Vector3(60f, 0f, 0f));
+        ai.PathData.HasPathGenerated = true;
+        _f.World.Step(0.02);
+        _f.World.Step(0.02);
+        drawn = new Drawn();
+        overlay.onOverlay(drawn);
+        Assert.Contains("following waypoint 1 of 2", drawn.Labels);
+        Assert.True(drawn.Lines >= 3, "lines drawn: " + drawn.Lines);
+
+        traffic.Visible = false;
+        drawn = new Drawn();
+        overlay.onOverlay(drawn);
+        Assert.Empty(drawn.Labels);
+    }
+
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }

@@ -48,6 +48,7 @@ public static class TrafficSceneSetup
         var obj = new SceneObject("TrafficLaneManager");
         obj.AddComponent(manager);
         obj.AddComponent<TrafficDebugOverlay>();
+        obj.AddComponent<RejoinDebugOverlay>();
         world.Add(obj);
         return manager;
     }
