@@ -59,6 +59,7 @@ public sealed class StatusReport
             ["trafficKnockedOff"] = RejoinStatus.KnockedOff,
             ["trafficRejoined"] = RejoinStatus.Rejoined,
             ["trafficPutBack"] = RejoinStatus.PutBack,
+            ["trafficGaveUp"] = RejoinStatus.GaveUp,
             ["longestRejoinSeconds"] = Math.Round(RejoinStatus.LongestRejoinSeconds, 2),
         };
         return d;

@@ -39,6 +39,7 @@ public sealed partial class AICarHandler
 
     public override void onDestroy()
     {
+        NoteGoneOffLane();
         if (_failureDue)
         {
             Oops_Failed();

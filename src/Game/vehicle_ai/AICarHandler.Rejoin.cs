@@ -308,7 +308,18 @@ public sealed partial class AICarHandler
         {
             StopSequence(_rejoinRun);
             _planning = false;
+            RejoinStatus.GaveUp++;
             TrafficLaneManager.Instance?.PutBackOnLaneNow(SelfVehicleData!);
+        }
+    }
+
+    /// <summary>The vehicle goes with all traffic while still off its lane.</summary>
+    void NoteGoneOffLane()
+    {
+        if (_offLaneSeconds >= 0f)
+        {
+            RejoinStatus.Despawned++;
+            _offLaneSeconds = -1f;
         }
     }
 
