@@ -8,6 +8,7 @@ var cases = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnor
     ["traffic"] = TrafficBench.Run,
     ["startup"] = StartupBench.Run,
     ["mission"] = MissionBench.Run,
+    ["rejoin"] = RejoinBench.Run,
 };
 var chosen = args.Length == 0 ? cases.Keys.ToArray() : args;
 foreach (var name in chosen)

@@ -61,9 +61,9 @@ public static class TrafficEffects
         var fx = flames.AddComponent<ParticleEffect>();
         fx.StartColor = new Rgba(1f, 0.55f, 0.15f, 0.95f);
         fx.EmissionRate = 5f;
-        fx.StartSize = 1.3f;
-        fx.EndSize = 0.35f;
-        fx.StartLifetime = 1.1f;
+        fx.StartSize = 1.8f;
+        fx.EndSize = 0.5f;
+        fx.StartLifetime = 1.6f;
         fx.StartSpeed = 2.2f;
         fx.Spread = 0.3f;
         fx.Gravity = new Vector3(0f, 1f, 0f);
