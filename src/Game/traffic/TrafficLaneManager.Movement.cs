@@ -162,6 +162,7 @@ public sealed partial class TrafficLaneManager
         TrafficLaneData next = GetLane(joints[GameRandom.Shared.Range(0, lane.JointLaneCount)]);
         next.ActiveAIVehicles.Add(RentEntry(e.VehicleID, 0f, e.VehicleSpeed, e.CalculationMode));
         next.TotalActiveAIVehicles++;
+        MarkRoad(next.RoadID);
         lane.ActiveAIVehicles.RemoveAt(index);
         lane.TotalActiveAIVehicles--;
         return true;

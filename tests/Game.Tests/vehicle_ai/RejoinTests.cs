@@ -12,7 +12,7 @@ public sealed class RejoinTests
     /// <summary>The play scene with traffic running, and the on-lane car nearest the player.</summary>
     sealed class City : IDisposable
     {
-        public readonly PlayHarness Play = new(city: true);
+        public readonly PlayHarness Play;
         public readonly TrafficLaneManager Manager;
         public readonly VehicleTrafficData Car;
         public readonly AICarHandler Ai;
@@ -22,6 +22,9 @@ public sealed class RejoinTests
 
         public City()
         {
+            // The same traffic whatever ran before.
+            GameRandom.Reset(11);
+            Play = new PlayHarness(city: true);
             Play.StartPlay();
             RejoinStatus.Clear();
             Manager = TrafficLaneManager.Instance!;
@@ -180,8 +183,9 @@ public sealed class RejoinTests
         Assert.False(city.Ai.PathData.HasPathGenerated);
         Assert.True(city.Car.IsOnRoad);
         Assert.True(seconds > city.Ai.RejoinGiveUpSeconds - 0.1 && seconds < city.Ai.RejoinGiveUpSeconds + 0.5, string.Join("; ", stages) + " wp " + string.Join(" ", city.Ai.PathData.GeneratedPath) + " lane " + city.LanePoint);
-        Assert.Equal(1, RejoinStatus.PutBack);
+        Assert.True(RejoinStatus.GaveUp >= 1);
         Assert.Equal(0, RejoinStatus.Rejoined);
+        Assert.Equal(AICarHandler.RejoinStage.OnLane, city.Ai.Stage);
         Assert.True(Vector3.Distance(city.Body.Transform.Position with { Y = 0f }, city.LanePoint with { Y = 0f }) < 0.5f, "put back at its lane point");
         Assert.False(city.Ai.CacheIsPhysicsWheelActive);
         Assert.Equal(0, city.Play.World.Exceptions);
