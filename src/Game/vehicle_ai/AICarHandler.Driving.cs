@@ -76,7 +76,7 @@ public sealed partial class AICarHandler
     }
 
     /// <summary>Turns the heading error to the target and the vision rays into steering, throttle and reversing.</summary>
-    void AIInputCalculation(Vector3 SourcePos, Vector3 TargetPos, out float Distance)
+    internal void AIInputCalculation(Vector3 SourcePos, Vector3 TargetPos, out float Distance)
     {
         AICarInputs inputs = Inputs;
         AICarVehicleConfig config = Config;
@@ -180,7 +180,7 @@ public sealed partial class AICarHandler
     }
 
     /// <summary>Speed, wheel meshes, torque and brake decisions, drag and anti-roll for this pass.</summary>
-    void UpdateVehicle()
+    internal void UpdateVehicle()
     {
         AICarInputs inputs = Inputs;
         AICarVehicleConfig config = Config;

@@ -83,6 +83,78 @@ public sealed class AICarDrivingTests : IDisposable
         Assert.Equal(0, _f.World.Exceptions);
     }
 
+    /// <summary>A car at rest facing along +X, its vision rays as given, steering at a point 50 m straight ahead.</summary>
+    AICarHandler Aiming(params (int Ray, float Distance)[] hits)
+    {
+        (VehicleTrafficData car, AICarHandler ai) = KnockedOff(TrafficVehicleTemplates.All[0]);
+        car.VehicleBody!.Velocity = Vector3.Zero;
+        ai.Transform.Rotation = Rotations.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        ai.Inputs.Speed = 0f;
+        ai.Inputs.InputHorizontal = 0f;
+        ai.Inputs.InputAcceleration = 0f;
+        ai.RaycastHitDistance.Clear();
+        ai.RaycastHitDistance.AddRange(new[] { -1f, -1f, -1f, -1f });
+        foreach ((int ray, float distance) in hits) ai.RaycastHitDistance[ray] = distance;
+        ai.AIInputCalculation(ai.Transform.Position, ai.Transform.Position + Vector3.UnitX * 50f, out float d);
+        Assert.Equal(50f, d, 2);
+        return ai;
+    }
+
+    [Theory]
+    [InlineData(-1, 0f, 0f, 1f)]          // nothing seen: straight on, full throttle
+    [InlineData(2, 15f, -0.125f, 0.5f)]   // centre ray: slower the nearer, a nudge to the side it last steered
+    [InlineData(2, 12f, -0.15f, 0.3f)]
+    [InlineData(2, 6f, -0.2f, 0.1f)]      // close: crawls at the least throttle (and counts as blocked)
+    [InlineData(2, 3f, -0.225f, 0.1f)]
+    [InlineData(3, 4f, -0.6f, 1f)]        // +20 degrees: steer left by 0.6, whatever the distance (at rest, still full throttle)
+    [InlineData(1, 14f, 0.6f, 1f)]        // -20 degrees: steer right by 0.6
+    [InlineData(0, 9f, 0.1f, 1f)]         // -40 degrees: a touch right
+    public void Vision_rays_turn_into_steering_and_throttle(int ray, float distance, float steer, float throttle)
+    {
+        AICarHandler ai = ray < 0 ? Aiming() : Aiming((ray, distance));
+
+        Assert.Equal(steer, ai.Inputs.InputHorizontal, 3);
+        Assert.Equal(throttle, ai.Inputs.InputAcceleration, 2);
+        Assert.False(ai.Inputs.WantToReverse);
+    }
+
+    [Fact]
+    public void A_blocked_car_backs_up_after_two_seconds_for_five_then_waits_ten_before_the_next()
+    {
+        AICarHandler ai = Aiming((2, 3f));
+        _f.World.Step(0.02);
+        Vector3 here = ai.Transform.Position;
+        Vector3 ahead = here + Vector3.UnitX * 50f;
+        void Pass(float? centre)
+        {
+            ai.RaycastHitDistance[2] = centre ?? -1f;
+            ai.AIInputCalculation(here, ahead, out _);
+        }
+
+        for (int i = 0; i < 98; i++) Pass(3f);
+        Assert.False(ai.Inputs.WantToReverse);
+        Pass(3f);
+        Pass(3f);
+        Assert.True(ai.Inputs.WantToReverse);
+        Assert.Equal(-0.2f, ai.Inputs.InputAcceleration);
+        for (int i = 0; i < 249; i++) Pass(null);
+        Assert.True(ai.Inputs.WantToReverse);
+        Pass(null);
+        Pass(null);
+        Assert.False(ai.Inputs.WantToReverse);
+        Assert.Equal(-8f, ai.Inputs.WantToReverseTimer);
+    }
+
+    [Fact]
+    public void Setting_off_straight_ahead_the_first_pass_asks_a_tenth_of_the_torque()
+    {
+        AICarHandler ai = Aiming();
+        ai.Inputs.WantedRPM = 0f;
+        ai.UpdateVehicle();
+        Assert.Equal(ai.Config.ForceAmount * 0.1f, ai.Inputs.WantedRPM, 3);
+        Assert.Equal(0f, ai.Inputs.InputBrake);
+    }
+
     /// <summary>Records what the overlay draws; every world point is on screen.</summary>
     sealed class Drawn : Overlay
     {
