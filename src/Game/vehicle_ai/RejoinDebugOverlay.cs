@@ -87,10 +87,12 @@ public sealed class RejoinDebugOverlay : Component
 
     static void DrawLabel(Overlay overlay, VehicleTrafficData car, AICarHandler ai)
     {
-        if (!overlay.WorldToScreen(car.VehicleObj!.Transform.Position + new Vector3(0f, 4.2f, 0f), out Vector2 at))
+        // Beside the traffic overlay's label of the same car (same anchor, to its right).
+        if (!overlay.WorldToScreen(car.VehicleObj!.Transform.Position + new Vector3(0f, 3f, 0f), out Vector2 at))
         {
             return;
         }
+        at.X += 136f;
         overlay.Box(at.X - 4f, at.Y - 4f, 200f, 40f, PanelColor);
         overlay.Label(at.X, at.Y, Health(ai.VehicleHealth), 15f, HealthColor);
         overlay.Label(at.X, at.Y + 17f, StageLabel(ai), 15f, Rgba.White);
