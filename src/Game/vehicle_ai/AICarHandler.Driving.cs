@@ -81,20 +81,8 @@ public sealed partial class AICarHandler
         AICarInputs inputs = Inputs;
         AICarVehicleConfig config = Config;
         float dt = Time.deltaTime;
-        float a = YawDegrees() - 90f + Mathx.Rad2Deg * MathF.Atan2(SourcePos.Z - TargetPos.Z, SourcePos.X - TargetPos.X);
-        while (a < 0f)
-        {
-            a += 360f;
-        }
-        while (a > 360f)
-        {
-            a -= 360f;
-        }
-        while (a > 180f)
-        {
-            a -= 360f;
-        }
-        a = a < 0f ? a + 180f : a - 180f;
+        // Yaw minus the target's bearing, in [-180, 180): positive when the target lies to the left.
+        float a = FixDegrees(YawDegrees() - 90f + Mathx.Rad2Deg * MathF.Atan2(SourcePos.Z - TargetPos.Z, SourcePos.X - TargetPos.X));
         Distance = Vector3.Distance(SourcePos, TargetPos);
 
         inputs.RaycastSpeedAdjustment = 1f;
