@@ -75,7 +75,34 @@ public sealed partial class AICarHandler
         }
         if (SelfVehicleData != null && SelfVehicleData.IsOnRoad)
         {
-            DetachVehicleFromRails();
+            if (IsDestroyed)
+            {
+                KnockWreckOff();
+            }
+            else
+            {
+                DetachVehicleFromRails();
+            }
+        }
+    }
+
+    /// <summary>
+    /// A car wrecked by the very knock that hit it leaves its lane as a free body (it does not drive back): a wreck
+    /// left on its lane would glide on along it, burning.
+    /// </summary>
+    void KnockWreckOff()
+    {
+        if (TrafficLaneManager.Instance == null
+            || TrafficLaneManager.Instance.TrafficActionWhenHit == TrafficLaneManager.ActionWhenHit.NothingIgnoreCollisions)
+        {
+            return;
+        }
+        SetPhysicsWheelsActive(true);
+        SelfVehicleData!.IsOnRoad = false;
+        if (SelfBody != null)
+        {
+            SelfBody.IsKinematic = false;
+            SelfBody.UseGravity = true;
         }
     }
 

@@ -236,6 +236,22 @@ public sealed class AICarDamageTests
         Assert.Equal(-0.6f, ai.VehicleHealth, 4);
     }
 
+    [Fact]
+    public void A_car_wrecked_on_its_lane_by_one_knock_lies_where_it_was_hit()
+    {
+        using var s = new Scene();
+        Assert.True(s.Car.IsOnRoad);
+
+        s.PlayerHits(160f);
+
+        Assert.True(s.Ai.IsDestroyed);
+        Assert.NotNull(s.Ai.Explosion);
+        Assert.False(s.Car.IsOnRoad);
+        Assert.False(s.Car.VehicleBody!.IsKinematic);
+        // No drive back for a wreck.
+        Assert.Equal(AICarHandler.RejoinStage.OnLane, s.Ai.Stage);
+    }
+
     static void MakeWhole(AICarHandler ai)
     {
         // Effects of an earlier band go, so this band's are seen being made.
