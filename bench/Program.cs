@@ -10,6 +10,7 @@ var cases = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnor
     ["mission"] = MissionBench.Run,
     ["ads"] = AdsBench.Run,
     ["promo"] = PromoBench.Run,
+    ["rejoin"] = RejoinBench.Run,
 };
 var chosen = args.Length == 0 ? cases.Keys.ToArray() : args;
 foreach (var name in chosen)

@@ -41,6 +41,7 @@ public sealed class StatusReport
         var sorted = _frameMs.ToArray();
         Array.Sort(sorted);
         var status = world.Context.Get<GameStatus>();
+        var rejoin = world.Context.Get<RejoinStatus>();
         var d = new Dictionary<string, object>
         {
             ["frames"] = Time.frameCount,
@@ -57,6 +58,11 @@ public sealed class StatusReport
             ["scene"] = SceneManager.ActiveSceneName,
             ["scriptFailures"] = script?.Failures.Count ?? 0,
             ["expectationsPassed"] = script?.ExpectationsPassed ?? 0,
+            ["trafficKnockedOff"] = rejoin.KnockedOff,
+            ["trafficRejoined"] = rejoin.Rejoined,
+            ["trafficPutBack"] = rejoin.PutBack,
+            ["trafficGaveUp"] = rejoin.GaveUp,
+            ["longestRejoinSeconds"] = Math.Round(rejoin.LongestRejoinSeconds, 2),
         };
         return d;
     }

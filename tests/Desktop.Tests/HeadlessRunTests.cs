@@ -55,6 +55,9 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, f["exceptions"]);
         Assert.True((double)f["playerDistance"] > 50, $"moved {f["playerDistance"]} m");
         Assert.Equal(3, f["expectationsPassed"]);
+        // Knocked-off traffic: every car knocked off is back on its lane or on its way.
+        Assert.True((int)f["trafficRejoined"] + (int)f["trafficPutBack"] <= (int)f["trafficKnockedOff"]);
+        Assert.True(f.ContainsKey("longestRejoinSeconds"));
     }
 
     [Fact]

@@ -42,7 +42,8 @@ public sealed partial class TrafficLaneManager
     void FrameWork(float deltaTime)
     {
         MapTrafficData map = ActiveMapTrafficData!;
-        for (int r = 0; r < map.RoadCount; r++)
+        EnsureActiveRoads();
+        for (int r = NextActiveRoad(-1); r >= 0; r = NextActiveRoad(r))
         {
             TrafficRoadData road = map.RoadData[r];
             if (UpdateCalculationsOn == UpdateModes.PerFrame)
@@ -53,6 +54,7 @@ public sealed partial class TrafficLaneManager
             {
                 FramePlacementPass(road);
             }
+            ForgetRoadIfEmpty(r, road);
         }
     }
 
@@ -66,7 +68,8 @@ public sealed partial class TrafficLaneManager
             return;
         }
         MapTrafficData map = ActiveMapTrafficData!;
-        for (int r = 0; r < map.RoadCount; r++)
+        EnsureActiveRoads();
+        for (int r = NextActiveRoad(-1); r >= 0; r = NextActiveRoad(r))
         {
             TrafficRoadData road = map.RoadData[r];
             if (UpdateCalculationsOn == UpdateModes.PerPhysicsStep)
@@ -77,6 +80,7 @@ public sealed partial class TrafficLaneManager
             {
                 return;
             }
+            ForgetRoadIfEmpty(r, road);
         }
     }
 

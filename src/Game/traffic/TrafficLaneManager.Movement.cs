@@ -58,11 +58,9 @@ public sealed partial class TrafficLaneManager
                     {
                         e.TimeUntilNextDistanceCheck -= dt;
                     }
-                    // Off its lane the entry stays frozen, unless the AI is to drive back to its moving point.
-                    if (TrafficActionWhenHit != ActionWhenHit.SmartAIDynamicallyRejoin)
-                    {
-                        continue;
-                    }
+                    // Off its lane the entry stays frozen: a lane point that ran on at cruising speed could never
+                    // be caught by the vehicle driving back to it.
+                    continue;
                 }
 
                 c.Speed = e.VehicleSpeed;
@@ -164,6 +162,7 @@ public sealed partial class TrafficLaneManager
         TrafficLaneData next = GetLane(joints[GameRandom.Shared.Range(0, lane.JointLaneCount)]);
         next.ActiveAIVehicles.Add(RentEntry(e.VehicleID, 0f, e.VehicleSpeed, e.CalculationMode));
         next.TotalActiveAIVehicles++;
+        MarkRoad(next.RoadID);
         lane.ActiveAIVehicles.RemoveAt(index);
         lane.TotalActiveAIVehicles--;
         return true;

@@ -59,6 +59,7 @@ public sealed partial class TrafficLaneManager
         lane.ActiveAIVehicles.Add(entry);
         lane.TotalActiveAIVehicles++;
         TotalAIVehicles++;
+        NoteSpawnedOn(roadId);
 
         VehicleTrafficData template = CarTemplates[random.Range(0, CarTemplates.Count)];
         Prefab prefab = template.VehiclePrefab
@@ -186,6 +187,7 @@ public sealed partial class TrafficLaneManager
         CalcMode1Count = 0;
         CalcMode2Count = 0;
         CalcMode3Count = 0;
+        ForgetActiveRoads();
         _despawnRunning = false;
         _despawn = null;
     }

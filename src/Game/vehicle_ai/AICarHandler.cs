@@ -5,9 +5,9 @@ namespace SirenCity.Game.VehicleAi;
 
 /// <summary>
 /// The AI component of a traffic vehicle. On its lane it only counts time and blinks the hazard lights; a hit
-/// detaches it from its lane and hands its body to physics.
+/// detaches it from its lane and hands its body to physics, and in rejoin mode it drives itself back.
 /// </summary>
-public sealed class AICarHandler : Component
+public sealed partial class AICarHandler : Component
 {
     public PhysicsBody? SelfBody { get; set; }
     public VehicleTrafficData? SelfVehicleData { get; set; }
@@ -55,25 +55,6 @@ public sealed class AICarHandler : Component
         TrafficLaneManager.Instance != null
         && TrafficLaneManager.Instance.TrafficActionWhenHit == TrafficLaneManager.ActionWhenHit.SmartAIDynamicallyRejoin;
 
-    public override void onContact(Contact contact)
-    {
-        if (IsDestroyed || TimeSinceLastImpact < MinTimeBetweenImpacts)
-        {
-            return;
-        }
-        // Kinematic traffic brushing kinematic traffic or the scenery is no hit: only something that moves by
-        // physics (the player, a knocked-off car) can knock a vehicle off its lane.
-        if (!IsPushedBy(contact))
-        {
-            return;
-        }
-        TimeSinceLastImpact = 0f;
-        if (SelfVehicleData != null && SelfVehicleData.IsOnRoad)
-        {
-            DetachVehicleFromRails();
-        }
-    }
-
     static bool IsPushedBy(Contact contact)
     {
         PhysicsBody? other = contact.Other.GetComponent<PhysicsBody>();
@@ -119,6 +100,7 @@ public sealed class AICarHandler : Component
         IsDestroyed = false;
         VehicleHealth = 1f;
         SetHazardsActive(false);
+        NoteBackOnLane(reset: true);
         if (SmokeParticles != null)
         {
             Destroy(SmokeParticles.Object);
@@ -164,7 +146,10 @@ public sealed class AICarHandler : Component
         {
             return;
         }
-        // Driving back to the lane (inputs, vehicle, vision rays) arrives with the rejoin AI.
+        UpdateRejoinClock(dt);
+        UpdateAIInputs();
+        UpdateVehicle();
+        UpdateRaycasts();
     }
 
     /// <summary>The physics-step tick of a vehicle that has left its lane.</summary>
@@ -179,6 +164,8 @@ public sealed class AICarHandler : Component
             LastVelocity = SelfBody.Velocity;
             LastAngularVelocity = SelfBody.AngularVelocity;
         }
+        UpdateFrontWheels();
+        UpdateRearWheels();
     }
 
     /// <summary>Switches the physics wheels; repeated calls with the same value touch nothing.</summary>
@@ -216,6 +203,7 @@ public sealed class AICarHandler : Component
                     SelfBody.IsKinematic = false;
                     SelfBody.UseGravity = true;
                 }
+                StartRejoin();
                 break;
             case TrafficLaneManager.ActionWhenHit.StopBecomePhysical:
                 SetPhysicsWheelsActive(true);
@@ -255,16 +243,6 @@ public sealed class AICarHandler : Component
             Input -= 360f;
         }
         return Input < 0f ? Input + 180f : Input - 180f;
-    }
-
-    /// <summary>Damage effects of a vehicle; an intact vehicle shows none.</summary>
-    public void UpdateVehicleStatus()
-    {
-        if (IsDestroyed)
-        {
-            return;
-        }
-        // Smoke, fire and the explosion come with damage handling.
     }
 
     public void SetHazardsActive(bool WantActive)

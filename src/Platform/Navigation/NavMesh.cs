@@ -86,9 +86,10 @@ public sealed partial class NavMesh
     int[][] LinkEdges(float weld)
     {
         var result = new int[_polys.Length][];
-        var edges = new Dictionary<(long, long), (int Poly, int Edge)>();
+        // Keys are the welded corners themselves: a hash of them could make two unrelated edges neighbours.
+        var edges = new Dictionary<((long, long, long), (long, long, long)), (int Poly, int Edge)>();
         float inv = 1f / MathF.Max(weld, 1e-4f);
-        long Key(Vector3 v) => ((long)MathF.Round(v.X * inv) * 73856093L) ^ ((long)MathF.Round(v.Z * inv) * 19349663L) ^ ((long)MathF.Round(v.Y * inv * 0.25f) * 83492791L);
+        (long, long, long) Key(Vector3 v) => ((long)MathF.Round(v.X * inv), (long)MathF.Round(v.Z * inv), (long)MathF.Round(v.Y * inv * 0.25f));
         for (int p = 0; p < _polys.Length; p++)
         {
             var v = _polys[p];
@@ -96,7 +97,8 @@ public sealed partial class NavMesh
             Array.Fill(result[p], -1);
             for (int i = 0; i < v.Length; i++)
             {
-                long a = Key(v[i]), b = Key(v[(i + 1) % v.Length]);
+                var a = Key(v[i]);
+                var b = Key(v[(i + 1) % v.Length]);
                 if (edges.TryGetValue((b, a), out var other))
                 {
                     result[p][i] = other.Poly;
@@ -134,29 +136,7 @@ public sealed partial class NavMesh
     }
 
     /// <summary>The nearest boundary edge of the mesh to a point on it (or near it).</summary>
-    public bool FindClosestEdge(Vector3 point, out NavMeshHit hit)
-    {
-        hit = default;
-        float best = float.MaxValue;
-        for (int p = 0; p < _polys.Length; p++)
-        {
-            var v = _polys[p];
-            for (int i = 0; i < v.Length; i++)
-            {
-                if (_neighbours[p][i] >= 0) continue;
-                var a = v[i]; var b = v[(i + 1) % v.Length];
-                var q = ClosestOnSegment(a, b, point);
-                float d = Vector3.Distance(q, point);
-                if (d >= best) continue;
-                best = d;
-                var e = b - a;
-                // Counter-clockwise from above: the inside is to the left of a → b.
-                var n = Vector3.Normalize(new Vector3(-e.Z, 0f, e.X));
-                hit = new NavMeshHit { position = q, normal = n, distance = d, hit = true, polygon = p };
-            }
-        }
-        return hit.hit;
-    }
+    public bool FindClosestEdge(Vector3 point, out NavMeshHit hit) => FindClosestBoundaryEdge(point, out hit);
 
     static float SignedArea(Vector3[] v)
     {

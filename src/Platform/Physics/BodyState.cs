@@ -36,7 +36,8 @@ internal sealed class BodyState
     /// <summary>Set when the transform must be written after the step (kinematic MovePosition).</summary>
     public bool WriteKinematicPose;
 
-    public bool IsSleeping => J != null && !J.IsActive;
+    /// <summary>Asleep in the solver, or parked out of it (kinematic and touching nothing).</summary>
+    public bool IsSleeping => J != null ? !J.IsActive : Body.IsKinematic && !Body.DetectCollisions && Body.IsActiveAndEnabled;
 
     public void MarkChanged(BodyChange change)
     {

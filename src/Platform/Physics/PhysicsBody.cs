@@ -31,7 +31,9 @@ public sealed class PhysicsBody : Component
     public float LinearDrag { get => _linearDrag; set { _linearDrag = MathF.Max(0f, value); Touch(BodyChange.Settings); } }
     public float AngularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); Touch(BodyChange.Settings); } }
     public bool UseGravity { get => _useGravity; set { _useGravity = value; Touch(BodyChange.Settings); } }
-    public bool IsKinematic { get => _isKinematic; set { if (_isKinematic == value) return; _isKinematic = value; Touch(BodyChange.Settings); } }
+    /// <summary>Moved by its transform, not by forces. A kinematic body with <see cref="DetectCollisions"/> off is
+    /// parked: it leaves the simulation (and costs the step nothing) until either is switched back.</summary>
+    public bool IsKinematic { get => _isKinematic; set { if (_isKinematic == value) return; _isKinematic = value; Touch(BodyChange.Settings | BodyChange.Structure); } }
     /// <summary>Off: the body's shapes neither collide, nor trigger zones, nor are hit by queries; the body still moves.</summary>
     public bool DetectCollisions { get => _detectCollisions; set { if (_detectCollisions == value) return; _detectCollisions = value; Touch(BodyChange.Structure); } }
     /// <summary>Smooth the rendered pose between physics steps (dynamic bodies).</summary>

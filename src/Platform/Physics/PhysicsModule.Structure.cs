@@ -108,7 +108,8 @@ internal sealed partial class PhysicsModule
             RemoveBody(bs);
             return;
         }
-        if (!body.IsActiveAndEnabled)
+        // PERF: a parked body (kinematic, touching nothing) is out of the step; it comes back where its transform is.
+        if (!body.IsActiveAndEnabled || (body.IsKinematic && !body.DetectCollisions))
         {
             if (bs.J != null) DeactivateBody(bs);
             return;

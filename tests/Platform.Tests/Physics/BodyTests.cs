@@ -233,4 +233,38 @@ public sealed class BodyTests : IDisposable
         Assert.True(body.Velocity.Length() < 0.05f);
         Assert.InRange(body.Transform.Position.Z, -0.01f, 0.01f);
     }
+
+    [Fact]
+    public void A_kinematic_body_that_touches_nothing_is_parked_out_of_the_step_and_comes_back_where_its_transform_is()
+    {
+        Ground(_world);
+        var parked = DynamicBox(_world, "Parked", new Vector3(0, 0.5f, 0), Vector3.One);
+        parked.IsKinematic = true;
+        parked.DetectCollisions = false;
+        var rolling = DynamicBox(_world, "Rolling", new Vector3(5, 0.5f, 0), Vector3.One);
+        Run(_world, 0.1);
+        var module = PhysicsModule.Current!;
+        Assert.Equal(1, module.LiveBodyCount);
+        Assert.True(parked.IsSleeping);
+        Assert.False(SirenCity.Platform.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var first, 10f) && first.Object == parked.Object);
+
+        // Moved while parked, then able to collide again: it is in the step, at its new place, and can be hit.
+        parked.Transform.Position = new Vector3(-20, 0.5f, 0);
+        Run(_world, 0.1);
+        parked.DetectCollisions = true;
+        Run(_world, 0.1);
+        Assert.Equal(2, module.LiveBodyCount);
+        Assert.True(SirenCity.Platform.Physics.Raycast(new Vector3(-20, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(parked.Object, hit.Object);
+        Assert.Equal(new Vector3(-20, 0.5f, 0), parked.Transform.Position);
+
+        // Dynamic again from parked: it falls as any body does.
+        parked.DetectCollisions = false;
+        Run(_world, 0.1);
+        parked.Transform.Position = new Vector3(-20, 3f, 0);
+        parked.IsKinematic = false;
+        parked.DetectCollisions = true;
+        Run(_world, 1.5);
+        Assert.InRange(parked.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }

@@ -7,7 +7,8 @@ public static class TrafficSceneSetup
 {
     /// <summary>
     /// Bakes <paramref name="graph"/> into map 0, checks it (a broken invariant is logged as an error naming
-    /// it), and adds the network and a "TrafficLaneManager" object (with the debug overlay) to the world.
+    /// it), bakes the road navigation mesh and makes it the active one, and adds the network, the shared hit
+    /// sound source and a "TrafficLaneManager" object (with the debug overlay) to the world.
     /// Traffic starts later with <see cref="TrafficLaneManager.StartTraffic"/>.
     /// </summary>
     public static TrafficLaneManager Build(World world, RoadGraph graph)
@@ -15,25 +16,39 @@ public static class TrafficSceneSetup
         MapTrafficData map = TrafficNetworkBaker.Bake(graph, out SceneObject network);
         TrafficNetworkCheck.CheckAndLog(map);
         world.Add(network);
+        NavMesh.Active = RoadNavMesh.Bake(graph);
+        SceneObject hitSource = TrafficEffects.HitSource();
+        world.Add(hitSource);
 
         var manager = new TrafficLaneManager
         {
-            // Knocked-off traffic becomes a free physics body until rejoining is in.
-            TrafficActionWhenHit = TrafficLaneManager.ActionWhenHit.StopBecomePhysical,
+            // Knocked-off traffic drives itself back to its lane.
+            TrafficActionWhenHit = TrafficLaneManager.ActionWhenHit.SmartAIDynamicallyRejoin,
             TrafficActionWhenFar = TrafficLaneManager.ActionWhenFar.MoveInactiveUnderground,
             UpdateMovementOn = TrafficLaneManager.UpdateModes.PerFrame,
             UpdateCalculationsOn = TrafficLaneManager.UpdateModes.PerFrame,
             RoadLayer = Layers.MaskOf(Layers.Road),
             PlayerLayer = Layers.MaskOf(Layers.Player),
             AILayer = Layers.MaskOf(Layers.AI),
-            ObstacleLayer = Layers.MaskOf(Layers.Obstacle) | Layers.MaskOf(Layers.AI) | Layers.MaskOf(Layers.Player),
+            // What a car driving back sees: walls and buildings, props, other cars and the player.
+            ObstacleLayer = Layers.MaskOf(Layers.Default) | Layers.MaskOf(Layers.Obstacle) | Layers.MaskOf(Layers.AI)
+                | Layers.MaskOf(Layers.Player) | Layers.MaskOf(Layers.Prop),
             CarTemplates = TrafficVehicleTemplates.AsCarTemplates(),
             MapCount = 1,
+            HitParticle = TrafficEffects.Spark,
+            HitSource = hitSource.GetComponent<SoundEmitter>(),
+            BigHitSound = GameSounds.BigCrash,
+            SmallHitSound = GameSounds.SmallCrash,
+            BurntMaterial = TrafficEffects.Burnt,
+            SmokeParticlesTemplate = TrafficEffects.Smoke,
+            FireParticlesTemplate = TrafficEffects.Fire,
+            ExplosionParticlesTemplate = TrafficEffects.Explosion,
         };
         manager.TrafficData.Add(map);
         var obj = new SceneObject("TrafficLaneManager");
         obj.AddComponent(manager);
         obj.AddComponent<TrafficDebugOverlay>();
+        obj.AddComponent<RejoinDebugOverlay>();
         world.Add(obj);
         return manager;
     }

@@ -132,15 +132,28 @@ public static class TrafficVehicleTemplates
                 TargetPosition = 0.5f,
                 Spring = carried * 9.81f / (SuspensionTravel * 0.5f) * 2f,
                 Damper = carried * 12f,
+                // Tyre forces at the hub: a car driving itself back at full lock must not roll over.
+                ForceAppPointDistance = kind.Body.WheelRadius,
             };
             physical.AddComponent(wheel);
             (front ? handler.Config.FrontWheels : handler.Config.RearWheels).Add(wheel);
         }
         handler.Config.ForwardStiffness = 1f;
         handler.Config.SidewaysStiffness = 1f;
-        handler.Config.CenterOfMass = new Vector3(0f, -0.2f, 0f);
+        // Down at the hubs, where the tyre forces act: hard cornering does not roll the car over.
+        handler.Config.CenterOfMass = new Vector3(0f, -0.55f, 0f);
+        // A car finding its way back drives at town pace, with torque sized for its (scaled) mass: about
+        // 3.5 m/s² flat out, 0.7 m/s² backing up; a tight lock so that it turns inside the distance at which a
+        // corner counts as reached (it never circles a corner), and that distance short enough to keep it on the
+        // road round a junction.
+        handler.Config.MaxSpeed = kind.Mass > 4000f ? 25f : 30f;
+        handler.Config.MaxSteer = 35f;
+        handler.Config.ForceAmount = 1.2f * kind.Mass * TrafficMassScale * kind.Body.WheelRadius;
+        handler.Config.BodyDrag = 0.1f;
+        handler.PathData.DistanceToReachWaypoint = 8f;
 
         AddHazards(root, body, refs);
+        handler.BurningAudioSource = TrafficEffects.BurningLoop(root);
 
         var rigid = new PhysicsBody { Mass = kind.Mass, IsKinematic = true, UseGravity = false, LinearDrag = 0.05f, AngularDrag = 0.5f };
         root.AddComponent(rigid);
