@@ -75,6 +75,7 @@ public static class PlayScene
         if (withCity && withTraffic) TrafficSceneSetup.Build(world, layout.Roads);
         world.Add(miniMap);
         world.Add(canvas);
+        world.Add(SaveNoticePanel.Build());
 
         // The scene's starting state: title over the garage, the play camera and HUD off.
         garage.SetActive(true);

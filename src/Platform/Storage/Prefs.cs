@@ -377,11 +377,11 @@ public static class Prefs
         string kept = reader.Kept + " entries";
         if (!_savesEnabled)
         {
-            Log.Warning("The settings file " + path + " has entries that cannot be read (" + reader.DroppedSummary() + "); kept the other " + kept);
+            Log.Warning("The settings file " + path + " has entries that cannot be read (" + reader.DroppedSummary() + "); kept " + kept);
             return false;
         }
         string? aside = CopyAside(path);
-        Log.Warning("The settings file " + path + " has entries that cannot be read (" + reader.DroppedSummary() + "); kept the other " + kept
+        Log.Warning("The settings file " + path + " has entries that cannot be read (" + reader.DroppedSummary() + "); kept " + kept
             + (aside != null ? " and the file as it was as " + aside : " (the file as it was could not be copied aside)"));
         // Without a copy of the original, what could not be read is not overwritten.
         return aside != null;
