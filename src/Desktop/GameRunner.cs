@@ -41,6 +41,8 @@ public sealed class GameRunner
         Screen.Width = _options.Width;
         Screen.Height = _options.Height;
         GameStatus.Reset();
+        // Statics outlive scene loads within a run, not runs: a run starts with no mission under way.
+        GameManager.mission_continue = false;
 
         World = World.Create();
         GameScenes.RegisterAll();
