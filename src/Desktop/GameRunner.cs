@@ -82,7 +82,7 @@ public sealed class GameRunner
         if (_options.Status != null)
         {
             try { _status.Write(_options.Status, World, Script); }
-            catch (IOException e) { Log.Error($"could not write the status file {_options.Status}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"could not write the status file {_options.Status}: {e.Message}"); }
         }
         int failures = Script?.Failures.Count ?? 0;
         if (failures > 0) Log.Error($"script: {failures} command(s) failed");

@@ -105,15 +105,7 @@ public sealed class DataFolderTests : IDisposable
     public async Task A_stop_signal_saves_writes_the_status_and_exits_like_the_close_button(string signal)
     {
         string status = Path.Combine(_data, "status.json");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SirenCity.Desktop.dll"), "--headless", "--autopilot",
-                     "--data-dir", _data, "--status", status, "--frames", "100000000" })
-            start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
+        using var game = GameProcess.Start("--headless", "--autopilot", "--data-dir", _data, "--status", status, "--frames", "100000000");
         try
         {
             // Playing: the autopilot has taken the controls.

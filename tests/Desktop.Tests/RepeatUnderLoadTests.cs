@@ -18,18 +18,6 @@ public sealed class RepeatUnderLoadTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    static Process Start(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SirenCity.Desktop.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return Process.Start(start)!;
-    }
-
     [Fact]
     public async Task Six_copies_of_one_seed_side_by_side_play_the_same_game()
     {
@@ -38,7 +26,7 @@ public sealed class RepeatUnderLoadTests : IDisposable
         for (int i = 0; i < Copies; i++)
         {
             string status = Path.Combine(_dir, "status-" + i + ".json");
-            games.Add((Start("--headless", "--autopilot", "--seed", "24", "--dt", "0.0333", "--frames", "36000",
+            games.Add((GameProcess.Start("--headless", "--autopilot", "--seed", "24", "--dt", "0.0333", "--frames", "36000",
                 "--data-dir", Path.Combine(_dir, "data-" + i), "--status", status), status));
         }
         foreach (var (game, _) in games)

@@ -12,16 +12,14 @@ public static class AtomicFile
     static long _counter;
 
     /// <summary>
-    /// Writes <paramref name="data"/> to <paramref name="path"/>, creating its folder. The temporary file is created
+    /// Writes <paramref name="data"/> to <paramref name="path"/> in a folder that exists. The temporary file is created
     /// exclusively under a name no one could have guessed, so a link planted in the folder is never followed, and
     /// the rename replaces a link at <paramref name="path"/> rather than writing through it.
     /// </summary>
-    /// <exception cref="IOException">The write or the rename failed; the old file is untouched.</exception>
+    /// <exception cref="IOException">The write or the rename failed (or the folder is missing); the old file is untouched.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder cannot be written.</exception>
     public static void Write(string path, ReadOnlySpan<byte> data)
     {
-        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        Directory.CreateDirectory(folder);
         string temporary = path + TemporaryInfix + Environment.ProcessId + "-" + Interlocked.Increment(ref _counter) + "-" + Guid.NewGuid().ToString("N");
         try
         {

@@ -309,6 +309,7 @@ public static class Prefs
             string path = Path.Combine(folder, FileName);
             try
             {
+                Directory.CreateDirectory(folder);
                 AtomicFile.Write(path, data);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
