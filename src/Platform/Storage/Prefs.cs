@@ -384,7 +384,8 @@ public static class Prefs
         string? aside = CopyAside(path);
         Log.Warning("The settings file " + path + " has entries that cannot be read (" + reader.DroppedSummary() + "); kept " + kept
             + (aside != null ? " and the file as it was as " + aside : " (the file as it was could not be copied aside)"));
-        // Without a copy of the original, what could not be read is not overwritten.
+        // Without a copy of the original the mended store waits for the next change to be saved (the folder is
+        // most likely read-only, and that save shows the notice).
         return aside != null;
     }
 
