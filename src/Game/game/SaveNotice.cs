@@ -21,7 +21,7 @@ public sealed class SaveNotice : Component
     {
         if (Notice == null) return;
         // 0 saving, 1 failing, 2 saves off.
-        int state = Prefs.FilePath == null ? 0 : !Prefs.SavesEnabled ? 2 : Prefs.SaveFailing ? 1 : 0;
+        int state = !Prefs.SavesEnabled ? 2 : Prefs.SaveFailing ? 1 : 0;
         if (state == _shown) return;
         _shown = state;
         if (Label != null) Label.text = state == 2 ? SavesOffText : FailingText;
