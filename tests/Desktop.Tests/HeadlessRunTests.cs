@@ -70,6 +70,26 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.NotEqual(a["playerDistance"], c["playerDistance"]);
     }
 
+    [Fact]
+    public void A_run_that_ends_mid_mission_leaves_the_next_run_in_the_same_process_no_mission()
+    {
+        GameRunner Start(string name)
+        {
+            var runner = new GameRunner(CommandLine.Parse(new[] { "--headless", "--autopilot", "--data-dir", Path.Combine(_dir, name), "--dt", "0.05" }));
+            runner.Start();
+            return runner;
+        }
+        var first = Start("first");
+        for (int i = 0; i < 2400 && !Game.GameManager.mission_continue; i++) first.Frame(0.05);
+        Assert.True(Game.GameManager.mission_continue, "the autopilot accepted a call");
+        first.Finish();
+
+        var second = Start("second");
+        second.Frame(0.05);
+        Assert.False(Game.GameManager.mission_continue);
+        Assert.Equal(0, second.Finish());
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--dt", "0")]
