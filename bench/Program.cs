@@ -11,8 +11,10 @@ var cases = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnor
     ["ads"] = AdsBench.Run,
     ["promo"] = PromoBench.Run,
     ["rejoin"] = RejoinBench.Run,
+    ["soak"] = SoakBench.Run,
 };
-var chosen = args.Length == 0 ? cases.Keys.ToArray() : args;
+// The soak plays two game hours: it runs only when named.
+var chosen = args.Length == 0 ? cases.Keys.Where(k => k != "soak").ToArray() : args;
 foreach (var name in chosen)
 {
     if (!cases.TryGetValue(name, out var run))
@@ -22,4 +24,4 @@ foreach (var name in chosen)
     }
     run(args);
 }
-return 0;
+return Environment.ExitCode;

@@ -42,6 +42,8 @@ public sealed class CommandLine
           --fullscreen, --width W, --height H
           --scene NAME            start in another scene (showcase: the renderer's test scene)
           --bench-render          print frames per second of the scene as JSON at exit
+
+        A bad option or script line is named on standard error and the game exits with code 2 before it starts.
         """;
 
     /// <summary>
@@ -50,42 +52,73 @@ public sealed class CommandLine
     /// </summary>
     public bool AttractMode => Attract ?? (Script == null && !Autopilot && Frames == null);
 
-    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
+    /// <summary>Widest and tallest window asked for, pixels (larger ones the display refuses).</summary>
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>
+    /// Parses the arguments; throws <see cref="ArgumentException"/> whose message holds one line for each bad
+    /// option, naming it. What needs the disk or the scene list is checked by <see cref="CommandLineCheck"/>.
+    /// </summary>
     public static CommandLine Parse(string[] args)
     {
         var c = new CommandLine();
+        var problems = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
-            int NextInt() => int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException($"{a} needs a whole number");
-            double NextDouble() => double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException($"{a} needs a number");
+            bool missing = false;
+            string Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                missing = true;
+                return "";
+            }
+            int? NextInt(int min, int max, string what)
+            {
+                string text = Next();
+                if (missing) return null;
+                if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) && v >= min && v <= max) return (int)v;
+                problems.Add($"{a} needs {what} from {min} to {max}, not '{Shown(text)}'");
+                return null;
+            }
             switch (a)
             {
                 case "--headless": c.Headless = true; break;
-                case "--frames": c.Frames = NextInt(); break;
+                case "--frames": c.Frames = NextInt(1, int.MaxValue, "a whole number of frames") ?? c.Frames; break;
                 case "--dt":
-                    c.Dt = NextDouble();
-                    if (c.Dt <= 0 || c.Dt > 1) throw new ArgumentException("--dt must be between 0 and 1 second");
+                    string dt = Next();
+                    if (missing) break;
+                    if (double.TryParse(dt, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && double.IsFinite(seconds) && seconds > 0 && seconds <= 1)
+                        c.Dt = seconds;
+                    else problems.Add($"--dt needs a frame time in seconds, more than 0 and at most 1, not '{Shown(dt)}'");
                     break;
-                case "--seed": c.Seed = NextInt(); break;
-                case "--data-dir": c.DataDir = Next(); break;
+                case "--seed": c.Seed = NextInt(int.MinValue, int.MaxValue, "a whole number") ?? c.Seed; break;
+                case "--data-dir":
+                    c.DataDir = Next();
+                    if (!missing && string.IsNullOrWhiteSpace(c.DataDir)) problems.Add("--data-dir needs a folder, not an empty name");
+                    break;
                 case "--script": c.Script = Next(); break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--attract": c.Attract = true; break;
                 case "--no-attract": c.Attract = false; break;
                 case "--status": c.Status = Next(); break;
                 case "--screenshot": c.Screenshot = Next(); break;
-                case "--screenshot-frame": c.ScreenshotFrame = NextInt(); break;
+                case "--screenshot-frame": c.ScreenshotFrame = NextInt(1, int.MaxValue, "a frame number") ?? c.ScreenshotFrame; break;
                 case "--fullscreen": c.Fullscreen = true; break;
-                case "--width": c.Width = Math.Max(320, NextInt()); break;
-                case "--height": c.Height = Math.Max(240, NextInt()); break;
+                case "--width": c.Width = NextInt(320, MaxWindowSide, "a width in pixels") ?? c.Width; break;
+                case "--height": c.Height = NextInt(240, MaxWindowSide, "a height in pixels") ?? c.Height; break;
                 case "--scene": c.Scene = Next(); break;
                 case "--bench-render": c.BenchRender = true; break;
                 case "-h" or "--help": c.Help = true; break;
-                default: throw new ArgumentException($"unknown option '{a}' (try --help)");
+                default: problems.Add($"unknown option '{Shown(a)}' (try --help)"); break;
             }
+            if (missing) problems.Add($"{a} needs a value");
         }
+        if (c.Headless && c.Screenshot != null) problems.Add("--screenshot needs the window: it cannot be used with --headless");
+        if (c.Headless && c.BenchRender) problems.Add("--bench-render measures the window: it cannot be used with --headless");
+        if (problems.Count > 0 && !c.Help) throw new ArgumentException(string.Join("\n", problems));
         return c;
     }
+
+    static string Shown(string s) => s.Length <= 80 ? s : s[..80] + "…";
 }

@@ -14,21 +14,25 @@ public sealed class GameRunner
     readonly CommandLine _options;
     readonly Stopwatch _frameClock = new();
     readonly StatusReport _status = new();
-    const double AutosaveSeconds = 2.0;
-    double _lastSave;
+    readonly Autosave _autosave = new();
+    DataFolderLock? _folderLock;
+    StopSignals? _signals;
 
     public GameRunner(CommandLine options) => _options = options;
 
     public World World { get; private set; } = null!;
     public ScriptInput? Script { get; private set; }
     public StatusReport Status => _status;
+    public Autosave Autosave => _autosave;
 
     /// <summary>Sets up saves, log, seed and the world with its run context, and loads the first scene.</summary>
     public void Start()
     {
+        _signals = StopSignals.Install();
         if (_options.DataDir != null) App.SetDataPath(_options.DataDir);
         Log.OpenFile(App.DataFolder("logs"));
-        Prefs.Open(App.DataFolder("prefs"));
+        _folderLock = DataFolderLock.Take(App.PersistentDataPath);
+        Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
         GameRandom.Reset(_options.Seed);
         var run = new RunContext(new LaunchOptions
         {
@@ -41,6 +45,8 @@ public sealed class GameRunner
         run.Screen.Height = _options.Height;
         AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
         Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        // Statics outlive scene loads within a run, not runs: a run starts with no mission under way.
+        GameManager.mission_continue = false;
 
         World = World.Create(run);
         GameScenes.RegisterAll();
@@ -62,12 +68,13 @@ public sealed class GameRunner
         World.Step(dt);
         _status.AfterFrame(World, _frameClock.Elapsed.TotalMilliseconds);
         // Progress reaches the disk soon after it changes, not only at exit: a crash or a killed process keeps it.
-        if (Prefs.IsDirty && Time.unscaledTime - _lastSave >= AutosaveSeconds)
-        {
-            _lastSave = Time.unscaledTime;
-            Prefs.Save();
-        }
+        _autosave.Update(Time.unscaledTime);
         if (App.QuitRequested) return false;
+        if (_signals is { Requested: true })
+        {
+            Log.Info($"{_signals.Signal}: saving and closing");
+            return false;
+        }
         if (_options.Frames is { } n && Time.frameCount >= n) return false;
         return true;
     }
@@ -79,10 +86,12 @@ public sealed class GameRunner
         if (_options.Status != null)
         {
             try { _status.Write(_options.Status, World, Script); }
-            catch (IOException e) { Log.Error($"could not write the status file {_options.Status}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"could not write the status file {_options.Status}: {e.Message}"); }
         }
         int failures = Script?.Failures.Count ?? 0;
         if (failures > 0) Log.Error($"script: {failures} command(s) failed");
+        _folderLock?.Dispose();
+        _signals?.Dispose();
         Log.CloseFile();
         return failures > 0 ? 3 : 0;
     }

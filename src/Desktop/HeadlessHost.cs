@@ -7,6 +7,8 @@ public static class HeadlessHost
 {
     public static int Run(CommandLine options)
     {
+        // No window, no desktop: a page the game asks for is named in the log, not opened.
+        App.UrlOpener = static address => Log.Info("headless: not opening " + address);
         var runner = new GameRunner(options);
         runner.Start();
         double dt = options.Dt ?? 1.0 / 60.0;
@@ -24,6 +26,8 @@ public static class HeadlessHost
         {
             if (end is { } e && Time.unscaledTime >= e) break;
         }
-        return runner.Finish();
+        int code = runner.Finish();
+        App.UrlOpener = App.DefaultUrlOpener;
+        return code;
     }
 }

@@ -8,13 +8,19 @@ try
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine($"siren-city: {e.Message}");
+    foreach (var line in e.Message.Split('\n')) Console.Error.WriteLine($"siren-city: {line}");
     return 2;
 }
 if (options.Help)
 {
     Console.WriteLine(CommandLine.Usage);
     return 0;
+}
+var problems = CommandLineCheck.Problems(options);
+if (problems.Count > 0)
+{
+    foreach (var problem in problems) Console.Error.WriteLine($"siren-city: {problem}");
+    return 2;
 }
 
 try

@@ -8,7 +8,7 @@ namespace SirenCity.Desktop;
 /// <summary>The run's figures, gathered each frame and written as one JSON object at exit.</summary>
 public sealed class StatusReport
 {
-    readonly List<double> _frameMs = new(1 << 16);
+    readonly FrameTimeHistogram _frameMs = new();
     Vector3? _lastPlayerPos;
     SceneObject? _lastPlayer;
 
@@ -38,8 +38,6 @@ public sealed class StatusReport
 
     public Dictionary<string, object> Figures(World world, ScriptInput? script)
     {
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
         var status = world.Context.Get<GameStatus>();
         var rejoin = world.Context.Get<RejoinStatus>();
         var d = new Dictionary<string, object>
@@ -53,8 +51,8 @@ public sealed class StatusReport
             ["trafficVehicles"] = status.TrafficVehicles,
             ["playerDistance"] = Math.Round(PlayerDistance, 2),
             ["exceptions"] = world.Exceptions,
-            ["frameMsP50"] = Math.Round(Percentile(sorted, 0.50), 3),
-            ["frameMsP99"] = Math.Round(Percentile(sorted, 0.99), 3),
+            ["frameMsP50"] = Math.Round(_frameMs.Percentile(0.50), 3),
+            ["frameMsP99"] = Math.Round(_frameMs.Percentile(0.99), 3),
             ["scene"] = SceneManager.ActiveSceneName,
             ["scriptFailures"] = script?.Failures.Count ?? 0,
             ["expectationsPassed"] = script?.ExpectationsPassed ?? 0,
@@ -73,12 +71,5 @@ public sealed class StatusReport
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(path, json + "\n");
-    }
-
-    static double Percentile(double[] sorted, double p)
-    {
-        if (sorted.Length == 0) return 0;
-        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
 }

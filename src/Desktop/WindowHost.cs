@@ -177,7 +177,7 @@ public static class WindowHost
             ["staticBatchesDrawn"] = stats.StaticBatchesDrawn,
             ["dynamicDrawn"] = stats.DynamicDrawn,
             ["particles"] = stats.Particles,
-            // Managed bytes the loop allocated per frame (the status file's frame list grows a little).
+            // Managed bytes the loop allocated per frame.
             ["allocatedBytesPerFrame"] = frames > 0 ? allocated / frames : 0,
         };
         Console.Out.WriteLine(JsonSerializer.Serialize(line));

@@ -77,6 +77,26 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.NotEqual(a["playerDistance"], c["playerDistance"]);
     }
 
+    [Fact]
+    public void A_run_that_ends_mid_mission_leaves_the_next_run_in_the_same_process_no_mission()
+    {
+        GameRunner Start(string name)
+        {
+            var runner = new GameRunner(CommandLine.Parse(new[] { "--headless", "--autopilot", "--data-dir", Path.Combine(_dir, name), "--dt", "0.05" }));
+            runner.Start();
+            return runner;
+        }
+        var first = Start("first");
+        for (int i = 0; i < 2400 && !Game.GameManager.mission_continue; i++) first.Frame(0.05);
+        Assert.True(Game.GameManager.mission_continue, "the autopilot accepted a call");
+        first.Finish();
+
+        var second = Start("second");
+        second.Frame(0.05);
+        Assert.False(Game.GameManager.mission_continue);
+        Assert.Equal(0, second.Finish());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(true, "--headless")]
@@ -94,11 +114,90 @@ public sealed class HeadlessRunTests : IDisposable
     [Theory]
     [InlineData("--frames")]
     [InlineData("--dt", "0")]
+    [InlineData("--dt", "NaN")]
+    [InlineData("--dt", "Infinity")]
     [InlineData("--seed", "x")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--width", "100000")]
+    [InlineData("--height", "10")]
+    [InlineData("--screenshot-frame", "0")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--screenshot", "x.png", "--headless")]
+    [InlineData("--bench-render", "--headless")]
     [InlineData("--no-such-option")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
         Assert.Contains(args[0], e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Every_bad_option_gets_its_own_line()
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--dt", "0", "--headless", "--frames", "x", "--bogus", "--seed" }));
+        var lines = e.Message.Split('\n');
+        Assert.Equal(4, lines.Length);
+        Assert.StartsWith("--dt", lines[0]);
+        Assert.StartsWith("--frames", lines[1]);
+        Assert.Contains("'--bogus'", lines[2]);
+        Assert.Equal("--seed needs a value", lines[3]);
+    }
+
+    [Fact]
+    public void What_only_the_disk_and_the_scenes_can_tell_is_checked_before_the_run()
+    {
+        string script = Path.Combine(_dir, "bad.txt");
+        File.WriteAllLines(script, new[] { "at 1 press PlayGame now", "# a comment", "at x press Play", "at 2 hold W", "at 3 key NoSuchKey", "at 4 key 5", "at 5 expect screen = play", "at 6 press Play" });
+        string file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        var options = CommandLine.Parse(new[] { "--headless", "--script", script, "--status", _dir, "--data-dir", file, "--scene", "nosuch" });
+
+        var problems = CommandLineCheck.Problems(options);
+
+        Assert.Equal(new[] { 1, 3, 4, 5, 6, 7 }, problems.Where(p => p.StartsWith("--script", StringComparison.Ordinal))
+            .Select(p => int.Parse(p.Split("script line ")[1].Split(':')[0])));
+        Assert.Contains($"--status {_dir}: this is a folder, not a file", problems);
+        Assert.Contains($"--data-dir {file}: this is a file, not a folder", problems);
+        Assert.Contains(problems, p => p.StartsWith("--scene: there is no scene 'nosuch'; the scenes are ", StringComparison.Ordinal) && p.Contains("DriftPlay, ") && p.Contains("showcase"));
+        Assert.Equal(9, problems.Count);
+
+        Assert.Contains("cannot be read", Assert.Single(CommandLineCheck.Problems(CommandLine.Parse(new[] { "--script", Path.Combine(_dir, "missing.txt") }))));
+        Assert.Contains("cannot be written", Assert.Single(CommandLineCheck.Problems(CommandLine.Parse(new[] { "--status", Path.Combine(file, "s.json") }))));
+        Assert.Empty(CommandLineCheck.Problems(CommandLine.Parse(new[] { "--status", Path.Combine(_dir, "new", "s.json"), "--scene", "showcase" })));
+        Assert.False(File.Exists(Path.Combine(_dir, "new", "s.json")));
+    }
+
+    [Fact]
+    public void The_headless_host_names_the_pages_it_is_asked_to_open_and_opens_none()
+    {
+        var script = Path.Combine(_dir, "pages.txt");
+        File.WriteAllLines(script, new[] { "at 1 press Rate_us", "at 2 press MoreGames" });
+        var opened = new List<string>();
+        App.UrlOpener = opened.Add;
+        using var log = Log.Capture();
+
+        int code = HeadlessHost.Run(CommandLine.Parse(new[] { "--headless", "--data-dir", Path.Combine(_dir, "pages"), "--script", script }));
+
+        Assert.Equal(0, code);
+        Assert.Empty(opened);
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("[info] headless: not opening https://", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_bad_command_line_exits_with_code_2_before_anything_runs()
+    {
+        string data = Path.Combine(_dir, "never-made");
+        using var game = GameProcess.Start("--headless", "--frames", "10", "--data-dir", data, "--scene", "nosuch", "--status", Path.Combine(_dir, "s.json"));
+        string errors = game.StandardError.ReadToEnd();
+        game.WaitForExit();
+
+        Assert.Equal(2, game.ExitCode);
+        Assert.StartsWith("siren-city: --scene: there is no scene 'nosuch'", errors);
+        Assert.Single(errors.Trim().Split('\n'));
+        Assert.False(Directory.Exists(data));
+        Assert.False(File.Exists(Path.Combine(_dir, "s.json")));
     }
 }

@@ -129,7 +129,9 @@ public sealed partial class GameManager
 
     public void UpdateCash(int amount)
     {
-        Prefs.SetInt("DriftCount", Prefs.GetInt("DriftCount", 100) + amount);
+        // A balance stays within 0 and the largest whole number, whatever the file held or the sum reaches.
+        long sum = (long)Prefs.GetInt("DriftCount", 100) + amount;
+        Prefs.SetInt("DriftCount", (int)Math.Clamp(sum, 0L, int.MaxValue));
         int cash = Prefs.GetInt("DriftCount", 100);
         string text = cash.ToString();
         Total_Drift_forall.text = text;

@@ -15,6 +15,8 @@ public sealed class GameSettings
     public const string DefaultStorePageUrl = "https://siren-city.example/store";
     public const string DefaultDeveloperPageUrl = "https://siren-city.example/developer";
     public const string DefaultPrivacyPolicyUrl = "https://siren-city.example/privacy";
+    /// <summary>A settings file larger than this is not read (two addresses fit in far less).</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     static GameSettings? _current;
 
@@ -48,11 +50,19 @@ public sealed class GameSettings
         string text;
         try
         {
-            if (!File.Exists(path))
+            var info = new FileInfo(path);
+            if (!info.Exists)
             {
                 WriteDefaults(folder, path);
                 return settings;
             }
+            if (info.Length > MaxFileBytes)
+            {
+                string moved = KeepAside(path);
+                Log.Warning("Settings file " + path + " is larger than " + MaxFileBytes + " bytes; kept as " + Path.GetFileName(moved) + ", using the defaults");
+                return settings;
+            }
+            // Bytes that are not UTF-8 read as U+FFFD; a byte-order mark is skipped.
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -63,7 +73,7 @@ public sealed class GameSettings
 
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 1 << 16 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
             settings.StorePageUrl = Address(doc.RootElement, "storePageUrl", DefaultStorePageUrl, path);
             settings.DeveloperPageUrl = Address(doc.RootElement, "developerPageUrl", DefaultDeveloperPageUrl, path);
@@ -84,7 +94,15 @@ public sealed class GameSettings
     static string Address(JsonElement root, string key, string fallback, string path)
     {
         if (!root.TryGetProperty(key, out var value)) return fallback;
-        string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        string? text = null;
+        try
+        {
+            if (value.ValueKind == JsonValueKind.String) text = value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate is not text; the address falls back like any other bad one.
+        }
         if (IsWebAddress(text)) return text!.Trim();
         Log.Warning("Settings file " + path + ": " + key + " is not an http or https address; using " + fallback);
         return fallback;
@@ -121,9 +139,7 @@ public sealed class GameSettings
                 ["privacyPolicyUrl"] = DefaultPrivacyPolicyUrl,
                 ["promoFeedUrl"] = BundledPromoFeedUrl,
             }, new JsonSerializerOptions { WriteIndented = true });
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, json + "\n");
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -77,6 +77,7 @@ public static class PlayScene
         world.Add(miniMap);
         world.Add(canvas);
         world.Add(AdPanels.Consent(GameSettings.Current.PrivacyPolicyUrl));
+        world.Add(SaveNoticePanel.Build());
 
         // The scene's starting state: title over the garage, the play camera and HUD off.
         garage.SetActive(true);

@@ -9,12 +9,24 @@ namespace SirenCity.Platform;
 /// </summary>
 public static class Log
 {
-    /// <summary>A log file larger than this at start-up is moved to <c>game.log.1</c>, so the file cannot grow without bound.</summary>
+    /// <summary>A log file that would grow past this (at start-up or during the run) is moved to <c>game.log.1</c> and begun anew.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Characters kept of one line; the rest is cut and counted (a long address must not cost a megabyte a press).</summary>
+    public const int MaxLineChars = 8192;
+
+    /// <summary>After the file fails, lines logged before it is opened again (doubling on each new failure).</summary>
+    private const int FirstReopenAfter = 64;
+    private const int LastReopenAfter = 8192;
 
     private static readonly object Gate = new();
     private static readonly List<LogCapture> Captures = [];
     private static StreamWriter? _file;
+    private static long _fileBytes;
+    // The file that failed, and how many lines to wait before opening it again.
+    private static string? _lostPath;
+    private static int _reopenAfter = FirstReopenAfter;
+    private static int _linesSinceLoss;
 
     /// <summary>When true, nothing is written to standard error (tests set it; the file and captures still get lines).</summary>
     public static bool Quiet { get; set; }
@@ -55,23 +67,38 @@ public static class Log
         lock (Gate)
         {
             CloseFileLocked();
+            _lostPath = null;
+            _reopenAfter = FirstReopenAfter;
             string path = Path.Combine(folder, "game.log");
-            try
+            if (!TryOpenLocked(path, out string? problem))
             {
-                Directory.CreateDirectory(folder);
-                var existing = new FileInfo(path);
-                if (existing.Exists && existing.Length > MaxFileBytes)
-                {
-                    File.Move(path, path + ".1", overwrite: true);
-                }
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-                FilePath = path;
+                WriteStandardError("[warn] Cannot open the log file " + path + ": " + problem);
             }
-            catch (System.Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        }
+    }
+
+    private static bool TryOpenLocked(string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var existing = new FileInfo(path);
+            if (existing.Exists && existing.Length > MaxFileBytes)
             {
-                WriteStandardError("[warn] Cannot open the log file " + path + ": " + e.Message);
+                File.Move(path, path + ".1", overwrite: true);
             }
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            _fileBytes = stream.Length;
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = path;
+            return true;
+        }
+        catch (System.Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
         }
     }
 
@@ -81,6 +108,7 @@ public static class Log
         lock (Gate)
         {
             CloseFileLocked();
+            _lostPath = null;
         }
     }
 
@@ -108,13 +136,13 @@ public static class Log
 
     private static void Write(string prefix, string? message, object? context)
     {
-        string line = prefix + message;
+        string line = Capped(prefix + message);
         string output = line;
         if (context != null)
         {
             try
             {
-                output = line + " (" + context + ")";
+                output = Capped(line + " (" + context + ")");
             }
             catch (System.Exception)
             {
@@ -132,20 +160,66 @@ public static class Log
             {
                 WriteStandardError(output);
             }
-            if (_file != null)
+            if (_file == null && _lostPath != null && ++_linesSinceLoss >= _reopenAfter)
             {
-                try
+                _linesSinceLoss = 0;
+                if (TryOpenLocked(_lostPath, out _))
                 {
-                    _file.WriteLine(output);
+                    _lostPath = null;
+                    _reopenAfter = FirstReopenAfter;
+                    WriteFileLocked("[info] Writing the log file again");
                 }
-                catch (System.Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+                else
                 {
-                    string path = FilePath ?? "game.log";
-                    CloseFileLocked();
-                    WriteStandardError("[warn] Stopped writing the log file " + path + ": " + e.Message);
+                    _reopenAfter = Math.Min(_reopenAfter * 2, LastReopenAfter);
                 }
             }
+            WriteFileLocked(output);
         }
+    }
+
+    private static void WriteFileLocked(string output)
+    {
+        if (_file == null)
+        {
+            return;
+        }
+        string path = FilePath ?? "game.log";
+        try
+        {
+            long bytes = Encoding.UTF8.GetByteCount(output) + 1;
+            if (_fileBytes + bytes > MaxFileBytes && _fileBytes > 0)
+            {
+                // Full: the old lines move to game.log.1 and the file begins anew.
+                CloseFileLocked();
+                File.Move(path, path + ".1", overwrite: true);
+                if (!TryOpenLocked(path, out string? problem))
+                {
+                    throw new IOException(problem);
+                }
+            }
+            _file!.WriteLine(output);
+            _fileBytes += bytes;
+        }
+        catch (System.Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            CloseFileLocked();
+            _lostPath = path;
+            _linesSinceLoss = 0;
+            WriteStandardError("[warn] Stopped writing the log file " + path + ": " + e.Message + " (it is opened again later)");
+        }
+    }
+
+    private static string Capped(string line)
+    {
+        if (line.Length <= MaxLineChars)
+        {
+            return line;
+        }
+        int keep = MaxLineChars;
+        // Never cut a surrogate pair in half.
+        if (char.IsHighSurrogate(line[keep - 1])) keep--;
+        return line[..keep] + "… (" + (line.Length - keep) + " more characters)";
     }
 
     private static void WriteStandardError(string line)

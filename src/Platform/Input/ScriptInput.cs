@@ -34,8 +34,20 @@ public sealed class ScriptInput : IInputBackend
     public static ScriptInput Load(string path, Func<string, (bool Ok, string Detail)>? expect = null) =>
         new(Parse(File.ReadAllLines(path)), expect);
 
-    /// <summary>Parses script lines; a line that cannot be read throws with its number, so a broken script fails loudly.</summary>
+    /// <summary>
+    /// Parses script lines. Lines that cannot be read throw one <see cref="FormatException"/> naming every one of
+    /// them with its number (one a line of the message), so a broken script fails loudly and all at once.
+    /// </summary>
     public static List<Command> Parse(IEnumerable<string> lines)
+    {
+        var problems = new List<string>();
+        var result = Parse(lines, problems);
+        if (problems.Count > 0) throw new FormatException(string.Join("\n", problems));
+        return result;
+    }
+
+    /// <summary>Parses script lines; each line that cannot be read adds one "script line N: ..." to <paramref name="problems"/>.</summary>
+    public static List<Command> Parse(IEnumerable<string> lines, List<string> problems)
     {
         var result = new List<Command>();
         int n = 0;
@@ -44,29 +56,58 @@ public sealed class ScriptInput : IInputBackend
             n++;
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 4 || parts[0] != "at" || !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var at))
-                throw new FormatException($"script line {n}: expected 'at SECONDS COMMAND ARGUMENT': {line}");
-            switch (parts[2])
-            {
-                case "press": result.Add(new Command(at, CommandKind.Press, parts[3], 0, n)); break;
-                case "release": result.Add(new Command(at, CommandKind.Release, parts[3], 0, n)); break;
-                case "key": result.Add(new Command(at, CommandKind.Key, ParseKey(parts[3], n).ToString(), 0, n)); break;
-                case "hold":
-                    if (parts.Length < 5 || !double.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
-                        throw new FormatException($"script line {n}: expected 'at SECONDS hold KEY FOR_SECONDS': {line}");
-                    if (Enum.TryParse<Key>(parts[3], true, out var k)) result.Add(new Command(at, CommandKind.Hold, k.ToString(), d, n));
-                    else result.Add(new Command(at, CommandKind.HoldButton, parts[3], d, n));
-                    break;
-                case "expect": result.Add(new Command(at, CommandKind.Expect, string.Join(' ', parts, 3, parts.Length - 3), 0, n)); break;
-                default: throw new FormatException($"script line {n}: unknown command '{parts[2]}'");
-            }
+            string? problem = ParseLine(line, n, result);
+            if (problem != null) problems.Add($"script line {n}: {problem}: {Shown(line)}");
         }
         return result;
     }
 
-    static Key ParseKey(string s, int line) =>
-        Enum.TryParse<Key>(s, true, out var k) ? k : throw new FormatException($"script line {line}: unknown key '{s}'");
+    static string? ParseLine(string line, int n, List<Command> result)
+    {
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 4 || parts[0] != "at") return "expected 'at SECONDS COMMAND ARGUMENT'";
+        if (!TrySeconds(parts[1], out var at)) return $"'{Shown(parts[1])}' is not a number of seconds";
+        string command = parts[2];
+        int expected = command switch { "press" or "release" or "key" => 4, "hold" => 5, "expect" => 6, _ => 0 };
+        if (expected == 0) return $"unknown command '{Shown(command)}' (press, release, key, hold, expect)";
+        if (parts.Length != expected)
+        {
+            return command switch
+            {
+                "hold" => "expected 'at SECONDS hold KEY_OR_BUTTON FOR_SECONDS'",
+                "expect" => "expected 'at SECONDS expect FIELD OP VALUE'",
+                _ => $"expected 'at SECONDS {command} {(command == "key" ? "KEY" : "BUTTON")}' and nothing after it",
+            };
+        }
+        switch (command)
+        {
+            case "press": result.Add(new Command(at, CommandKind.Press, parts[3], 0, n)); break;
+            case "release": result.Add(new Command(at, CommandKind.Release, parts[3], 0, n)); break;
+            case "key":
+                if (!TryKey(parts[3], out var key)) return $"unknown key '{Shown(parts[3])}'";
+                result.Add(new Command(at, CommandKind.Key, key.ToString(), 0, n));
+                break;
+            case "hold":
+                if (!TrySeconds(parts[4], out var d)) return $"'{Shown(parts[4])}' is not a number of seconds";
+                if (TryKey(parts[3], out var k)) result.Add(new Command(at, CommandKind.Hold, k.ToString(), d, n));
+                else result.Add(new Command(at, CommandKind.HoldButton, parts[3], d, n));
+                break;
+            default:
+                if (parts[4] is not ("==" or "!=" or ">" or ">=" or "<" or "<=")) return $"unknown comparison '{Shown(parts[4])}' (==, !=, >, >=, <, <=)";
+                result.Add(new Command(at, CommandKind.Expect, string.Join(' ', parts, 3, parts.Length - 3), 0, n));
+                break;
+        }
+        return null;
+    }
+
+    static bool TrySeconds(string s, out double seconds) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && double.IsFinite(seconds) && seconds >= 0;
+
+    // Key names only: not numbers, not lists of names.
+    static bool TryKey(string s, out Key key) =>
+        Enum.TryParse(s, true, out key) && Enum.IsDefined(key) && char.IsLetter(s[0]) && !s.Contains(',', StringComparison.Ordinal);
+
+    static string Shown(string s) => s.Length <= 80 ? s : s[..80] + "…";
 
     public void Sample(InputState state)
     {

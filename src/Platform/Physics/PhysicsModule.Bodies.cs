@@ -177,17 +177,18 @@ internal sealed partial class PhysicsModule
             }
             else if (moved || pos != bs.WrittenPosition || rot != bs.WrittenRotation)
             {
-                // Teleport: the game set the transform (respawn, reset) or asked for a move.
+                // Teleport: the game set the transform (respawn, reset) or asked for a move. The transform may
+                // show an interpolated pose up to a step behind the body, so only what the game set is taken
+                // from it: a walker turned in place keeps walking from where its body is, at any frame time.
+                bool keepPosition = !moved && pos == bs.WrittenPosition;
+                bool keepRotation = !moved && rot == bs.WrittenRotation;
+                if (keepPosition) pos = bs.CurrentPosition;
+                else bs.CurrentPosition = bs.PreviousPosition = pos;
+                if (keepRotation) rot = bs.CurrentRotation;
+                else bs.CurrentRotation = bs.PreviousRotation = rot;
                 rb.Orientation = rot.ToJ();
                 rb.Position = bs.ComPosition(pos, rot).ToJ();
-                bs.CurrentPosition = bs.PreviousPosition = pos;
-                bs.CurrentRotation = bs.PreviousRotation = rot;
-                if (moved) { WritePose(bs, pos, rot); }
-                else
-                {
-                    bs.WrittenPosition = pos;
-                    bs.WrittenRotation = rot;
-                }
+                WritePose(bs, pos, rot);
             }
         }
 

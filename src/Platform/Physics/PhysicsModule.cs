@@ -57,6 +57,10 @@ internal sealed partial class PhysicsModule : IPhysicsModule, IBroadPhaseFilter
             BroadPhaseFilter = this,
         };
         _jw.SubstepCount = Math.Max(1, Physics.SubstepCount);
+        // Runs replay from their seed: the regular solver's order of contacts differs from process to process
+        // (one seed gave two different games across processes on the same machine); the repeatable order costs
+        // next to nothing at the game's body counts.
+        _jw.SolveMode = Jitter2.SolveMode.Deterministic;
         world.ComponentRegistered += OnRegistered;
         world.ComponentUnregistered += OnUnregistered;
         world.ComponentActiveChanged += OnActiveChanged;

@@ -12,6 +12,17 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
 
+    /// <summary>The names of the registered scenes, in order.</summary>
+    public static IReadOnlyList<string> RegisteredNames
+    {
+        get
+        {
+            var names = Builders.Keys.ToList();
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+    }
+
     /// <summary>Loads a scene after the current frame: every object not marked to survive is destroyed, then the scene is built.</summary>
     public static void LoadScene(string name)
     {

@@ -21,6 +21,35 @@ public static class Prefs
     private static readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
     private static string? _folder;
     private static bool _dirty;
+    private static bool _savesEnabled = true;
+    private static bool _failing;
+
+    /// <summary>File size beyond which the store is not read at all (it is kept aside instead).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>False when the store was opened with saves off (another copy of the game owns the data folder).</summary>
+    public static bool SavesEnabled
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _savesEnabled;
+            }
+        }
+    }
+
+    /// <summary>True from a failed save until a save succeeds: the player's progress is not reaching the disk.</summary>
+    public static bool SaveFailing
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _failing;
+            }
+        }
+    }
 
     /// <summary>True when the store holds changes that have not been saved.</summary>
     public static bool IsDirty
@@ -197,12 +226,16 @@ public static class Prefs
 
     /// <summary>
     /// Replaces the store with the contents of <c>&lt;folder&gt;/prefs.json</c> (the host passes
-    /// <c>App.DataFolder("prefs")</c>); later saves go there. A missing file gives an empty store. A file that cannot
-    /// be parsed is kept aside as <c>prefs.json.broken-&lt;n&gt;</c>, one line is logged, and the store starts empty.
+    /// <c>App.DataFolder("prefs")</c>); later saves go there. A missing file gives an empty store. Every entry that
+    /// can be read is kept; when something cannot, one line is logged, the file as it was is kept as
+    /// <c>prefs.json.broken-&lt;n&gt;</c> and what was read is saved at once. A file with nothing readable is
+    /// moved aside and the store starts empty. With <paramref name="savesEnabled"/> false the folder is only read:
+    /// nothing is written, moved or saved (another copy of the game owns it).
     /// </summary>
-    public static void Open(string folder)
+    public static void Open(string folder, bool savesEnabled = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        bool saveNow;
         lock (SaveGate)
         {
             lock (Gate)
@@ -212,10 +245,16 @@ public static class Prefs
                 Strings.Clear();
                 _folder = folder;
                 _dirty = false;
+                _failing = false;
+                _savesEnabled = savesEnabled;
                 _sandbox = null;
-                Load(Path.Combine(folder, FileName));
+                string path = Path.Combine(folder, FileName);
+                if (savesEnabled) AtomicFile.RemoveLeftovers(path);
+                saveNow = Load(path);
+                _dirty |= saveNow;
             }
         }
+        if (saveNow) Save();
     }
 
     /// <summary>Empties the store and keeps it in memory only: nothing is read from or written to disk (tests).</summary>
@@ -230,14 +269,18 @@ public static class Prefs
                 Strings.Clear();
                 _folder = null;
                 _dirty = false;
+                _failing = false;
+                _savesEnabled = true;
                 _sandbox = null;
             }
         }
     }
 
     /// <summary>
-    /// Writes the whole store if it has changes: to <c>prefs.json.tmp</c>, flushed to the disk, then renamed over
-    /// <c>prefs.json</c>. A failure is logged and the values stay in memory (and dirty), so the next save retries.
+    /// Writes the whole store if it has changes, through <see cref="AtomicFile"/> (a fresh temporary file beside
+    /// <c>prefs.json</c>, flushed to the disk, then renamed over it). A failure keeps the values in memory (and
+    /// dirty), so the next save retries; the first failure is logged, later ones are not until a save works again,
+    /// which is logged too.
     /// </summary>
     /// <returns>False if the write failed.</returns>
     public static bool Save()
@@ -248,9 +291,9 @@ public static class Prefs
             byte[] data;
             lock (Gate)
             {
-                if (_folder == null || _sandbox != null)
+                if (_folder == null || _sandbox != null || !_savesEnabled)
                 {
-                    // Memory only, or a demo plays: nothing reaches the disk.
+                    // Memory only, saves off, or a demo plays: nothing reaches the disk.
                     if (_sandbox == null) _dirty = false;
                     return true;
                 }
@@ -264,149 +307,113 @@ public static class Prefs
             }
 
             string path = Path.Combine(folder, FileName);
-            string temporary = path + ".tmp";
             try
             {
                 Directory.CreateDirectory(folder);
-                using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(data);
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(temporary, path, overwrite: true);
-                return true;
+                AtomicFile.Write(path, data);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                bool first;
                 lock (Gate)
                 {
                     _dirty = true;
+                    first = !_failing;
+                    _failing = true;
                 }
-                Log.Error("Cannot save the settings to " + path + ": " + e.Message + " (kept in memory; the next save retries)");
-                TryDelete(temporary);
+                if (first) Log.Error("Cannot save the settings to " + path + ": " + e.Message + " (kept in memory; the next save retries)");
                 return false;
             }
+            bool recovered;
+            lock (Gate)
+            {
+                recovered = _failing;
+                _failing = false;
+            }
+            if (recovered) Log.Info("Saving the settings to " + path + " works again");
+            return true;
         }
     }
 
-    private static void Load(string path)
+    // Fills the store from the file; returns true when what was read should be saved over it at once.
+    private static bool Load(string path)
     {
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            var info = new FileInfo(path);
+            if (!info.Exists)
             {
-                return;
+                return false;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                if (_savesEnabled) MoveAside(path, "larger than " + MaxFileBytes + " bytes");
+                else Log.Warning("The settings file " + path + " is larger than " + MaxFileBytes + " bytes; started from defaults");
+                return false;
             }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Cannot read the settings file " + path + ": " + e.Message + "; starting from defaults");
-            return;
+            return false;
         }
 
-        string? problem = Parse(bytes);
-        if (problem == null)
+        var reader = new PrefsReader(Ints, Floats, Strings);
+        reader.Read(bytes);
+        if (reader.Unreadable != null)
         {
-            return;
+            Ints.Clear();
+            Floats.Clear();
+            Strings.Clear();
+            if (_savesEnabled) MoveAside(path, reader.Unreadable);
+            else Log.Warning("The settings file " + path + " could not be read (" + reader.Unreadable + "); started from defaults");
+            return false;
         }
-        Ints.Clear();
-        Floats.Clear();
-        Strings.Clear();
-        MoveAside(path, problem);
+        if (reader.Dropped.Count == 0)
+        {
+            return false;
+        }
+        string kept = reader.Kept + " entries";
+        if (!_savesEnabled)
+        {
+            Log.Warning("The settings file " + path + " has entries that cannot be read (" + reader.DroppedSummary() + "); kept " + kept);
+            return false;
+        }
+        string? aside = CopyAside(path);
+        Log.Warning("The settings file " + path + " has entries that cannot be read (" + reader.DroppedSummary() + "); kept " + kept
+            + (aside != null ? " and the file as it was as " + aside : " (the file as it was could not be copied aside)"));
+        // Without a copy of the original the mended store waits for the next change to be saved (the folder is
+        // most likely read-only, and that save shows the notice).
+        return aside != null;
     }
 
-    // Fills the store from the file's bytes; returns what is wrong with them, or null when they are a valid store.
-    private static string? Parse(byte[] bytes)
+    // Copies the file to a free "prefs.json.broken-N"; returns its path, or null if the copy failed.
+    private static string? CopyAside(string path)
     {
         try
         {
-            using JsonDocument document = JsonDocument.Parse(bytes);
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return "the top level is not an object";
-            }
-            foreach (JsonProperty section in root.EnumerateObject())
-            {
-                string? problem = section.Name switch
-                {
-                    "ints" => ReadSection(section.Value, "ints"),
-                    "floats" => ReadSection(section.Value, "floats"),
-                    "strings" => ReadSection(section.Value, "strings"),
-                    _ => null,
-                };
-                if (problem != null)
-                {
-                    return problem;
-                }
-            }
+            string aside = FreeAsideName(path);
+            File.Copy(path, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return null;
         }
-        catch (JsonException e)
-        {
-            return e.Message;
-        }
     }
 
-    private static string? ReadSection(JsonElement section, string kind)
+    private static string FreeAsideName(string path)
     {
-        if (section.ValueKind != JsonValueKind.Object)
+        for (int n = 0; ; n++)
         {
-            return "\"" + kind + "\" is not an object";
-        }
-        foreach (JsonProperty entry in section.EnumerateObject())
-        {
-            JsonElement value = entry.Value;
-            string key = entry.Name;
-            Ints.Remove(key);
-            Floats.Remove(key);
-            Strings.Remove(key);
-            if (kind == "ints" && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int integer))
+            string aside = path + ".broken-" + n;
+            if (!File.Exists(aside) && !Directory.Exists(aside))
             {
-                Ints[key] = integer;
-            }
-            else if (kind == "floats" && TryReadFloat(value, out float number))
-            {
-                Floats[key] = number;
-            }
-            else if (kind == "strings" && value.ValueKind == JsonValueKind.String)
-            {
-                Strings[key] = value.GetString() ?? "";
-            }
-            else
-            {
-                return "\"" + key + "\" in \"" + kind + "\" has the wrong type";
+                return aside;
             }
         }
-        return null;
-    }
-
-    private static bool TryReadFloat(JsonElement value, out float number)
-    {
-        number = 0f;
-        if (value.ValueKind == JsonValueKind.Number)
-        {
-            return value.TryGetSingle(out number);
-        }
-        if (value.ValueKind == JsonValueKind.String)
-        {
-            // JSON has no literal for these, so they are saved as the texts below.
-            switch (value.GetString())
-            {
-                case "NaN":
-                    number = float.NaN;
-                    return true;
-                case "Infinity":
-                    number = float.PositiveInfinity;
-                    return true;
-                case "-Infinity":
-                    number = float.NegativeInfinity;
-                    return true;
-            }
-        }
-        return false;
     }
 
     private static void MoveAside(string path, string problem)
@@ -414,14 +421,7 @@ public static class Prefs
         string aside = path;
         try
         {
-            for (int n = 0; ; n++)
-            {
-                aside = path + ".broken-" + n;
-                if (!File.Exists(aside) && !Directory.Exists(aside))
-                {
-                    break;
-                }
-            }
+            aside = FreeAsideName(path);
             File.Move(path, aside, overwrite: false);
             Log.Warning("The settings file " + path + " could not be read (" + problem + "); kept it as " + aside + " and started from defaults");
         }
@@ -440,7 +440,7 @@ public static class Prefs
             writer.WriteStartObject("ints");
             foreach (string key in SortedKeys(Ints.Keys))
             {
-                writer.WriteNumber(key, Ints[key]);
+                writer.WriteNumber(Writable(key), Ints[key]);
             }
             writer.WriteEndObject();
             writer.WriteStartObject("floats");
@@ -449,18 +449,18 @@ public static class Prefs
                 float value = Floats[key];
                 if (float.IsFinite(value))
                 {
-                    writer.WriteNumber(key, value);
+                    writer.WriteNumber(Writable(key), value);
                 }
                 else
                 {
-                    writer.WriteString(key, float.IsNaN(value) ? "NaN" : value > 0f ? "Infinity" : "-Infinity");
+                    writer.WriteString(Writable(key), float.IsNaN(value) ? "NaN" : value > 0f ? "Infinity" : "-Infinity");
                 }
             }
             writer.WriteEndObject();
             writer.WriteStartObject("strings");
             foreach (string key in SortedKeys(Strings.Keys))
             {
-                writer.WriteString(key, Strings[key]);
+                writer.WriteString(Writable(key), Writable(Strings[key]));
             }
             writer.WriteEndObject();
             writer.WriteEndObject();
@@ -477,15 +477,25 @@ public static class Prefs
         return sorted;
     }
 
-    private static void TryDelete(string path)
+    // Text that is not valid UTF-16 (a lone surrogate) cannot be written as JSON; it is saved as U+FFFD.
+    private static string Writable(string text)
     {
-        try
+        for (int i = 0; i < text.Length; i++)
         {
-            File.Delete(path);
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            var mended = text.ToCharArray();
+            for (int j = i; j < mended.Length; j++)
+            {
+                if (char.IsHighSurrogate(mended[j]) && j + 1 < mended.Length && char.IsLowSurrogate(mended[j + 1])) j++;
+                else if (char.IsSurrogate(mended[j])) mended[j] = '\uFFFD';
+            }
+            return new string(mended);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stale temporary file is harmless: the next save replaces it.
-        }
+        return text;
     }
 }

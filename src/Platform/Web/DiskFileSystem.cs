@@ -3,8 +3,6 @@ namespace SirenCity.Platform;
 /// <summary>The real disk.</summary>
 public sealed class DiskFileSystem : IFileSystem
 {
-    private static int _temporaryCounter;
-
     /// <inheritdoc/>
 #pragma warning disable RS0030 // cached files age by the calendar, not by game time
     public DateTime UtcNow => DateTime.UtcNow;
@@ -20,29 +18,8 @@ public sealed class DiskFileSystem : IFileSystem
     public void WriteAllBytes(string path, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        // A name of its own per write, so two writers of one file never share a temporary file.
-        string temporary = path + "." + Environment.ProcessId + "." + Interlocked.Increment(ref _temporaryCounter) + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The original failure is the one worth reporting.
-            }
-            throw;
-        }
+        // A temporary file of its own per write, so two writers of one file never share one.
+        AtomicFile.Write(path, bytes);
     }
 
     /// <inheritdoc/>

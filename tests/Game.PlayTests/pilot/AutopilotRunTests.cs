@@ -32,7 +32,7 @@ public sealed class AutopilotRunTests : IDisposable
         public readonly StringBuilder Story = new();
     }
 
-    Run Play(int seed, int missions)
+    Run Play(int seed, int missions, double frame = Frame, double maxGameSeconds = MaxGameSeconds)
     {
         Prefs.UseMemoryOnly();
         GameSettings.Use(GameSettings.Defaults());
@@ -49,14 +49,14 @@ public sealed class AutopilotRunTests : IDisposable
         var run = new Run();
         var stage = AutopilotStage.Off;
         // The first frame shows the title and the balance (100 for a new player).
-        _world.Step(Frame);
+        _world.Step(frame);
         int coins = status.Coins;
         Assert.Equal(100, coins);
         int completed = 0;
-        int frames = (int)(MaxGameSeconds / Frame);
+        int frames = (int)Math.Round(maxGameSeconds / frame);
         for (int f = 0; f < frames && completed < missions; f++)
         {
-            _world.Step(Frame);
+            _world.Step(frame);
             if (pilot!.Stage != stage)
             {
                 stage = pilot.Stage;
@@ -101,5 +101,30 @@ public sealed class AutopilotRunTests : IDisposable
     public void From_the_title_screen_it_completes_three_missions_in_a_row_within_twenty_minutes(int seed)
     {
         AssertThreeInARow(seed);
+    }
+
+    /// <summary>
+    /// Frames that line up with the 0.02 s physics step (one or two steps a frame) play the same game as frames
+    /// that do not: the same seed completes the same missions, none failed, at every frame time.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_frame_time_plays_the_same_missions(int seed)
+    {
+        double[] frames = { 0.001, 0.01, 1.0 / 60.0, 0.02, 0.025, 1.0 / 30.0, 0.05, 0.1 };
+        var completed = new List<int>();
+        var story = new StringBuilder();
+        foreach (double frame in frames)
+        {
+            var run = Play(seed, int.MaxValue, frame, 5 * 60);
+            story.Append($"dt {frame:0.####}: {run.Completed} done, {run.FailedBeforeThird} failed; ");
+            Assert.Equal(0, _world!.Exceptions);
+            completed.Add(run.Completed);
+            Assert.True(run.FailedBeforeThird == 0, story.ToString());
+            _world.Close();
+            _world = null;
+        }
+        Assert.True(completed.Min() >= 2 && completed.Max() - completed.Min() <= 1, $"seed {seed}: {story}");
     }
 }

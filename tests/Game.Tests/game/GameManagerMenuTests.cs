@@ -17,6 +17,23 @@ public sealed class GameManagerMenuTests
         Assert.Equal(100, h.Status.Coins);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 600, int.MaxValue)]
+    [InlineData(int.MaxValue - 100, 600, int.MaxValue)]
+    [InlineData(-2_147_483_349, 0, 0)]
+    [InlineData(-5, 200, 200)]
+    public void The_balance_stays_between_zero_and_the_largest_whole_number(int stored, int paid, int shown)
+    {
+        using var h = new PlayHarness(prefs: new Dictionary<string, int> { ["DriftCount"] = stored });
+        h.Step();
+
+        h.Gm.UpdateCash(paid);
+
+        Assert.Equal(shown, Prefs.GetInt("DriftCount"));
+        Assert.Equal(shown.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Gm.Total_Drift_forall.text);
+        Assert.Equal(shown, h.Status.Coins);
+    }
+
     [Fact]
     public void Start_clears_the_hit_and_aid_keys_and_shows_the_title_menu()
     {

@@ -56,6 +56,34 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Single(log.Lines);
     }
 
+    public static TheoryData<string, byte[], string> DamagedFiles()
+    {
+        static byte[] B(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+        const string Dev = ",\"developerPageUrl\": \"https://dev.example/games\"}";
+        return new TheoryData<string, byte[], string>
+        {
+            { "a lone surrogate escape", B("{\"storePageUrl\": \"https://shop.example/\\ud800\"" + Dev), GameSettings.DefaultStorePageUrl },
+            { "a byte that is not UTF-8", [.. B("{\"storePageUrl\": \"https://shop.example/"), 0xF6, .. B("\"" + Dev)], "https://shop.example/\uFFFD" },
+            { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. B("{\"storePageUrl\": \"https://shop.example/\"" + Dev)], "https://shop.example/" },
+            { "deep nesting beside", B("{\"x\": " + new string('[', 10_000) + new string(']', 10_000) + ",\"storePageUrl\": 5" + Dev), GameSettings.DefaultStorePageUrl },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_value_costs_only_that_value(string name, byte[] file, string store)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SettingsFile, file);
+        using var log = Log.Capture();
+
+        var s = GameSettings.Load(_folder);
+
+        Assert.True(store == s.StorePageUrl, name + ": " + s.StorePageUrl);
+        Assert.Equal("https://dev.example/games", s.DeveloperPageUrl);
+        Assert.True(log.Lines.Count <= 1, name);
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData("https://promo.example/ad/1.json", "https://promo.example/ad/1.json")]

@@ -92,4 +92,49 @@ public sealed class LogTests : IDisposable
         Log.Error("still logged");
         Assert.Equal(["[error] still logged"], capture.Lines);
     }
+
+    [Fact]
+    public void A_huge_message_is_cut_to_one_readable_line()
+    {
+        Log.OpenFile(_folder);
+        using var capture = Log.Capture();
+        Log.Warning("Refused to open \"" + new string('x', 1_000_000) + "\"");
+        Log.CloseFile();
+
+        string line = Assert.Single(capture.Lines);
+        // "[warn] Refused to open \"" and the closing quote around a million characters.
+        string cut = "… (" + (25 + 1_000_000 - Log.MaxLineChars) + " more characters)";
+        Assert.Equal(Log.MaxLineChars + cut.Length, line.Length);
+        Assert.EndsWith("xxx" + cut, line);
+        Assert.Equal(line, Assert.Single(File.ReadAllLines(Path.Combine(_folder, "game.log"))));
+    }
+
+    [Fact]
+    public void The_file_stays_under_its_cap_during_a_run_and_is_written_again_after_a_failure()
+    {
+        string path = Path.Combine(_folder, "game.log");
+        Log.OpenFile(_folder);
+        string chunk = new string('y', 7000);
+        int lines = (int)(Log.MaxFileBytes / 7000) + 50;
+        for (int i = 0; i < lines; i++) Log.Info(i + " " + chunk);
+
+        Assert.True(new FileInfo(path).Length <= Log.MaxFileBytes);
+        Assert.True(new FileInfo(path + ".1").Length <= Log.MaxFileBytes);
+        Assert.StartsWith("[info] " + (lines - 1) + " ", File.ReadAllLines(path)[^1]);
+
+        // The next move to game.log.1 fails (a folder is in the way): the file is given up, not the game.
+        File.Delete(path + ".1");
+        Directory.CreateDirectory(Path.Combine(path + ".1", "in-the-way"));
+        for (int i = 0; i < lines; i++) Log.Info("more " + i + " " + chunk);
+        Assert.Null(Log.FilePath);
+        Directory.Delete(path + ".1", recursive: true);
+        for (int i = 0; i < 200; i++) Log.Info("after " + i);
+
+        Assert.Equal(path, Log.FilePath);
+        Log.CloseFile();
+        string[] written = File.ReadAllLines(path);
+        Assert.Contains("[info] Writing the log file again", written);
+        Assert.Equal("[info] after 199", written[^1]);
+        Assert.True(new FileInfo(path).Length <= Log.MaxFileBytes);
+    }
 }

@@ -161,6 +161,38 @@ public sealed class BodyTests : IDisposable
         Assert.InRange(body.Transform.Position.X, 50.4f, 50.6f);
     }
 
+    sealed class Turner : Component
+    {
+        float _yaw;
+        public override void onLateFrame()
+        {
+            // The game turns the body every frame, as the on-foot look control does.
+            _yaw += 1f;
+            Transform.Rotation = Rotations.Euler(0f, _yaw, 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.01)]
+    [InlineData(0.02)]
+    [InlineData(1.0 / 60.0)]
+    [InlineData(1.0 / 30.0)]
+    [InlineData(0.05)]
+    public void Turning_an_interpolated_body_each_frame_leaves_its_motion_alone_at_any_frame_time(double frame)
+    {
+        var body = DynamicBox(_world, "Walker", new Vector3(0, 10, 0), Vector3.One, gravity: false);
+        body.Interpolate = true;
+        body.Constraints = BodyConstraints.FreezeRotation;
+        body.Velocity = new Vector3(3, 0, 0);
+        body.Object.AddComponent<Turner>();
+        _world.Run((int)Math.Round(0.5 / frame), frame);
+        float x0 = body.Transform.Position.X;
+        _world.Run((int)Math.Round(2.0 / frame), frame);
+        // 3 m/s for 2 s, the drawn pose at most a step behind the body at either end.
+        Assert.InRange(body.Transform.Position.X - x0, 5.8f, 6.2f);
+        Assert.InRange(body.Position.X - body.Transform.Position.X, -0.001f, 0.061f);
+    }
+
     [Fact]
     public void Centre_of_mass_comes_from_the_shapes_until_set_and_an_off_centre_push_turns_the_body()
     {

@@ -86,14 +86,10 @@ public sealed class PrefsTests : IDisposable
     [Theory]
     [InlineData("not json at all")]
     [InlineData("")]
-    [InlineData("""{"ints":{"DriftCount":100}""")]
     [InlineData("""[1,2,3]""")]
-    [InlineData("""{"ints":{"DriftCount":"100"}}""")]
-    [InlineData("""{"ints":{"DriftCount":1.5}}""")]
-    [InlineData("""{"ints":{"DriftCount":99999999999}}""")]
-    [InlineData("""{"strings":{"s":3}}""")]
-    [InlineData("""{"floats":[]}""")]
-    public void A_broken_store_is_moved_aside_logged_and_replaced_by_defaults(string contents)
+    [InlineData("""{"ints" 5}""")]
+    [InlineData("\u0000\u0007\u00ff\u0001binary")]
+    public void A_store_with_nothing_readable_is_moved_aside_logged_and_replaced_by_defaults(string contents)
     {
         File.WriteAllText(StorePath + ".broken-0", "an older broken store");
         File.WriteAllText(StorePath, contents);
@@ -135,6 +131,47 @@ public sealed class PrefsTests : IDisposable
         Assert.True(Prefs.Save());
         Prefs.Open(_folder);
         Assert.Equal(3, Prefs.GetInt("Unlock"));
+    }
+
+    [Fact]
+    public void A_save_never_writes_through_a_link_planted_in_the_store_folder()
+    {
+        string victim = Path.Combine(_folder, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(StorePath + ".tmp", victim);
+        File.CreateSymbolicLink(StorePath, victim);
+        File.WriteAllText(StorePath + AtomicFile.TemporaryInfix + "left-by-a-killed-run", "{}");
+        Prefs.Open(_folder);
+        Prefs.SetInt("DriftCount", 700);
+
+        Assert.True(Prefs.Save());
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(StorePath).LinkTarget);
+        Assert.Contains("700", File.ReadAllText(StorePath));
+        Assert.Empty(Directory.GetFiles(_folder, Prefs.FileName + AtomicFile.TemporaryInfix + "*"));
+    }
+
+    [Fact]
+    public void A_failing_save_is_logged_once_until_saving_works_again()
+    {
+        Prefs.Open(_folder);
+        Directory.CreateDirectory(StorePath);
+        using var capture = Log.Capture();
+
+        for (int i = 0; i < 5; i++)
+        {
+            Prefs.SetInt("DriftCount", 100 + i);
+            Assert.False(Prefs.Save());
+            Assert.True(Prefs.SaveFailing);
+        }
+        Directory.Delete(StorePath);
+        Assert.True(Prefs.Save());
+
+        Assert.False(Prefs.SaveFailing);
+        Assert.Equal(2, capture.Lines.Count);
+        Assert.StartsWith("[error] Cannot save the settings to " + StorePath, capture.Lines[0]);
+        Assert.Equal("[info] Saving the settings to " + StorePath + " works again", capture.Lines[1]);
     }
 
     [Fact]
