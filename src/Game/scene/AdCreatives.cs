@@ -114,8 +114,44 @@ public sealed class AdCreatives : IAdPresenter
         var view = root.AddComponent<AdScreenView>();
         view.Show = show;
         if (show.IsVideo) Video(root, view, c, show);
+        else if (MoreGames(show.Creative) is { } game) MoreGamesCard(root, view, game.Entry, game.Picture);
         else Card(root, view, c);
         return root;
+    }
+
+    /// <summary>
+    /// Every third card shows one of the studio's other games once the promotion feed has its picture in memory;
+    /// before that (or with no feed) the card is one of our own.
+    /// </summary>
+    static (Ruvo_FeedEntry Entry, Texture2D Picture)? MoreGames(int serial)
+    {
+        if ((uint)serial % 3u != 2u) return null;
+        var promo = Ruvo_Manager.Instance;
+        if (promo == null || promo.WasDestroyed) return null;
+        var entries = promo.FeedEntries();
+        for (int k = 0; k < entries.Count; k++)
+        {
+            var entry = entries[(int)(((uint)serial / 3u + (uint)k) % (uint)entries.Count)];
+            if (promo.CachedTexture(entry.ImgURL) is { } picture) return (entry, picture);
+        }
+        return null;
+    }
+
+    static void MoreGamesCard(SceneObject root, AdScreenView view, Ruvo_FeedEntry entry, Texture2D picture)
+    {
+        var card = UiKit.Panel(root, "Card", Center, Vector2.Zero, new Vector2(820, 500), new Rgba(0.98f, 0.98f, 1f), 26f);
+        card.GradientBottom = new Rgba(0.88f, 0.9f, 0.96f);
+        UiKit.Label(card.Object, "Headline", "More games from our studio", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(760, 60), 40f, new Rgba(0.08f, 0.1f, 0.16f), bold: true).Shadow = false;
+        // The feed's banner picture (480 x 150), shown larger at its own shape.
+        var banner = UiKit.Group(card.Object, "OpenStorePage", Center, new Vector2(0, 10), new Vector2(672, 210));
+        banner.AddComponent<RawImage>().texture = picture;
+        string store = entry.AdURL;
+        var open = banner.AddComponent<Button>();
+        open.OnClick = () => Ruvo_Manager.Instance?.OpenStorePage(store);
+        UiKit.Label(card.Object, "Line", "Click the picture to see it in the store.", new Vector2(0.5f, 0f), new Vector2(0, 95), new Vector2(740, 50), 24f, new Rgba(0.25f, 0.28f, 0.36f)).Shadow = false;
+        UiKit.Label(card.Object, "Brand", "SIREN CITY", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(400, 40), 24f, UiKit.AccentBlue, bold: true).Shadow = false;
+        AdTag(card.Object, new Vector2(0f, 1f), new Vector2(30f, -20f));
+        CloseControls(root, view);
     }
 
     static void Card(SceneObject root, AdScreenView view, Creative c)
@@ -131,7 +167,12 @@ public sealed class AdCreatives : IAdPresenter
         UiKit.Label(card.Object, "Line", c.Line, Center, new Vector2(0, -110), new Vector2(740, 60), 26f, new Rgba(0.25f, 0.28f, 0.36f)).Shadow = false;
         UiKit.Label(card.Object, "Brand", "SIREN CITY", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(400, 40), 24f, c.Color, bold: true).Shadow = false;
         AdTag(card.Object, new Vector2(0f, 1f), new Vector2(30f, -20f));
+        CloseControls(root, view);
+    }
 
+    /// <summary>A card's close button, offered after its wait, and the hint counting down to it.</summary>
+    static void CloseControls(SceneObject root, AdScreenView view)
+    {
         var close = UiKit.Button(root, "CloseAdvert", () => view.Show.Close(), new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(76, 76), null, GameIcons.Cross, UiKit.ButtonGrey);
         view.CloseButton = close.Object;
         var hint = UiKit.Panel(root, "CloseHint", new Vector2(1f, 1f), new Vector2(-110, -50), new Vector2(180, 50), new Rgba(0f, 0f, 0f, 0.5f), 25f);
