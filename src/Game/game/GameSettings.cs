@@ -111,7 +111,17 @@ public sealed class GameSettings
     static string FeedAddress(JsonElement root, string path)
     {
         if (!root.TryGetProperty("promoFeedUrl", out var value)) return BundledPromoFeedUrl;
-        string? text = value.ValueKind == JsonValueKind.String ? value.GetString()?.Trim() : null;
+        string? text = null;
+        try
+        {
+            if (value.ValueKind == JsonValueKind.String) text = value.GetString()?.Trim();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate is not text; it falls back like any other bad address.
+        }
+        // Empty names the shipped feed wherever the game is installed, so a moved install keeps its banners.
+        if (text == "") return BundledPromoFeedUrl;
         if (IsWebAddress(text) || IsFileAddress(text)) return text!;
         Log.Warning("Settings file " + path + ": promoFeedUrl is not an http, https or file address; using the feed shipped with the game");
         return BundledPromoFeedUrl;
@@ -137,7 +147,7 @@ public sealed class GameSettings
                 ["storePageUrl"] = DefaultStorePageUrl,
                 ["developerPageUrl"] = DefaultDeveloperPageUrl,
                 ["privacyPolicyUrl"] = DefaultPrivacyPolicyUrl,
-                ["promoFeedUrl"] = BundledPromoFeedUrl,
+                ["promoFeedUrl"] = "",
             }, new JsonSerializerOptions { WriteIndented = true });
             AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json + "\n"));
         }

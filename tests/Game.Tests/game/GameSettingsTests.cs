@@ -91,6 +91,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("javascript:alert(1)", null)]
     [InlineData("file://relative/ad/1.json", null)]
     [InlineData("ad/1.json", null)]
+    [InlineData("", null)]
     public void The_promotion_feed_is_an_http_https_or_file_address_and_defaults_to_the_feed_shipped_with_the_game(string? address, string? expected)
     {
         Directory.CreateDirectory(_folder);
