@@ -62,6 +62,7 @@ public static class PlayScene
         var cameraObj = BuildMainCamera(layout);
         gm.mainCamera = cameraObj;
         MissionScene.Build(canvas, gm, layout, seed);
+        MenuKeys.Attach(gm);
 
         world.Add(gmObj);
         world.Add(Services(layout));

@@ -132,10 +132,13 @@ internal sealed class UiSystem : IWorldModule
 
     void HotKeys()
     {
+        var menu = TopMenu();
+        if (menu != null) Navigate(menu);
         var buttons = _world.All<Button>();
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
+            if (menu is { Modal: true } && !menu.Contains(b)) continue;
             bool key = b.HotKey is { } k && Input.GetKeyDown(k);
             bool pad = b.PadButton is { } p && Input.GetButtonDown(p);
             if ((key || pad) && b.IsActiveAndEnabled && b.Interactable && !b.IsDestroyed)
@@ -144,6 +147,64 @@ internal sealed class UiSystem : IWorldModule
                 Click(b);
                 if (key) Input.ConsumeKey(b.HotKey!.Value);
             }
+        }
+    }
+
+    /// <summary>The shown menu made last, or null.</summary>
+    MenuFocus? TopMenu()
+    {
+        var menus = _world.All<MenuFocus>();
+        MenuFocus? top = null;
+        for (int i = 0; i < menus.Count; i++)
+        {
+            var m = menus[i];
+            if (!m.IsActiveAndEnabled) continue;
+            if (top == null || m.CreationOrder > top.CreationOrder) top = m;
+        }
+        return top;
+    }
+
+    readonly List<Button> _menuButtons = new();
+
+    static readonly (Key Key, GamepadButton Pad, Vector2 Dir)[] Moves =
+    {
+        (Key.Up, GamepadButton.DpadUp, new Vector2(0, -1)), (Key.Down, GamepadButton.DpadDown, new Vector2(0, 1)),
+        (Key.Left, GamepadButton.DpadLeft, new Vector2(-1, 0)), (Key.Right, GamepadButton.DpadRight, new Vector2(1, 0)),
+    };
+
+    /// <summary>Arrows and d-pad move the menu's focus; Enter (the pad's A holds it too) presses the focused button.</summary>
+    void Navigate(MenuFocus menu)
+    {
+        _menuButtons.Clear();
+        var buttons = _world.All<Button>();
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].IsActiveAndEnabled && buttons[i].Interactable && menu.Contains(buttons[i])) _menuButtons.Add(buttons[i]);
+        var focused = menu.Focused;
+        if (focused == null || !_menuButtons.Contains(focused))
+        {
+            focused = menu.DefaultButton != null && _menuButtons.Contains(menu.DefaultButton) ? menu.DefaultButton
+                : _menuButtons.Count > 0 ? _menuButtons[0] : null;
+            menu.Focus(focused);
+        }
+        if (focused == null) return;
+        if (Input.MouseDelta != Vector2.Zero)
+        {
+            // The pointer takes the focus with it, so Enter and a click mean the same button.
+            for (int i = 0; i < _menuButtons.Count; i++)
+                if (_menuButtons[i].IsHovered && _menuButtons[i] != focused) { focused = _menuButtons[i]; menu.Focus(focused); break; }
+        }
+        for (int i = 0; i < Moves.Length; i++)
+        {
+            var (key, pad, dir) = Moves[i];
+            if (!Input.GetKeyDown(key) && !Input.GetButtonDown(pad)) continue;
+            if (MenuFocus.Nearest(focused, dir, _menuButtons) is { } next) menu.Focus(next);
+            Input.ConsumeKey(key);
+            return;
+        }
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            Input.ConsumeKey(Key.Enter);
+            Click(focused);
         }
     }
 

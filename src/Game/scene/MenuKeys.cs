@@ -1,0 +1,41 @@
+using SirenCity.Platform;
+
+namespace SirenCity.Game;
+
+/// <summary>
+/// The keyboard and gamepad side of the menus: each menu and modal panel walks its buttons by the arrows and the
+/// d-pad and presses the focused one by Enter or A, starting on the button a player most likely wants; P closes
+/// the pause menu as it opened it. Modal panels keep the keys of the screen below them silent.
+/// </summary>
+public static class MenuKeys
+{
+    public static void Attach(GameManager gm)
+    {
+        Menu(gm.newMaineMenu, "PlayGame");
+        Menu(gm.VideoAdPanel, "WatchVideoAdForFreeCar");
+        Menu(gm.M_complete_Panel, "Continue_Game");
+        Menu(gm.M_failed_Panel, "Continue_Game#2");
+        Menu(gm.Fuel_Panel, "OnClickFuelFill");
+        Menu(gm.Demage_panel, "OnclickRepair");
+        var resume = Menu(gm.PausePanel, "Pause_Resume#2");
+        if (resume != null) resume.HotKey = Key.P;
+        Menu(gm.Quit_panel, "Quit_Yes");
+    }
+
+    /// <summary>Makes <paramref name="root"/> a modal menu focused first on the button named <paramref name="first"/>; returns that button.</summary>
+    public static Button? Menu(SceneObject? root, string first)
+    {
+        if (root == null) return null;
+        var focus = root.GetComponent<MenuFocus>() ?? root.AddComponent<MenuFocus>();
+        focus.DefaultButton = FindButton(root, first);
+        return focus.DefaultButton;
+    }
+
+    static Button? FindButton(SceneObject root, string name)
+    {
+        var all = new List<Button>();
+        root.GetComponentsInChildren(all, true);
+        foreach (var b in all) if (b.Object.Name == name) return b;
+        return null;
+    }
+}
