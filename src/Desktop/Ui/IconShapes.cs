@@ -14,7 +14,7 @@ public static class IconShapes
     {
         "circle", "star", "arrow", "play", "pause", "gear", "sound", "mute", "cross", "fuel", "wrench", "siren",
         "camera", "coin", "lock", "left", "right", "cup", "car", "syringe", "kit", "stretcher", "reset", "exit",
-        "check", "person", "hospital",
+        "check", "person", "hospital", "medical", "diamond",
     };
 
     [ThreadStatic] static List<Vector2>? _pts;
@@ -54,6 +54,8 @@ public static class IconShapes
                 box.Line(0.66f, 0.36f, 0.92f, 0.64f, 0.08f);
                 box.Line(0.66f, 0.64f, 0.92f, 0.36f, 0.08f);
                 break;
+            case "medical": box.Rect(0.36f, 0.08f, 0.64f, 0.92f); box.Rect(0.08f, 0.36f, 0.92f, 0.64f); break;
+            case "diamond": box.Tri(0.5f, 0.06f, 0.94f, 0.5f, 0.06f, 0.5f); box.Tri(0.06f, 0.5f, 0.94f, 0.5f, 0.5f, 0.94f); break;
             case "cross": box.Line(0.18f, 0.18f, 0.82f, 0.82f, 0.16f); box.Line(0.18f, 0.82f, 0.82f, 0.18f, 0.16f); break;
             case "fuel":
                 box.Rect(0.18f, 0.14f, 0.62f, 0.9f);

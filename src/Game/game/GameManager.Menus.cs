@@ -72,7 +72,7 @@ public sealed partial class GameManager
     void UpdateSpeedText()
     {
         if (!HasCarScript) return;
-        int speed = Mathx.RoundHalfEven(CarSpeed);
+        int speed = Mathx.RoundHalfEven(GameOptions.Current.Speed(CarSpeed));
         if (speed == _shownSpeed) return;
         _shownSpeed = speed;
         speedText.text = speed.ToString("00");
@@ -81,7 +81,8 @@ public sealed partial class GameManager
     /// <summary>What the host reports: the screen shown, the coins, the player's vehicle and the traffic count.</summary>
     void UpdateStatus()
     {
-        GameStatus.Screen = Quit_panel.ActiveSelf ? "quit"
+        GameStatus.Screen = OptionsMenu.Instance is { IsOpen: true } ? "options"
+            : Quit_panel.ActiveSelf ? "quit"
             : PausePanel.ActiveSelf ? "pause"
             : LoadingPanel.ActiveSelf ? "loading"
             : MainMenuPanel.ActiveSelf ? "garage"
@@ -231,7 +232,7 @@ public sealed partial class GameManager
     {
         var canvas = MiniMap.GetChild(1).GetComponent<Canvas>();
         // The map belongs to play: a dialog closed over the title or the garage must not bring it there.
-        if (canvas != null) canvas.Enabled = on && !newMaineMenu.ActiveSelf && !PlayerInGarage;
+        if (canvas != null) canvas.Enabled = on && !newMaineMenu.ActiveSelf && !PlayerInGarage && GameOptions.Current.MiniMap.On;
     }
 
     public void Restart()

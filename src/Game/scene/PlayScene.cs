@@ -45,6 +45,9 @@ public static class PlayScene
         var miniMap = BuildMiniMap(layout, gm);
         // The store and developer page addresses, read (or written with their defaults) once at start.
         _ = GameSettings.Current;
+        // The player's options and keys, read back from the store for this scene.
+        GameOptions.Reset();
+        _ = GameOptions.Current;
 
         var spawn = new SceneObject("position_to_create_player");
         spawn.Transform.LocalPosition = layout.PlayerSpawn;
@@ -62,7 +65,9 @@ public static class PlayScene
         var cameraObj = BuildMainCamera(layout);
         gm.mainCamera = cameraObj;
         MissionScene.Build(canvas, gm, layout, seed);
+        OptionsPanel.Build(canvas, gm);
         MenuKeys.Attach(gm);
+        HudExtras.Build(gm);
 
         world.Add(gmObj);
         world.Add(Services(layout));

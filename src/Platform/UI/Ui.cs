@@ -133,7 +133,7 @@ internal sealed class UiSystem : IWorldModule
     void HotKeys()
     {
         var menu = TopMenu();
-        if (menu != null) Navigate(menu);
+        if (menu is { Navigation: true }) Navigate(menu);
         var buttons = _world.All<Button>();
         for (int i = 0; i < buttons.Count; i++)
         {
@@ -146,6 +146,9 @@ internal sealed class UiSystem : IWorldModule
                 // One hot key fires one button: the first that is on screen.
                 Click(b);
                 if (key) Input.ConsumeKey(b.HotKey!.Value);
+                if (pad) Input.ConsumeButton(b.PadButton!.Value);
+                // The pad's B and Start hold Escape too: the panel that took the back key takes them with it.
+                if (key && b.HotKey == Key.Escape) { Input.ConsumeButton(GamepadButton.B); Input.ConsumeButton(GamepadButton.Start); }
             }
         }
     }

@@ -33,7 +33,7 @@ public sealed class Image : Component
     public int FillOrigin;
     /// <summary>Corner radius in reference units (0 for sharp corners).</summary>
     public float Rounded;
-    /// <summary>A shape drawn in place of a texture: "circle", "star", "arrow", "play", "pause", "gear", "sound", "mute", "cross", "fuel", "wrench", "siren", "camera", "coin", "lock", "left", "right", "cup", "car", "syringe", "kit", "stretcher", "reset", "exit", "check", "person", "hospital".</summary>
+    /// <summary>A shape drawn in place of a texture: "circle", "star", "arrow", "play", "pause", "gear", "sound", "mute", "cross", "fuel", "wrench", "siren", "camera", "coin", "lock", "left", "right", "cup", "car", "syringe", "kit", "stretcher", "reset", "exit", "check", "person", "hospital", "medical" (the red-cross sign), "diamond".</summary>
     public string? Icon;
     /// <summary>Outline width in reference units (0 for none).</summary>
     public float Outline;

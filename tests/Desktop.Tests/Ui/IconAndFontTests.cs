@@ -9,7 +9,7 @@ public class IconAndFontTests
     public void Every_icon_the_image_widget_names_draws_inside_its_square()
     {
         // The names as the Image widget documents them.
-        string[] documented = { "circle", "star", "arrow", "play", "pause", "gear", "sound", "mute", "cross", "fuel", "wrench", "siren", "camera", "coin", "lock", "left", "right", "cup", "car", "syringe", "kit", "stretcher", "reset", "exit", "check", "person", "hospital" };
+        string[] documented = { "circle", "star", "arrow", "play", "pause", "gear", "sound", "mute", "cross", "fuel", "wrench", "siren", "camera", "coin", "lock", "left", "right", "cup", "car", "syringe", "kit", "stretcher", "reset", "exit", "check", "person", "hospital", "medical", "diamond" };
         Assert.Equal(documented, IconShapes.Names);
         var rect = new ScreenRect(100, 40, 300, 60);
         foreach (var name in documented)
