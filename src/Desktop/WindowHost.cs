@@ -6,20 +6,30 @@ using SirenCity.Platform;
 namespace SirenCity.Desktop;
 
 /// <summary>
-/// The game in a native window: a resizable 1280×720 window titled "Siren City" with vsync and a 60 fps cap
-/// (F10 lifts it, F11 toggles fullscreen), the Raylib renderer, input and sound back-ends, window size and
-/// focus handed to the engine, the screenshot option and the render benchmark.
+/// The game in a native window: a resizable window titled "Siren City" (1280×720 unless the player's options
+/// or the last run say otherwise, never smaller than the layout holds) with vsync and the frame cap from the
+/// options (F10 lifts the cap, F11 toggles fullscreen), the Raylib renderer, input and sound back-ends, window
+/// size and focus handed to the engine, the screenshot option and the render benchmark. Without a display it
+/// says so in one line and exits with code 2 before it writes anything.
 /// </summary>
 public static class WindowHost
 {
     const int BenchWarmupFrames = 60;
     const int BenchDefaultFrames = 600;
 
+    /// <summary>Exit code of a start with no display to open the window on.</summary>
+    public const int NoDisplayExitCode = 2;
+
     public static int Run(CommandLine options)
     {
         if (options.BenchRender && options.Frames == null) options.Frames = BenchDefaultFrames;
+        // Asked first, before the data folder or anything native: without a display the window library crashes.
+        if (!DisplayProbe.Available())
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
         var runner = new GameRunner(options);
-        runner.Start();
         try
         {
             return Loop(options, runner);
@@ -27,27 +37,32 @@ public static class WindowHost
         catch (DllNotFoundException e)
         {
             Log.Error($"the window could not start: {e.Message}. Try --headless.");
-            runner.Finish();
+            if (runner.World != null) runner.Finish();
             return 1;
         }
     }
 
     static int Loop(CommandLine options, GameRunner runner)
     {
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.BenchRender) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowSettings.RouteNativeLog();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Siren City");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("could not open a window (is there a display?); run with --headless to play without one");
-            runner.Finish();
-            return 1;
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return NoDisplayExitCode;
         }
+        // The window exists: now the data folder, the log and the saves.
+        runner.Start();
+        WindowSettings.LogOpened();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
-        if (options.Fullscreen) ToggleFullscreen();
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        WindowSettings.SetIcon();
+        var window = new WindowSettings(options.BenchRender);
+        window.Restore(options);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         var audio = RaylibAudio.TryOpen();
         Audio.Backend = audio;
@@ -74,7 +89,6 @@ public static class WindowHost
         var world = runner.World;
         world.Renderer = renderer;
         Input.AddBackend(new RaylibInput());
-        if (options.BenchRender) Graphics.TargetFrameRate = 0;
         int appliedCap = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
 
@@ -88,20 +102,15 @@ public static class WindowHost
         {
             while (!Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-                if (Raylib.IsKeyPressed(KeyboardKey.F10))
-                {
-                    Graphics.TargetFrameRate = Graphics.TargetFrameRate > 0 ? 0 : 60;
-                    Log.Info(Graphics.TargetFrameRate > 0 ? "frame rate capped at 60" : "frame rate cap lifted");
-                }
+                window.Update();
                 if (Graphics.TargetFrameRate != appliedCap)
                 {
                     appliedCap = Graphics.TargetFrameRate;
-                    ApplyFrameCap(appliedCap, options.BenchRender);
+                    Raylib.SetTargetFPS(options.BenchRender ? 0 : Math.Max(0, appliedCap));
                 }
                 Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
                 Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-                Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+                Screen.FullScreen = WindowSettings.IsFullscreen();
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
@@ -135,17 +144,6 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return code;
-    }
-
-    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
-
-    static void ApplyFrameCap(int fps, bool bench)
-    {
-        // The benchmark measures what the machine can draw, whatever cap the game asks for.
-        Raylib.SetTargetFPS(bench ? 0 : Math.Max(0, fps));
-        // Vsync would hold an uncapped frame rate to the display's; lifting the cap lifts it too.
-        if (fps > 0 && !bench) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats)

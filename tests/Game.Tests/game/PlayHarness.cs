@@ -15,9 +15,10 @@ public sealed class PlayHarness : IDisposable
     public readonly List<string> Opened = new();
 
     /// <param name="prefs">Keys to store before the scene starts (a returning player).</param>
-    public PlayHarness(bool city = false, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1)
+    /// <param name="keepStore">Start from the store as it is (a store a test opened on disk) instead of an empty one.</param>
+    public PlayHarness(bool city = false, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool keepStore = false)
     {
-        Prefs.UseMemoryOnly();
+        if (!keepStore) Prefs.UseMemoryOnly();
         if (prefs != null) foreach (var kv in prefs) Prefs.SetInt(kv.Key, kv.Value);
         GameSettings.Use(GameSettings.Defaults());
         App.UrlOpener = Opened.Add;
@@ -61,6 +62,15 @@ public sealed class PlayHarness : IDisposable
     }
 
     public void Hold(Key key, bool down) => Input.Virtual.Keys[(int)key] = down;
+
+    /// <summary>One press of a key: down for a frame, then up for a frame.</summary>
+    public void Tap(Key key)
+    {
+        Hold(key, true);
+        Step();
+        Hold(key, false);
+        Step();
+    }
 
     /// <summary>Title → garage → play, then waits for play start to finish.</summary>
     public void StartPlay()

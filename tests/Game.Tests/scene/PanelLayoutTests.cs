@@ -63,6 +63,7 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1024, 576)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
@@ -100,8 +101,10 @@ public sealed class PanelLayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1024, 576)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
     public void The_call_and_result_panels_have_their_header_on_top_and_their_parts_apart_inside_the_card(int width, int height)
     {
         Screen.Width = width;
