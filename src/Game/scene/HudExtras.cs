@@ -11,7 +11,7 @@ public static class HudExtras
 {
     static readonly Rgba HintBack = new(0.02f, 0.03f, 0.06f, 0.85f);
 
-    public static void Build(GameManager gm)
+    public static void Build(SceneObject canvas, GameManager gm)
     {
         var hud = gm.GamePlay;
         var options = gm.Object.AddComponent<HudOptions>();
@@ -19,6 +19,9 @@ public static class HudExtras
         options.UnitLabel = gm.speed_Object.Find("Unit")?.GetComponent<TextLabel>();
         if (gm.DriveButtons is { } drive)
             foreach (var b in new[] { drive.SteerLeft, drive.SteerRight, drive.Brake, drive.Accelerate }) options.TouchControls.Add(b.Object);
+
+        gm.Object.AddComponent<OnFootGuide>().Gm = gm;
+        CaptionLines(canvas, gm);
 
         Hint(hud, "Pause_Resume", GameActions.Pause);
         Hint(hud, "ChangeCamera", GameActions.Camera);
@@ -50,6 +53,23 @@ public static class HudExtras
         if (tip != null) gm.LoadingPanel.AddComponent<LoadingTips>().Label = tip;
     }
 
+
+    /// <summary>Three caption lines above the bottom edge, between the steering arrows and the pedals, over everything.</summary>
+    static void CaptionLines(SceneObject canvas, GameManager gm)
+    {
+        var root = UiKit.Fill(canvas, "Captions");
+        root.GetComponent<RectTransform>()!.SizeDelta = Vector2.Zero;
+        var captions = gm.Object.AddComponent<Captions>();
+        captions.Gm = gm;
+        for (int i = 0; i < 3; i++)
+        {
+            var back = UiKit.Panel(root, "Caption_" + i, new Vector2(0.5f, 0f), new Vector2(0, 400 - i * 40), new Vector2(560, 36), new Rgba(0f, 0f, 0f, 0.7f), 8f);
+            back.RaycastTarget = false;
+            var label = UiKit.FillLabel(back.Object, "Text", "", 22f, Rgba.White, bold: false);
+            back.Object.SetActive(false);
+            captions.Lines.Add(label);
+        }
+    }
 
     static Button? Find(SceneObject root, string name)
     {

@@ -67,7 +67,7 @@ public static class PlayScene
         MissionScene.Build(canvas, gm, layout, seed);
         OptionsPanel.Build(canvas, gm);
         MenuKeys.Attach(gm);
-        HudExtras.Build(gm);
+        HudExtras.Build(canvas, gm);
 
         world.Add(gmObj);
         world.Add(Services(layout));
