@@ -127,6 +127,7 @@ public static class WindowHost
                     benchBytes = GC.GetAllocatedBytesForCurrentThread();
                 }
                 if (!runner.Frame(dt)) break;
+                if (Time.frameCount == 1) LogStartup();
                 if (bench != null && Time.frameCount > BenchWarmupFrames) bench.Add(clock.Elapsed.TotalSeconds);
             }
             if (options.Screenshot != null && !renderer.ScreenshotTaken)
@@ -144,6 +145,13 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>How long the player waited for the first picture (the smoke run takes its median of five).</summary>
+    static void LogStartup()
+    {
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info($"start-up: first frame ({SirenCity.Game.GameStatus.Screen}) on screen {ms:0} ms after the process started");
     }
 
     static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats)

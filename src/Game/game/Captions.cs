@@ -11,8 +11,10 @@ namespace SirenCity.Game;
 public sealed class Captions : Component
 {
     public GameManager Gm = null!;
-    /// <summary>The lines on screen, bottom one last (each a label; hidden while empty).</summary>
+    /// <summary>The lines on screen while driving, bottom one last (each a label on a backing; hidden while empty).</summary>
     public readonly List<TextLabel> Lines = new();
+    /// <summary>The lines on foot, where the use control and the aid kit take the bottom: under the top row of the HUD.</summary>
+    public readonly List<TextLabel> OnFootLines = new();
     /// <summary>Seconds of real time a caption stays.</summary>
     public float Hold = 3.5f;
     /// <summary>A horn farther than this from the player is not captioned, metres.</summary>
@@ -29,6 +31,7 @@ public sealed class Captions : Component
     int _lastTick = int.MaxValue;
     float _lastDamage;
     bool _dirty;
+    bool _onFoot;
 
     /// <summary>The captions on screen now, oldest first.</summary>
     public IEnumerable<string> Shown
@@ -71,6 +74,9 @@ public sealed class Captions : Component
         if (damage > _lastDamage + 0.02f) Say("[crash]");
         _lastDamage = damage;
 
+        bool onFoot = Gm.fps_Object.ActiveInHierarchy;
+        if (onFoot != _onFoot) { _onFoot = onFoot; _dirty = true; }
+
         double now = Time.unscaledTime;
         for (int i = _shown.Count - 1; i >= 0; i--)
             if (_shown[i].Until <= now) { _shown.RemoveAt(i); _dirty = true; }
@@ -85,21 +91,28 @@ public sealed class Captions : Component
         for (int i = 0; i < _shown.Count; i++)
             if (_shown[i].Text == text) { _shown.RemoveAt(i); break; }
         _shown.Add((text, until));
-        while (_shown.Count > Lines.Count) _shown.RemoveAt(0);
+        while (_shown.Count > Math.Max(Lines.Count, OnFootLines.Count)) _shown.RemoveAt(0);
         _dirty = true;
     }
 
     void Show()
     {
         _dirty = false;
-        int offset = Lines.Count - _shown.Count;
-        for (int i = 0; i < Lines.Count; i++)
+        var shown = _onFoot ? OnFootLines : Lines;
+        Fill(_onFoot ? Lines : OnFootLines, 0);
+        Fill(shown, Math.Min(shown.Count, _shown.Count));
+    }
+
+    /// <summary>Writes the newest <paramref name="count"/> captions into the last lines of <paramref name="lines"/>; hides the rest.</summary>
+    void Fill(List<TextLabel> lines, int count)
+    {
+        int offset = lines.Count - count;
+        for (int i = 0; i < lines.Count; i++)
         {
-            int k = i - offset;
-            var line = Lines[i];
-            bool on = k >= 0;
-            line.Transform.Parent!.Object.SetActive(on);
-            if (on) line.text = _shown[k].Text;
+            int k = _shown.Count - count + (i - offset);
+            bool on = i >= offset;
+            lines[i].Transform.Parent!.Object.SetActive(on);
+            if (on) lines[i].text = _shown[k].Text;
         }
     }
 }

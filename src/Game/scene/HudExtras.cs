@@ -47,6 +47,9 @@ public static class HudExtras
         Fixed(gm.Fuel_Panel, "OnClickFuelFill", "Enter");
         Fixed(gm.Demage_panel, "OnclickRepair", "Enter");
         Fixed(gm.MainMenuPanel, "Play", "Enter");
+        Fixed(gm.MainMenuPanel, "BackGame", "Esc");
+        Fixed(gm.MainMenuPanel, "Previous", "Left");
+        Fixed(gm.MainMenuPanel, "Next", "Right");
         Fixed(gm.newMaineMenu, "PlayGame", "Enter");
 
         var tip = gm.LoadingPanel.Find("Tip")?.GetComponent<TextLabel>();
@@ -54,18 +57,21 @@ public static class HudExtras
     }
 
 
-    /// <summary>Three caption lines above the bottom edge, between the steering arrows and the pedals, over everything.</summary>
+    /// <summary>Two caption lines along the bottom edge below the pedals and arrows, and one at the top right under the HUD buttons on foot, over everything.</summary>
     static void CaptionLines(SceneObject canvas, GameManager gm)
     {
         var root = UiKit.Fill(canvas, "Captions");
-        root.GetComponent<RectTransform>()!.SizeDelta = Vector2.Zero;
         var captions = gm.Object.AddComponent<Captions>();
         captions.Gm = gm;
-        for (int i = 0; i < 3; i++)
+        var top = UiKit.Panel(root, "Caption_OnFoot", new Vector2(1f, 1f), new Vector2(-20, -114), new Vector2(560, 28), new Rgba(0f, 0f, 0f, 0.7f), 8f);
+        top.RaycastTarget = false;
+        captions.OnFootLines.Add(UiKit.FillLabel(top.Object, "Text", "", 18f, Rgba.White, bold: false));
+        top.Object.SetActive(false);
+        for (int i = 0; i < 2; i++)
         {
-            var back = UiKit.Panel(root, "Caption_" + i, new Vector2(0.5f, 0f), new Vector2(0, 400 - i * 40), new Vector2(560, 36), new Rgba(0f, 0f, 0f, 0.7f), 8f);
+            var back = UiKit.Panel(root, "Caption_" + i, new Vector2(0.5f, 0f), new Vector2(0, 42 - i * 36), new Vector2(640, 32), new Rgba(0f, 0f, 0f, 0.7f), 8f);
             back.RaycastTarget = false;
-            var label = UiKit.FillLabel(back.Object, "Text", "", 22f, Rgba.White, bold: false);
+            var label = UiKit.FillLabel(back.Object, "Text", "", 19f, Rgba.White, bold: false);
             back.Object.SetActive(false);
             captions.Lines.Add(label);
         }
@@ -94,17 +100,21 @@ public static class HudExtras
     {
         var b = Find(root, button);
         if (b == null) return;
-        var hint = Badge(b.Object).Object.AddComponent<KeyHint>();
+        var hint = Badge(b.Object, astride: true).Object.AddComponent<KeyHint>();
         hint.FixedKey = key;
         hint.Label = hint.Object.GetComponentInChildren<TextLabel>()!;
         hint.Fit = hint.Object.GetComponent<RectTransform>();
     }
 
-    /// <summary>A small dark key cap on the control's top right corner.</summary>
-    static Image Badge(SceneObject button)
+    /// <summary>
+    /// A small dark key cap on the control's top right corner: inside it, or half above its top edge for the longer
+    /// menu keys ("Enter", "Esc") so they never cover a caption's text.
+    /// </summary>
+    static Image Badge(SceneObject button, bool astride = false)
     {
-        var badge = UiKit.Panel(button, "KeyHint", new Vector2(1f, 1f), new Vector2(-4, -4), new Vector2(64, 26), HintBack, 8f);
-        badge.Object.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 1f);
+        bool captioned = astride && button.Find("Caption") != null;
+        var badge = UiKit.Panel(button, "KeyHint", new Vector2(1f, 1f), captioned ? new Vector2(-4, 0) : new Vector2(-4, -4), new Vector2(64, 26), HintBack, 8f);
+        badge.Object.GetComponent<RectTransform>()!.Pivot = captioned ? new Vector2(1f, 0.5f) : new Vector2(1f, 1f);
         badge.Outline = 1.5f;
         badge.OutlineColor = new Rgba(1f, 1f, 1f, 0.5f);
         badge.RaycastTarget = false;

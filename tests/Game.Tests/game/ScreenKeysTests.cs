@@ -89,6 +89,28 @@ public sealed class ScreenKeysTests
         Assert.Equal(expected, Seen(h));
     }
 
+    [Fact]
+    public void The_arrows_walk_the_title_menu_and_Enter_presses_the_ringed_button()
+    {
+        using var h = new PlayHarness();
+        h.Step();
+        var focus = h.Gm.newMaineMenu.GetComponent<MenuFocus>()!;
+        Assert.Equal("PlayGame", focus.Focused!.Object.Name);
+
+        h.Tap(Key.Down);
+        Assert.Equal("Rate_us", focus.Focused!.Object.Name);
+        h.Tap(Key.Left);
+        Assert.Equal("OpenOptions", focus.Focused!.Object.Name);
+        Assert.True(focus.Focused.IsFocused);
+
+        h.Tap(Key.Enter);
+        Assert.True(OptionsMenu.Instance!.IsOpen);
+        Assert.False(h.Gm.MainMenuPanel.ActiveSelf);
+        // The options are on top now: the arrows walk their buttons, not the title's.
+        h.Tap(Key.Right);
+        Assert.Equal("OpenOptions", focus.Focused!.Object.Name);
+    }
+
     /// <summary>Every object that belongs to one screen only; none may be shown on another.</summary>
     static IEnumerable<(string Screen, SceneObject Panel)> Owned(GameManager gm)
     {

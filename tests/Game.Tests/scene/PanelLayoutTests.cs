@@ -49,6 +49,8 @@ public sealed class PanelLayoutTests : IDisposable
         };
         var drive = gm.DriveButtons!;
         all.AddRange(new[] { gm.speed_Object, drive.Accelerate.Object, drive.Brake.Object, drive.SteerLeft.Object, drive.SteerRight.Object });
+        foreach (var line in gm.GetComponent<Captions>()!.Lines) all.Add(line.Transform.Parent!.Object);
+        foreach (var line in gm.GetComponent<Captions>()!.OnFootLines) all.Add(line.Transform.Parent!.Object);
         all.AddRange(gm.missions_Instructions);
         all.AddRange(gm.injured_Patient);
         all.RemoveAll(o => !o.ActiveInHierarchy);
@@ -73,6 +75,12 @@ public sealed class PanelLayoutTests : IDisposable
         Screen.Height = height;
         using var h = new MissionHarness();
         var gm = h.Gm;
+        // Three captions stay up all through, so they are checked against everything else.
+        GameOptions.Current.Set(GameOptions.Current.Captions, 1);
+        var captions = gm.GetComponent<Captions>()!;
+        captions.Hold = 1e6f;
+        foreach (var text in new[] { "[one]", "[two]", "[three]" }) captions.Say(text);
+        h.Step();
         h.OfferCall(1);
         AssertApart(Widgets(gm), "call offered");
         h.Press("Accept");
