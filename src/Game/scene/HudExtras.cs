@@ -77,17 +77,9 @@ public static class HudExtras
         }
     }
 
-    static Button? Find(SceneObject root, string name)
-    {
-        var all = new List<Button>();
-        root.GetComponentsInChildren(all, true);
-        foreach (var b in all) if (b.Object.Name == name) return b;
-        return null;
-    }
-
     static void Hint(SceneObject root, string button, InputAction action)
     {
-        var b = Find(root, button);
+        var b = MenuKeys.FindButton(root, button);
         if (b == null) return;
         var hint = Badge(b.Object).Object.AddComponent<KeyHint>();
         hint.Action = action;
@@ -98,7 +90,7 @@ public static class HudExtras
 
     static void Fixed(SceneObject root, string button, string key)
     {
-        var b = Find(root, button);
+        var b = MenuKeys.FindButton(root, button);
         if (b == null) return;
         var hint = Badge(b.Object, astride: true).Object.AddComponent<KeyHint>();
         hint.FixedKey = key;

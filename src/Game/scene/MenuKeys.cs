@@ -31,7 +31,8 @@ public static class MenuKeys
         return focus.DefaultButton;
     }
 
-    static Button? FindButton(SceneObject root, string name)
+    /// <summary>The button named <paramref name="name"/> under <paramref name="root"/> (shown or not), or null.</summary>
+    public static Button? FindButton(SceneObject root, string name)
     {
         var all = new List<Button>();
         root.GetComponentsInChildren(all, true);
