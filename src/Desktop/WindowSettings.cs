@@ -125,7 +125,7 @@ public sealed class WindowSettings
 
     // ------------------------------------------------------------------ the native library's messages
 
-    static readonly List<string> Early = new();
+    static readonly List<(int Level, string Line)> Early = new();
     static bool _logOpen;
 
     /// <summary>Sends the window library's messages (and the GLFW errors it passes on) to the game log.</summary>
@@ -141,7 +141,7 @@ public sealed class WindowSettings
         _logOpen = true;
         lock (Early)
         {
-            foreach (var line in Early) Log.Warning(line);
+            foreach (var (level, line) in Early) Write(level, line);
             Early.Clear();
         }
     }
@@ -155,10 +155,16 @@ public sealed class WindowSettings
         string line = "window: " + message;
         if (!_logOpen)
         {
-            lock (Early) Early.Add(line);
+            lock (Early) Early.Add((level, line));
             return;
         }
+        Write(level, line);
+    }
+
+    static void Write(int level, string line)
+    {
         if (level >= (int)TraceLogLevel.Error) Log.Error(line);
-        else Log.Warning(line);
+        else if (level >= (int)TraceLogLevel.Warning) Log.Warning(line);
+        else Log.Info(line);
     }
 }
