@@ -20,11 +20,14 @@ public static class WindowHost
     /// <summary>Exit code of a start with no display to open the window on.</summary>
     public const int NoDisplayExitCode = 2;
 
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options) => Run(options, DisplayProbe.Available);
+
+    /// <param name="displayAvailable">Asked first, before the data folder or anything native (tests pass their own).</param>
+    internal static int Run(CommandLine options, Func<bool> displayAvailable)
     {
         if (options.BenchRender && options.Frames == null) options.Frames = BenchDefaultFrames;
-        // Asked first, before the data folder or anything native: without a display the window library crashes.
-        if (!DisplayProbe.Available())
+        // Without a display the window library crashes the process: say so and stop before anything is written.
+        if (!displayAvailable())
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return NoDisplayExitCode;

@@ -16,3 +16,26 @@ public sealed class DisplayProbeTests
         Assert.False(DisplayProbe.Available(k => env.GetValueOrDefault(k)));
     }
 }
+
+public sealed class NoDisplayStartTests
+{
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_exits_2_and_writes_nothing()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "siren-nodisplay-" + Guid.NewGuid().ToString("N"));
+        var err = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            int code = WindowHost.Run(CommandLine.Parse(new[] { "--data-dir", data }), () => false);
+            Assert.Equal(2, code);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Equal(DisplayProbe.NoDisplayMessage + Environment.NewLine, err.ToString());
+        Assert.False(Directory.Exists(data), "the data folder was made before any window existed");
+    }
+}

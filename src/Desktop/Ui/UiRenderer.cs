@@ -39,7 +39,7 @@ public sealed class UiRenderer
             if (obj.GetComponent<PImage>() is { IsActiveAndEnabled: true } img) DrawImage(img, rect, s, tint, pivot, rt);
             if (button is { IsFocused: true, IsActiveAndEnabled: true }) DrawFocus(button, rect, s, pivot, rt);
             if (obj.GetComponent<RawImage>() is { IsActiveAndEnabled: true } raw) DrawRaw(raw, rect, tint, pivot, rt);
-            if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true } stick) DrawStick(stick, rect);
+            if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true, Drawn: true } stick) DrawStick(stick, rect);
             if (obj.GetComponent<TextLabel>() is { IsActiveAndEnabled: true } label) DrawLabel(label, Scaled(rect, pivot, rt.Scale), s * MathF.Min(rt.Scale.X, rt.Scale.Y));
         }
         // Forget layouts of labels that are gone, now and then.

@@ -11,7 +11,7 @@ public sealed class HudOptions : Component
 {
     public GameManager Gm = null!;
     public TextLabel? UnitLabel;
-    /// <summary>The on-screen pedals, arrows and stick: hidden (though still pressable) when the player does not use them.</summary>
+    /// <summary>The on-screen pedals and arrows, and the stick on foot: hidden (though still pressable) when the player does not use them.</summary>
     public readonly List<SceneObject> TouchControls = new();
 
     int _applied = -1;
@@ -70,6 +70,7 @@ public sealed class HudOptions : Component
             o.GetComponentsInChildren(_labels, true);
             foreach (var img in _images) img.Enabled = show;
             foreach (var l in _labels) l.Enabled = show;
+            if (o.GetComponent<Joystick>() is { } stick) stick.Drawn = show;
         }
     }
 

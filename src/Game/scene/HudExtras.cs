@@ -19,6 +19,7 @@ public static class HudExtras
         options.UnitLabel = gm.speed_Object.Find("Unit")?.GetComponent<TextLabel>();
         if (gm.DriveButtons is { } drive)
             foreach (var b in new[] { drive.SteerLeft, drive.SteerRight, drive.Brake, drive.Accelerate }) options.TouchControls.Add(b.Object);
+        if (gm.joystick_controls.Find("Joystick") is { } stick) options.TouchControls.Add(stick);
 
         gm.Object.AddComponent<OnFootGuide>().Gm = gm;
         CaptionLines(canvas, gm);
