@@ -12,6 +12,13 @@ public static class MenuKeys
     public static void Attach(GameManager gm)
     {
         Menu(gm.newMaineMenu, "PlayGame");
+        // The garage: Up and Down walk its buttons; Left and Right (and the d-pad's) stay the previous and next ambulance.
+        Menu(gm.MainMenuPanel, "Play");
+        var garageFocus = gm.MainMenuPanel.GetComponent<MenuFocus>()!;
+        garageFocus.Modal = false;
+        garageFocus.LeftRight = false;
+        if (FindButton(gm.MainMenuPanel, "Previous") is { } previous) previous.PadButton = GamepadButton.DpadLeft;
+        if (FindButton(gm.MainMenuPanel, "Next") is { } next) next.PadButton = GamepadButton.DpadRight;
         Menu(gm.VideoAdPanel, "WatchVideoAdForFreeCar");
         Menu(gm.M_complete_Panel, "Continue_Game");
         Menu(gm.M_failed_Panel, "Continue_Game#2");

@@ -12,6 +12,8 @@ public sealed class MenuFocus : Component
 {
     /// <summary>Hot keys outside this menu are silent while it is shown.</summary>
     public bool Modal = true;
+    /// <summary>False leaves Left and Right (and the d-pad's) to the menu's own hot keys: only Up and Down move the focus.</summary>
+    public bool LeftRight = true;
     /// <summary>False while the menu reads the keys itself (a key being rebound): no moving, no Enter.</summary>
     public bool Navigation = true;
     /// <summary>The button focused when the menu opens (null: the first in draw order).</summary>

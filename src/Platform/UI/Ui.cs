@@ -199,6 +199,7 @@ internal sealed class UiSystem : IWorldModule
         for (int i = 0; i < Moves.Length; i++)
         {
             var (key, pad, dir) = Moves[i];
+            if (!menu.LeftRight && dir.X != 0f) continue;
             if (!Input.GetKeyDown(key) && !Input.GetButtonDown(pad)) continue;
             if (MenuFocus.Nearest(focused, dir, _menuButtons) is { } next) menu.Focus(next);
             Input.ConsumeKey(key);

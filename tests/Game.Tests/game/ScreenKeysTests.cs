@@ -111,6 +111,25 @@ public sealed class ScreenKeysTests
         Assert.Equal("OpenOptions", focus.Focused!.Object.Name);
     }
 
+    [Fact]
+    public void In_the_garage_up_and_down_walk_the_buttons_while_left_and_right_still_browse()
+    {
+        using var h = new PlayHarness(prefs: new Dictionary<string, int> { ["DriftCount"] = 20001 });
+        h.Step();
+        h.Press("PlayGame");
+        var focus = h.Gm.MainMenuPanel.GetComponent<MenuFocus>()!;
+        h.Step();
+        Assert.Equal("Play", focus.Focused!.Object.Name);
+
+        h.Tap(Key.Right);
+        Assert.Equal(1, h.Gm.currentBikeNoInGarage);
+        Assert.Equal("Play", focus.Focused!.Object.Name);
+        h.Tap(Key.Up);
+        Assert.NotEqual("Play", focus.Focused!.Object.Name);
+        h.Tap(Key.Left);
+        Assert.Equal(0, h.Gm.currentBikeNoInGarage);
+    }
+
     /// <summary>Every object that belongs to one screen only; none may be shown on another.</summary>
     static IEnumerable<(string Screen, SceneObject Panel)> Owned(GameManager gm)
     {
