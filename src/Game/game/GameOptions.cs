@@ -47,11 +47,16 @@ public sealed class GameOptions
     public int Version { get; private set; }
 
     /// <summary>Every option, in the order of the options screen's pages.</summary>
-    public IReadOnlyList<GameOption> All => new[]
+    public IReadOnlyList<GameOption> All { get; }
+
+    GameOptions()
     {
-        MasterVolume, EffectsVolume, SirenVolume, Captions, WindowSize, Fullscreen, VSync, FrameCap,
-        MiniMap, TouchControls, PauseOnFocusLoss, Camera, Units,
-    };
+        All = new[]
+        {
+            MasterVolume, EffectsVolume, SirenVolume, Captions, WindowSize, Fullscreen, VSync, FrameCap,
+            MiniMap, TouchControls, PauseOnFocusLoss, Camera, Units,
+        };
+    }
 
     public GameOption? Find(string name)
     {

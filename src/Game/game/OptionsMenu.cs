@@ -69,7 +69,7 @@ public sealed class OptionsMenu : Component
     {
         PlayClick();
         Panel.SetActive(true);
-        OptionsPage(Page);
+        ShowPage(Page);
     }
 
     public void CloseOptions()
@@ -80,6 +80,12 @@ public sealed class OptionsMenu : Component
     }
 
     public void OptionsPage(int page)
+    {
+        PlayClick();
+        ShowPage(page);
+    }
+
+    void ShowPage(int page)
     {
         Page = Math.Clamp(page, 0, Pages.Count - 1);
         for (int i = 0; i < Pages.Count; i++) Pages[i].SetActive(i == Page);
