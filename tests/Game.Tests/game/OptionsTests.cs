@@ -166,6 +166,26 @@ public sealed class OptionsTests
         Assert.Equal("G", hint.text);
     }
 
+    [Theory]
+    [InlineData("OpenOptions")]
+    [InlineData("OptionsPage_Display")]
+    [InlineData("MasterVolume+")]
+    [InlineData("OptionsPage_Controls")]
+    [InlineData("ResetBindings")]
+    [InlineData("CloseOptions")]
+    public void Every_options_control_plays_the_click_once(string button)
+    {
+        using var h = new PlayHarness();
+        h.Step();
+        if (button != "OpenOptions") h.Press("OpenOptions");
+        if (button == "ResetBindings") h.Press("OptionsPage_Controls");
+        int before = h.Clicks;
+
+        h.Press(button);
+
+        Assert.Equal(before + 1, h.Clicks);
+    }
+
     [Fact]
     public void Volumes_apply_live_and_the_siren_follows_its_own_slider()
     {
