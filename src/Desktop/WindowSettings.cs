@@ -65,6 +65,8 @@ public sealed class WindowSettings
             {
                 _size = o.WindowSize.Value;
                 var (w, h) = o.WindowSizeValue;
+                // Choosing a window size asks for a window.
+                if (o.Fullscreen.On) o.Set(o.Fullscreen, 0);
                 if (IsFullscreen()) ToggleFullscreen();
                 Raylib.SetWindowSize(w, h);
             }

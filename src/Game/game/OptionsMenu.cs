@@ -30,6 +30,7 @@ public sealed class OptionsMenu : Component
     Key _pendingKey;
     GamepadButton? _pendingPad;
     MenuFocus? _promptFocus;
+    int _shownVersion = -1;
 
     public bool IsOpen => Panel.ActiveSelf;
     /// <summary>The page shown (0 sound, 1 display, 2 game, 3 controls).</summary>
@@ -47,6 +48,8 @@ public sealed class OptionsMenu : Component
 
     public override void onFrame()
     {
+        // The window keys (F10, F11) and the window itself change options too.
+        if (GameOptions.Current.Version != _shownVersion && IsOpen) Refresh();
         if (_binding == null || SwapButtons.ActiveSelf) return;
         if (_bindingPad)
         {
@@ -83,6 +86,8 @@ public sealed class OptionsMenu : Component
     {
         PlayClick();
         ShowPage(page);
+        // The ring follows the tab that was chosen, however it was chosen.
+        if (Page < Tabs.Count) Panel.GetComponent<MenuFocus>()?.Focus(Tabs[Page]);
     }
 
     void ShowPage(int page)
@@ -197,6 +202,7 @@ public sealed class OptionsMenu : Component
     public void Refresh()
     {
         var options = GameOptions.Current;
+        _shownVersion = options.Version;
         foreach (var (name, label) in ValueLabels)
             if (options.Find(name) is { } o) label.text = o.Text;
         foreach (var (name, label) in KeyLabels)
