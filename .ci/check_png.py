@@ -52,6 +52,11 @@ def read_png(path):
 def main():
     path = sys.argv[1]
     width, height, bpp, rows = read_png(path)
+    # --size WxH: the picture must be exactly that big (the README's pictures are 1280x720).
+    if len(sys.argv) > 3 and sys.argv[2] == "--size":
+        want = tuple(int(v) for v in sys.argv[3].split("x"))
+        if (width, height) != want:
+            sys.exit(f"{path}: {width}x{height}, not {want[0]}x{want[1]}")
     colours, lums = set(), []
     for y in range(0, height, 4):
         row = rows[y]

@@ -6,20 +6,33 @@ using SirenCity.Platform;
 namespace SirenCity.Desktop;
 
 /// <summary>
-/// The game in a native window: a resizable 1280×720 window titled "Siren City" with vsync and a 60 fps cap
-/// (F10 lifts it, F11 toggles fullscreen), the Raylib renderer, input and sound back-ends, window size and
-/// focus handed to the engine, the screenshot option and the render benchmark.
+/// The game in a native window: a resizable window titled "Siren City" (1280×720 unless the player's options
+/// or the last run say otherwise, never smaller than the layout holds) with vsync and the frame cap from the
+/// options (F10 lifts the cap, F11 toggles fullscreen), the Raylib renderer, input and sound back-ends, window
+/// size and focus handed to the engine, the screenshot option and the render benchmark. Without a display it
+/// says so in one line and exits with code 2 before it writes anything.
 /// </summary>
 public static class WindowHost
 {
     const int BenchWarmupFrames = 60;
     const int BenchDefaultFrames = 600;
 
-    public static int Run(CommandLine options)
+    /// <summary>Exit code of a start with no display to open the window on.</summary>
+    public const int NoDisplayExitCode = 2;
+
+    public static int Run(CommandLine options) => Run(options, DisplayProbe.Available);
+
+    /// <param name="displayAvailable">Asked first, before the data folder or anything native (tests pass their own).</param>
+    internal static int Run(CommandLine options, Func<bool> displayAvailable)
     {
         if (options.BenchRender && options.Frames == null) options.Frames = BenchDefaultFrames;
+        // Without a display the window library crashes the process: say so and stop before anything is written.
+        if (!displayAvailable())
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
         var runner = new GameRunner(options);
-        runner.Start();
         try
         {
             return Loop(options, runner);
@@ -27,29 +40,34 @@ public static class WindowHost
         catch (DllNotFoundException e)
         {
             Log.Error($"the window could not start: {e.Message}. Try --headless.");
-            runner.Finish();
+            if (runner.World != null) runner.Finish();
             return 1;
         }
     }
 
     static int Loop(CommandLine options, GameRunner runner)
     {
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.BenchRender) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowSettings.RouteNativeLog();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Siren City");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("could not open a window (is there a display?); run with --headless to play without one");
-            runner.Finish();
-            return 1;
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return NoDisplayExitCode;
         }
+        // The window exists: now the data folder, the log and the saves.
+        runner.Start();
+        WindowSettings.LogOpened();
         Raylib.SetExitKey(KeyboardKey.Null);
         runner.World.Context.Screen.Dpi = DesktopDeviceBridge.WindowDpi();
         DeviceBridge.Current = new DesktopDeviceBridge();
-        Raylib.SetWindowMinSize(640, 360);
-        if (options.Fullscreen) ToggleFullscreen();
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        WindowSettings.SetIcon();
+        var window = new WindowSettings(options.BenchRender);
+        window.Restore(options);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         var audio = RaylibAudio.TryOpen();
         Audio.Backend = audio;
@@ -76,7 +94,6 @@ public static class WindowHost
         var world = runner.World;
         world.Renderer = renderer;
         Input.AddBackend(new RaylibInput());
-        if (options.BenchRender) Graphics.TargetFrameRate = 0;
         int appliedCap = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
 
@@ -90,21 +107,16 @@ public static class WindowHost
         {
             while (!Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-                if (Raylib.IsKeyPressed(KeyboardKey.F10))
-                {
-                    Graphics.TargetFrameRate = Graphics.TargetFrameRate > 0 ? 0 : 60;
-                    Log.Info(Graphics.TargetFrameRate > 0 ? "frame rate capped at 60" : "frame rate cap lifted");
-                }
+                window.Update();
                 if (Graphics.TargetFrameRate != appliedCap)
                 {
                     appliedCap = Graphics.TargetFrameRate;
-                    ApplyFrameCap(appliedCap, options.BenchRender);
+                    Raylib.SetTargetFPS(options.BenchRender ? 0 : Math.Max(0, appliedCap));
                 }
                 var screen = world.Context.Screen;
                 screen.Width = Math.Max(1, Raylib.GetScreenWidth());
                 screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-                screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+                screen.FullScreen = WindowSettings.IsFullscreen();
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
@@ -121,6 +133,7 @@ public static class WindowHost
                     benchBytes = GC.GetAllocatedBytesForCurrentThread();
                 }
                 if (!runner.Frame(dt)) break;
+                if (Time.frameCount == 1) LogStartup(world);
                 if (bench != null && Time.frameCount > BenchWarmupFrames) bench.Add(clock.Elapsed.TotalSeconds);
             }
             if (options.Screenshot != null && !renderer.ScreenshotTaken)
@@ -141,15 +154,11 @@ public static class WindowHost
         return code;
     }
 
-    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
-
-    static void ApplyFrameCap(int fps, bool bench)
+    /// <summary>How long the player waited for the first picture (the smoke run takes its median of five).</summary>
+    static void LogStartup(World world)
     {
-        // The benchmark measures what the machine can draw, whatever cap the game asks for.
-        Raylib.SetTargetFPS(bench ? 0 : Math.Max(0, fps));
-        // Vsync would hold an uncapped frame rate to the display's; lifting the cap lifts it too.
-        if (fps > 0 && !bench) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info($"start-up: first frame ({world.Context.Get<SirenCity.Game.GameStatus>().Screen}) on screen {ms:0} ms after the process started");
     }
 
     static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats, Screen screen)

@@ -37,8 +37,9 @@ public sealed class UiRenderer
             var pivot = new Vector2(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * (1f - rt.Pivot.Y));
 
             if (obj.GetComponent<PImage>() is { IsActiveAndEnabled: true } img) DrawImage(img, rect, s, tint, pivot, rt);
+            if (button is { IsFocused: true, IsActiveAndEnabled: true }) DrawFocus(button, rect, s, pivot, rt);
             if (obj.GetComponent<RawImage>() is { IsActiveAndEnabled: true } raw) DrawRaw(raw, rect, tint, pivot, rt);
-            if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true } stick) DrawStick(stick, rect);
+            if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true, Drawn: true } stick) DrawStick(stick, rect);
             if (obj.GetComponent<TextLabel>() is { IsActiveAndEnabled: true } label) DrawLabel(label, Scaled(rect, pivot, rt.Scale), s * MathF.Min(rt.Scale.X, rt.Scale.Y));
         }
         // Forget layouts of labels that are gone, now and then.
@@ -90,6 +91,19 @@ public sealed class UiRenderer
         if (_fan.Count < 3) return;
         _painter.Fan(_fan, rect, color, bottom, img.Texture, new Vector4(0, 0, 1, 1));
     }
+
+    /// <summary>A bright ring round the button the keyboard or gamepad would press.</summary>
+    void DrawFocus(Button button, ScreenRect rect, float s, Vector2 pivot, RectTransform rt)
+    {
+        float gap = 5f * s;
+        var outer = new ScreenRect(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        float rounded = button.GetComponent<PImage>()?.Rounded ?? 0f;
+        UiGeometry.RoundedRect(outer, rounded * s + gap, _fan);
+        UiGeometry.Transform(_fan, pivot, rt.Scale, rt.Rotation);
+        for (int i = 0; i < _fan.Count; i++) _painter.Line(_fan[i], _fan[(i + 1) % _fan.Count], MathF.Max(2f, 3f * s), FocusColor);
+    }
+
+    public static readonly Rgba FocusColor = new(1f, 0.85f, 0.2f, 1f);
 
     static Vector2 Centroid(List<Vector2> pts)
     {

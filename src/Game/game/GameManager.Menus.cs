@@ -146,7 +146,8 @@ public sealed partial class GameManager
     void SetMiniMapCanvas(bool on)
     {
         var canvas = MiniMap.GetChild(1).GetComponent<Canvas>();
-        if (canvas != null) canvas.Enabled = on;
+        // The map belongs to play: a dialog closed over the title or the garage must not bring it there.
+        if (canvas != null) canvas.Enabled = on && !newMaineMenu.ActiveSelf && !PlayerInGarage && GameOptions.Current.MiniMap.On;
     }
 
     public void Restart()

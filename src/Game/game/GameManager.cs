@@ -230,7 +230,7 @@ public sealed partial class GameManager : Component
     void UpdateSpeedText()
     {
         if (!HasCarScript) return;
-        int speed = Mathx.RoundHalfEven(CarSpeed);
+        int speed = Mathx.RoundHalfEven(GameOptions.Current.Speed(CarSpeed));
         if (speed == _shownSpeed) return;
         _shownSpeed = speed;
         speedText.text = speed.ToString("00");
@@ -239,7 +239,8 @@ public sealed partial class GameManager : Component
     /// <summary>What the host reports: the screen shown, the coins, the player's vehicle and the traffic count.</summary>
     void UpdateStatus()
     {
-        Status.Screen = Quit_panel.ActiveSelf ? "quit"
+        Status.Screen = OptionsMenu.Instance is { IsOpen: true } ? "options"
+            : Quit_panel.ActiveSelf ? "quit"
             : PausePanel.ActiveSelf ? "pause"
             : LoadingPanel.ActiveSelf ? "loading"
             : MainMenuPanel.ActiveSelf ? "garage"

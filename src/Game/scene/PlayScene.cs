@@ -42,6 +42,9 @@ public static class PlayScene
         var miniMap = BuildMiniMap(layout, gm);
         // The store and developer page addresses, read (or written with their defaults) once at start.
         _ = GameSettings.Current;
+        // The player's options and keys, read back from the store for this scene.
+        GameOptions.Reset();
+        _ = GameOptions.Current;
 
         var spawn = new SceneObject("position_to_create_player");
         spawn.Transform.LocalPosition = layout.PlayerSpawn;
@@ -60,6 +63,9 @@ public static class PlayScene
         gm.mainCamera = cameraObj;
         loaded.Sites = MissionScene.Build(canvas, gm, layout, seed);
         PromoBanners.Build(gm);
+        OptionsPanel.Build(canvas, gm);
+        MenuKeys.Attach(gm);
+        HudExtras.Build(canvas, gm);
 
         world.Add(gmObj);
         // The ad manager is a root of its own: it survives scene loads, the rest of the services do not.

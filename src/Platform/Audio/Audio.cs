@@ -10,10 +10,33 @@ public interface IAudioBackend
     void SetMasterVolume(float volume);
 }
 
+/// <summary>The volume sliders a player sets: every sound is an effect but the siren.</summary>
+public enum SoundGroup { Effects, Siren, Count }
+
 /// <summary>Sound settings shared by the game.</summary>
 public static class Audio
 {
     static float _master = 1f;
+    static float _playerVolume = 1f;
+    static readonly float[] GroupVolumes = { 1f, 1f };
+
+    /// <summary>The player's own overall volume, 0..1, on top of <see cref="MasterVolume"/> (which pausing silences).</summary>
+    public static float PlayerVolume
+    {
+        get => _playerVolume;
+        set => _playerVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>The player's volume for one group of sounds, 0..1.</summary>
+    public static float GroupVolume(SoundGroup group) => GroupVolumes[(int)group];
+
+    public static void SetGroupVolume(SoundGroup group, float volume) =>
+        GroupVolumes[(int)group] = Math.Clamp(float.IsFinite(volume) ? volume : 1f, 0f, 1f);
+
+    /// <summary>Called for every sound that starts (clip, emitter): captions listen here.</summary>
+    public static event Action<SoundClip, SoundEmitter>? Started;
+
+    internal static void RaiseStarted(SoundClip clip, SoundEmitter emitter) => Started?.Invoke(clip, emitter);
 
     /// <summary>The listener's volume, 0..1 (0 while paused).</summary>
     public static float MasterVolume
@@ -34,6 +57,9 @@ public static class Audio
     internal static void Reset()
     {
         _master = 1f;
+        _playerVolume = 1f;
+        GroupVolumes[0] = GroupVolumes[1] = 1f;
+        Started = null;
         Listener = null;
         PlayedLog.Clear();
     }
@@ -59,7 +85,7 @@ internal sealed class AudioSystem : IWorldModule
     public void Update()
     {
         var backend = Audio.Backend;
-        backend?.SetMasterVolume(Audio.MasterVolume);
+        backend?.SetMasterVolume(Audio.MasterVolume * Audio.PlayerVolume);
         double now = Time.unscaledTime;
         for (int i = Active.Count - 1; i >= 0; i--)
         {
@@ -75,7 +101,8 @@ internal sealed class AudioSystem : IWorldModule
             {
                 var (clip, vol) = e.PendingOneShots[k];
                 if (Audio.RecordPlays) Audio.PlayedLog.Add(clip.Name);
-                backend?.OneShot(e, clip, vol * e.volume, e.pitch);
+                Audio.RaiseStarted(clip, e);
+                backend?.OneShot(e, clip, vol * e.volume * Audio.GroupVolume(e.Group), e.pitch);
             }
             e.PendingOneShots.Clear();
 
@@ -85,14 +112,15 @@ internal sealed class AudioSystem : IWorldModule
                 if (!started)
                 {
                     if (Audio.RecordPlays) Audio.PlayedLog.Add(e.clip.Name);
-                    backend?.Start(e, e.clip, e.loop, e.volume, e.pitch);
+                    Audio.RaiseStarted(e.clip, e);
+                    backend?.Start(e, e.clip, e.loop, e.volume * Audio.GroupVolume(e.Group), e.pitch);
                     Started[e] = e.PlayVersion;
                     e.Position = 0;
                 }
                 else
                 {
                     e.Position += Time.unscaledDeltaTime * Math.Max(0.01f, e.pitch);
-                    backend?.Update(e, e.volume, e.pitch);
+                    backend?.Update(e, e.volume * Audio.GroupVolume(e.Group), e.pitch);
                 }
                 if (!e.loop && e.Position >= e.clip.Length)
                 {

@@ -9,6 +9,8 @@ public sealed class SoundEmitter : Component
     public bool loop;
     public float volume = 1f;
     public float pitch = 1f;
+    /// <summary>Which of the player's volume sliders this emitter follows.</summary>
+    public SoundGroup Group;
     public bool PlayOnStart;
     /// <summary>Volume falls with distance from the listener (3D); false for UI sounds.</summary>
     public bool Spatial;

@@ -23,6 +23,8 @@ public static class Input
         Before.Clear();
         Virtual.Clear();
         Backends.Clear();
+        // Every world starts from the default keys; the game loads the player's own when it starts.
+        Bindings.ResetAll();
     }
 
     internal static void Sample()
@@ -95,8 +97,22 @@ public static class Input
     /// <summary>Makes a key's press invisible to the rest of this frame (a UI hot key took it).</summary>
     public static void ConsumeKey(Key key) => Before.Keys[(int)key] = Now.Keys[(int)key];
 
-    /// <summary>Marks a gamepad button's press as handled: <see cref="GetButtonDown"/> is false for it for the rest of the frame.</summary>
-    public static void ConsumeButton(GamepadButton button) => Before.Buttons[(int)button] = Now.Buttons[(int)button];
+    /// <summary>Makes a pad button's press invisible to the rest of this frame.</summary>
+    public static void ConsumeButton(GamepadButton b) => Before.Buttons[(int)b] = Now.Buttons[(int)b];
+
+    /// <summary>The first key pressed this frame (Key.None for none): what a key being rebound takes.</summary>
+    public static Key FirstKeyDown()
+    {
+        for (int i = 1; i < Now.Keys.Length; i++) if (Now.Keys[i] && !Before.Keys[i]) return (Key)i;
+        return Key.None;
+    }
+
+    /// <summary>The first pad button pressed this frame, or null.</summary>
+    public static GamepadButton? FirstButtonDown()
+    {
+        for (int i = 0; i < Now.Buttons.Length; i++) if (Now.Buttons[i] && !Before.Buttons[i]) return (GamepadButton)i;
+        return null;
+    }
 
     /// <summary>The back key: Escape on the keyboard, B on a gamepad.</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape) || GetButtonDown(GamepadButton.B);

@@ -3,11 +3,12 @@ using System.Numerics;
 namespace SirenCity.Platform;
 
 /// <summary>
-/// The on-foot character: walks and runs with the keyboard (W/S/A/D or arrows, Shift to run), a
+/// The on-foot character: walks and runs with its keys (<see cref="WalkingActions"/>: W/S/A/D, Shift to run), a
 /// <see cref="MoveJoystick"/>, the gamepad's left stick or <see cref="MoveInput"/>; falls under gravity and collides
 /// with the city as an upright capsule body on its own object (made at creation when the object has none).
-/// It turns only by <see cref="LookInput"/>, which the look control sets every frame (the body turns left and
-/// right, the camera child pitches). The object's origin is at the feet.
+/// It turns by <see cref="LookInput"/>, which the look control sets every frame, and by the look keys (the
+/// arrows) and the pad's right stick (the body turns left and right, the camera child pitches). The object's
+/// origin is at the feet.
 /// </summary>
 public sealed class FirstPersonWalker : Component
 {
@@ -17,6 +18,8 @@ public sealed class FirstPersonWalker : Component
     /// <summary>Degrees of turn per unit of look input.</summary>
     public float HorizontalSensitivity = 2f;
     public float VerticalSensitivity = 2f;
+    /// <summary>Look input per second while a look key is held or the right stick is pushed all the way (times the sensitivity: degrees).</summary>
+    public float KeyLookRate = 60f;
     public float MinPitch = -80f;
     public float MaxPitch = 80f;
     /// <summary>Look this step (x turns right, y looks up); used once, then cleared.</summary>
@@ -89,7 +92,7 @@ public sealed class FirstPersonWalker : Component
     public override void onLateFrame()
     {
         var t = Transform;
-        var look = LookInput;
+        var look = LookInput + KeyLook();
         LookInput = Vector2.Zero;
         if (!float.IsFinite(look.X) || !float.IsFinite(look.Y)) look = Vector2.Zero;
         // The heading is the transform's (the game may turn the walker); it is kept upright.
@@ -100,20 +103,34 @@ public sealed class FirstPersonWalker : Component
         if (Camera != null && Camera.Object != Object) Camera.Transform.LocalRotation = Rotations.Euler(_pitch, 0f, 0f);
     }
 
+    /// <summary>Look input from the look keys and the pad's right stick this frame, at <see cref="KeyLookRate"/>.</summary>
+    Vector2 KeyLook()
+    {
+        if (!InputEnabled) return Vector2.Zero;
+        var v = Vector2.Zero;
+        if (WalkingActions.LookRight.Held) v.X += 1f;
+        if (WalkingActions.LookLeft.Held) v.X -= 1f;
+        if (WalkingActions.LookUp.Held) v.Y += 1f;
+        if (WalkingActions.LookDown.Held) v.Y -= 1f;
+        var stick = new Vector2(Input.GetAxis(GamepadAxis.RightX), Input.GetAxis(GamepadAxis.RightY));
+        if (stick.LengthSquared() > 0.02f) v += stick;
+        return ClampLength(v) * KeyLookRate * Time.deltaTime;
+    }
+
     Vector2 ReadMove(out bool run)
     {
         run = RunInput;
         if (MoveInput is { } m) return ClampLength(m);
         if (!InputEnabled) return Vector2.Zero;
         var v = Vector2.Zero;
-        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) v.Y += 1f;
-        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) v.Y -= 1f;
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) v.X += 1f;
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) v.X -= 1f;
+        if (WalkingActions.Forward.Held) v.Y += 1f;
+        if (WalkingActions.Back.Held) v.Y -= 1f;
+        if (WalkingActions.Right.Held) v.X += 1f;
+        if (WalkingActions.Left.Held) v.X -= 1f;
         if (MoveJoystick != null && MoveJoystick.IsActiveAndEnabled) v += MoveJoystick.Value;
         var pad = new Vector2(Input.GetAxis(GamepadAxis.LeftX), -Input.GetAxis(GamepadAxis.LeftY));
         if (pad.LengthSquared() > 0.04f) v += pad;
-        run |= Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        run |= WalkingActions.Run.Held;
         return ClampLength(v);
     }
 

@@ -31,11 +31,19 @@ public sealed class Minimap : Component
     /// <summary>The marker drawn at the destination (kept at the frame's edge when off the map); null for none.</summary>
     public SceneObject? Destination;
 
+    /// <summary>A second marker for the vehicle the player left while the map follows the driver on foot; null for none.</summary>
+    public SceneObject? Vehicle;
+
+    // Colours that stay apart for the common colour-vision deficiencies (blue against orange and yellow, never
+    // red against green), and each marker has its own shape as well: the destination a diamond, the vehicle a
+    // square, the player an arrow.
     public Rgba BackgroundColor = new(0.16f, 0.2f, 0.17f, 0.88f);
     public Rgba RoadColor = new(0.55f, 0.57f, 0.6f, 1f);
-    public Rgba RouteColor = new(0.2f, 0.65f, 1f, 1f);
-    public Rgba DestinationColor = new(1f, 0.25f, 0.2f, 1f);
+    public Rgba RouteColor = new(0.34f, 0.71f, 0.91f, 1f);
+    public Rgba DestinationColor = new(0.9f, 0.38f, 0f, 1f);
+    public Rgba VehicleColor = new(0.95f, 0.9f, 0.25f, 1f);
     public Rgba TargetColor = new(1f, 1f, 1f, 1f);
+    static readonly Rgba Edge = new(0f, 0f, 0f, 0.85f);
 
     Vector3 _centre;
     float _heading;
@@ -109,11 +117,31 @@ public sealed class Minimap : Component
         if (Destination != null && !Destination.WasDestroyed && Destination.ActiveInHierarchy)
         {
             var d = mid + WorldToMap(Destination.Transform.Position, r.Width);
-            d = Vector2.Clamp(d, new Vector2(r.X + 6f, r.Y + 6f), new Vector2(r.X + r.Width - 6f, r.Y + r.Height - 6f));
-            overlay.Box(d.X - 6f, d.Y - 6f, 12f, 12f, DestinationColor);
+            d = Vector2.Clamp(d, new Vector2(r.X + 8f, r.Y + 8f), new Vector2(r.X + r.Width - 8f, r.Y + r.Height - 8f));
+            Diamond(overlay, d, 9f, Edge);
+            Diamond(overlay, d, 7f, DestinationColor);
+        }
+
+        if (Vehicle != null && !Vehicle.WasDestroyed && Vehicle != target)
+        {
+            var v = mid + WorldToMap(Vehicle.Transform.Position, r.Width);
+            v = Vector2.Clamp(v, new Vector2(r.X + 8f, r.Y + 8f), new Vector2(r.X + r.Width - 8f, r.Y + r.Height - 8f));
+            overlay.Box(v.X - 8f, v.Y - 8f, 16f, 16f, Edge);
+            overlay.Box(v.X - 6f, v.Y - 6f, 12f, 12f, VehicleColor);
+            overlay.Box(v.X - 2.5f, v.Y - 2.5f, 5f, 5f, Edge);
         }
 
         DrawArrow(overlay, mid, RotateWithTarget ? 0f : _heading, MathF.Max(8f, r.Width * 0.05f));
+    }
+
+    /// <summary>A filled diamond of half-width <paramref name="r"/> pixels, drawn as horizontal strokes.</summary>
+    static void Diamond(Overlay overlay, Vector2 at, float r, Rgba color)
+    {
+        for (float y = -r; y <= r; y += 1f)
+        {
+            float half = r - MathF.Abs(y);
+            overlay.Line(new Vector2(at.X - half, at.Y + y), new Vector2(at.X + half, at.Y + y), color, 1.5f);
+        }
     }
 
     void DrawArrow(Overlay overlay, Vector2 at, float angle, float size)

@@ -101,11 +101,11 @@ public sealed partial class VehicleController
         bool handbrake = false;
         if (InputEnabled && !DriverOnFoot())
         {
-            if (Input.GetKey(Key.W) || Input.GetKey(Key.Up) || Held(ThrottleButton)) throttle += 1f;
-            if (Input.GetKey(Key.S) || Input.GetKey(Key.Down) || Held(BrakeButton)) throttle -= 1f;
-            if (Input.GetKey(Key.D) || Input.GetKey(Key.Right) || Held(RightButton)) steer += 1f;
-            if (Input.GetKey(Key.A) || Input.GetKey(Key.Left) || Held(LeftButton)) steer -= 1f;
-            handbrake = Input.GetKey(Key.Space) || Held(HandbrakeButton) || Input.GetButton(GamepadButton.X);
+            if (DrivingActions.Throttle.Held || Held(ThrottleButton)) throttle += 1f;
+            if (DrivingActions.Reverse.Held || Held(BrakeButton)) throttle -= 1f;
+            if (DrivingActions.SteerRight.Held || Held(RightButton)) steer += 1f;
+            if (DrivingActions.SteerLeft.Held || Held(LeftButton)) steer -= 1f;
+            handbrake = DrivingActions.Handbrake.Held || Held(HandbrakeButton);
             float pad = Input.GetAxis(GamepadAxis.RightTrigger) - Input.GetAxis(GamepadAxis.LeftTrigger);
             if (MathF.Abs(pad) > MathF.Abs(throttle)) throttle = pad;
             float padSteer = Input.GetAxis(GamepadAxis.LeftX);

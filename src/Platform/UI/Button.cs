@@ -10,6 +10,8 @@ public sealed class Button : Component
     /// <summary>Called while the pointer holds the button down (driving pedals) and when it lets go.</summary>
     public bool IsHeld { get; internal set; }
     public bool IsHovered { get; internal set; }
+    /// <summary>The keyboard or gamepad focus of a menu is on this button (Enter presses it).</summary>
+    public bool IsFocused { get; internal set; }
     public Rgba NormalTint = Rgba.White;
     public Rgba HoverTint = new(1.1f, 1.1f, 1.1f);
     public Rgba PressedTint = new(0.8f, 0.8f, 0.8f);

@@ -72,10 +72,14 @@ internal sealed class UiSystem : IWorldModule
     void HotKeys()
     {
         var modal = Ui.ModalRoot is { WasDestroyed: false } m ? m : null;
+        // Under a full-screen advert no menu below it moves its focus.
+        var menu = modal == null ? TopMenu() : null;
+        if (menu is { Navigation: true }) Navigate(menu);
         var buttons = _world.All<Button>();
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
+            if (menu is { Modal: true } && !menu.Contains(b)) continue;
             bool key = b.HotKey is { } k && Input.GetKeyDown(k);
             bool pad = b.PadButton is { } p && Input.GetButtonDown(p);
             if ((key || pad) && b.IsActiveAndEnabled && b.Interactable && !b.WasDestroyed && (modal == null || Ui.IsUnder(b.Object, modal)))
@@ -83,12 +87,78 @@ internal sealed class UiSystem : IWorldModule
                 // One hot key fires one button: the first that is on screen.
                 Click(b);
                 if (key) Input.ConsumeKey(b.HotKey!.Value);
+                if (pad) Input.ConsumeButton(b.PadButton!.Value);
+                // The pad's B and Start hold Escape too: the panel that took the back key takes them with it.
+                if (key && b.HotKey == Key.Escape) { Input.ConsumeButton(GamepadButton.B); Input.ConsumeButton(GamepadButton.Start); }
             }
         }
         if (modal != null)
         {
             Input.ConsumeKey(Key.Escape);
             Input.ConsumeButton(GamepadButton.B);
+        }
+    }
+
+    /// <summary>The shown menu made last, or null.</summary>
+    MenuFocus? TopMenu()
+    {
+        var menus = _world.All<MenuFocus>();
+        MenuFocus? top = null;
+        for (int i = 0; i < menus.Count; i++)
+        {
+            var m = menus[i];
+            if (!m.IsActiveAndEnabled) continue;
+            if (top == null || m.CreationOrder > top.CreationOrder) top = m;
+        }
+        return top;
+    }
+
+    readonly List<Button> _menuButtons = new();
+
+    static readonly (Key Key, GamepadButton Pad, Vector2 Dir)[] Moves =
+    {
+        (Key.Up, GamepadButton.DpadUp, new Vector2(0, -1)), (Key.Down, GamepadButton.DpadDown, new Vector2(0, 1)),
+        (Key.Left, GamepadButton.DpadLeft, new Vector2(-1, 0)), (Key.Right, GamepadButton.DpadRight, new Vector2(1, 0)),
+    };
+
+    /// <summary>Arrows and d-pad move the menu's focus; Enter (the pad's A holds it too) presses the focused button.</summary>
+    void Navigate(MenuFocus menu)
+    {
+        _menuButtons.Clear();
+        var buttons = _world.All<Button>();
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].IsActiveAndEnabled && buttons[i].Interactable && menu.Contains(buttons[i])) _menuButtons.Add(buttons[i]);
+        }
+        var focused = menu.Focused;
+        if (focused == null || !_menuButtons.Contains(focused))
+        {
+            focused = menu.DefaultButton != null && _menuButtons.Contains(menu.DefaultButton) ? menu.DefaultButton
+                : _menuButtons.Count > 0 ? _menuButtons[0] : null;
+            menu.Focus(focused);
+        }
+        if (focused == null) return;
+        if (Input.MouseDelta != Vector2.Zero)
+        {
+            // The pointer takes the focus with it, so Enter and a click mean the same button.
+            for (int i = 0; i < _menuButtons.Count; i++)
+            {
+                if (_menuButtons[i].IsHovered && _menuButtons[i] != focused) { focused = _menuButtons[i]; menu.Focus(focused); break; }
+            }
+        }
+        for (int i = 0; i < Moves.Length; i++)
+        {
+            var (key, pad, dir) = Moves[i];
+            if (!menu.LeftRight && dir.X != 0f) continue;
+            if (!Input.GetKeyDown(key) && !Input.GetButtonDown(pad)) continue;
+            if (MenuFocus.Nearest(focused, dir, _menuButtons) is { } next) menu.Focus(next);
+            Input.ConsumeKey(key);
+            return;
+        }
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            Input.ConsumeKey(Key.Enter);
+            Click(focused);
         }
     }
 

@@ -23,10 +23,11 @@ public sealed class PlayHarness : IDisposable
     /// <param name="ads">How the ad network behaves; by default interstitials never fill, since one holds the game
     /// while it is up and scene tests that are not about adverts would have to close each.</param>
     /// <param name="consented">The consent dialog was answered at an earlier launch (false: a first launch, the dialog shows).</param>
+    /// <param name="keepStore">Start from the store as it is (a store a test opened on disk) instead of an empty one.</param>
     public PlayHarness(bool city = false, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, RunContext? run = null,
-        AdNetworkSettings? ads = null, bool consented = true)
+        AdNetworkSettings? ads = null, bool consented = true, bool keepStore = false)
     {
-        Prefs.UseMemoryOnly();
+        if (!keepStore) Prefs.UseMemoryOnly();
         if (consented)
         {
             Prefs.SetInt("PolicyCheck", 1);
@@ -80,6 +81,15 @@ public sealed class PlayHarness : IDisposable
     }
 
     public void Hold(Key key, bool down) => Input.Virtual.Keys[(int)key] = down;
+
+    /// <summary>One press of a key: down for a frame, then up for a frame.</summary>
+    public void Tap(Key key)
+    {
+        Hold(key, true);
+        Step();
+        Hold(key, false);
+        Step();
+    }
 
     /// <summary>Title → garage → play, then waits for play start to finish.</summary>
     public void StartPlay()

@@ -44,6 +44,7 @@ public sealed class PlaySceneTests
         foreach (var m in typeof(GameManager).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
         foreach (var m in typeof(AdsPersonlize).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
         foreach (var m in typeof(Ruvo_Handler).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
+        foreach (var m in typeof(OptionsMenu).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
         string[] pedals = { "SteerLeft", "SteerRight", "Brake", "Accelerate" };
 
         foreach (var b in buttons)
@@ -51,6 +52,9 @@ public sealed class PlaySceneTests
             string name = b.Object.Name;
             Assert.True(names.Add(name), "two buttons are named " + name);
             string op = name.Contains('#', StringComparison.Ordinal) ? name[..name.IndexOf('#', StringComparison.Ordinal)] : name;
+            // An operation with an argument: OptionsPage_Sound, Bind_Throttle; an option's step: MasterVolume+.
+            if (op.Contains('_', StringComparison.Ordinal) && operations.Contains(op[..op.IndexOf('_', StringComparison.Ordinal)])) op = op[..op.IndexOf('_', StringComparison.Ordinal)];
+            if ((op.EndsWith('+') || op.EndsWith('-')) && GameOptions.Current.Find(op[..^1]) != null) op = nameof(OptionsMenu.StepOption);
             Assert.True(operations.Contains(op) || Array.IndexOf(pedals, op) >= 0, name + " is not named after an operation");
         }
         Assert.True(buttons.Count >= 20);

@@ -220,11 +220,12 @@ public static class EmergencyScenes
 
         // 0: the beacon over the stopping zone, seen from afar.
         var marker = Part(root, "SceneMarker", site.StopPoint, facing);
-        parts.Beacon(marker, new Rgba(1f, 0.2f, 0.2f, 0.55f));
+        // Orange scene, yellow patient, blue goal: apart for the common colour-vision deficiencies, and each its own shape.
+        parts.Beacon(marker, new Rgba(0.95f, 0.45f, 0.05f, 0.55f));
 
         // 1: the ring and arrow over the patient for the driver on foot; shown once out of the vehicle.
         var patientMarker = Part(root, "PatientMarker", site.PatientPoint, facing);
-        parts.Ring(patientMarker, new Rgba(0.2f, 1f, 0.4f, 0.6f));
+        parts.Ring(patientMarker, new Rgba(0.95f, 0.9f, 0.25f, 0.6f));
         patientMarker.SetActive(false);
 
         // 2: the patient, lying along the pavement, with the zone the driver on foot walks into.

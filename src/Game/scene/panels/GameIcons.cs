@@ -36,6 +36,15 @@ public static class GameIcons
         .Line(0.66f, 0.36f, 0.92f, 0.64f, 0.08f)
         .Line(0.66f, 0.64f, 0.92f, 0.36f, 0.08f);
 
+    /// <summary>The medical cross of the logo: a plus, unlike <see cref="Cross"/>, which closes.</summary>
+    public static readonly IconShape Medical = new IconShape("medical")
+        .Rect(0.36f, 0.08f, 0.64f, 0.92f)
+        .Rect(0.08f, 0.36f, 0.92f, 0.64f);
+
+    public static readonly IconShape Diamond = new IconShape("diamond")
+        .Triangle(0.5f, 0.06f, 0.94f, 0.5f, 0.06f, 0.5f)
+        .Triangle(0.06f, 0.5f, 0.94f, 0.5f, 0.5f, 0.94f);
+
     public static readonly IconShape Cross = new IconShape("cross")
         .Line(0.18f, 0.18f, 0.82f, 0.82f, 0.16f)
         .Line(0.18f, 0.82f, 0.82f, 0.18f, 0.16f);
@@ -156,7 +165,7 @@ public static class GameIcons
     [
         Circle, Star, Arrow, Play, Pause, Gear, Sound, Mute, Cross, Fuel,
         Wrench, Siren, Camera, Coin, Lock, Left, Right, Cup, Car, Syringe,
-        Kit, Stretcher, Reset, Exit, Check, Person, Hospital,
+        Kit, Stretcher, Reset, Exit, Check, Person, Hospital, Medical, Diamond,
     ];
 
     static IconShape GearShape()

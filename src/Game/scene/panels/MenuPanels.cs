@@ -31,20 +31,31 @@ public static class MenuPanels
 
         var titleCard = UiKit.Panel(root, "TitleCard", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(640, 170), new Rgba(1f, 1f, 1f, 0.92f), 26f);
         titleCard.Object.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
-        UiKit.Icon(titleCard.Object, "Cross", GameIcons.Cross, new Vector2(0f, 0.5f), new Vector2(95, 0), 110f, UiKit.Accent);
+        // The red-cross sign of an ambulance (an "X" here read as a close button).
+        UiKit.Icon(titleCard.Object, "Cross", GameIcons.Medical, new Vector2(0f, 0.5f), new Vector2(95, 0), 110f, UiKit.Accent);
         UiKit.Label(titleCard.Object, "Title", "SIREN CITY", new Vector2(0.5f, 0.5f), new Vector2(60, 22), new Vector2(460, 80), 68f, UiKit.Accent, bold: true);
         UiKit.Label(titleCard.Object, "Subtitle", "Ambulance Rescue", new Vector2(0.5f, 0.5f), new Vector2(60, -40), new Vector2(460, 40), 30f, new Rgba(0.15f, 0.2f, 0.3f), bold: true);
 
-        var play = UiKit.Button(root, "PlayGame", gm.PlayGame, Center, new Vector2(0, -40), new Vector2(320, 96), "PLAY", GameIcons.Play, UiKit.Green, 40f, Key.Enter);
+        var play = UiKit.Button(root, "PlayGame", gm.PlayGame, Center, new Vector2(0, -20), new Vector2(320, 96), "PLAY", GameIcons.Play, UiKit.Green, 40f, Key.Enter);
         UiKit.Pulse(play.Object, 0.04f, 3.5f);
 
-        var row = UiKit.Group(root, "Row", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(600, 90));
-        var sound = UiKit.Button(row, "SoundSetting", gm.SoundSetting, Center, new Vector2(-210, 0), new Vector2(84, 84), null, GameIcons.Mute);
+        // Each round button says what it does beneath it.
+        var row = UiKit.Group(root, "Row", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(700, 90));
+        var sound = Labelled(UiKit.Button(row, "SoundSetting", gm.SoundSetting, Center, new Vector2(-260, 0), new Vector2(84, 84), null, GameIcons.Mute), "Sound");
         gm.SoundOn = SoundBadge(sound.Object);
-        UiKit.Button(row, "Rate_us", gm.Rate_us, Center, new Vector2(-70, 0), new Vector2(84, 84), null, GameIcons.Star, UiKit.Gold);
-        UiKit.Button(row, "MoreGames", gm.MoreGames, Center, new Vector2(70, 0), new Vector2(84, 84), null, GameIcons.Cup, UiKit.AccentBlue);
-        UiKit.Button(row, "Quit", gm.Quit, Center, new Vector2(210, 0), new Vector2(84, 84), null, GameIcons.Exit, UiKit.Accent);
+        Labelled(UiKit.Button(row, "OpenOptions", () => OptionsMenu.Instance?.OpenOptions(), Center, new Vector2(-130, 0), new Vector2(84, 84), null, GameIcons.Gear, UiKit.ButtonGrey), "Options");
+        Labelled(UiKit.Button(row, "Rate_us", gm.Rate_us, Center, new Vector2(0, 0), new Vector2(84, 84), null, GameIcons.Star, UiKit.Gold), "Rate us");
+        Labelled(UiKit.Button(row, "MoreGames", gm.MoreGames, Center, new Vector2(130, 0), new Vector2(84, 84), null, GameIcons.Cup, UiKit.AccentBlue), "More games");
+        Labelled(UiKit.Button(row, "Quit", gm.Quit, Center, new Vector2(260, 0), new Vector2(84, 84), null, GameIcons.Exit, UiKit.Accent), "Quit");
         return root;
+    }
+
+    /// <summary>A caption under a round button.</summary>
+    static Button Labelled(Button button, string caption)
+    {
+        UiKit.Label(button.Object, "Label", caption, new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(130, 28), 20f, bold: true)
+            .Object.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        return button;
     }
 
     /// <summary>The "sound on" badge drawn over a mute icon: shown while sound is on.</summary>
@@ -69,16 +80,17 @@ public static class MenuPanels
 
     static SceneObject Pause(SceneObject canvas, GameManager gm)
     {
-        var root = Modal(canvas, "PausePanel", new Vector2(480, 470), out var card);
+        var root = Modal(canvas, "PausePanel", new Vector2(480, 540), out var card);
         UiKit.Label(card, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(400, 60), 48f, bold: true);
-        UiKit.Button(card, "Pause_Resume#2", gm.Pause_Resume, Center, new Vector2(0, 60), new Vector2(320, 76), "RESUME", GameIcons.Play, UiKit.Green, 30f);
-        UiKit.Button(card, "Restart", gm.Restart, Center, new Vector2(0, -30), new Vector2(320, 76), "RESTART", GameIcons.Reset, UiKit.ButtonGrey, 30f);
-        var sound = UiKit.Button(card, "SoundSetting#2", gm.SoundSetting, Center, new Vector2(-80, -130), new Vector2(84, 84), null, GameIcons.Mute);
+        UiKit.Button(card, "Pause_Resume#2", gm.Pause_Resume, Center, new Vector2(0, 110), new Vector2(320, 76), "RESUME", GameIcons.Play, UiKit.Green, 30f);
+        UiKit.Button(card, "OpenOptions#2", () => OptionsMenu.Instance?.OpenOptions(), Center, new Vector2(0, 22), new Vector2(320, 76), "OPTIONS", GameIcons.Gear, UiKit.ButtonGrey, 30f);
+        UiKit.Button(card, "Restart", gm.Restart, Center, new Vector2(0, -66), new Vector2(320, 76), "RESTART", GameIcons.Reset, UiKit.ButtonGrey, 30f);
+        var sound = UiKit.Button(card, "SoundSetting#2", gm.SoundSetting, Center, new Vector2(-80, -170), new Vector2(84, 84), null, GameIcons.Mute);
         // The pause menu's own badge follows the title's through the sound state each time it opens.
         var mirror = sound.Object.AddComponent<SoundBadgeMirror>();
         mirror.Badge = SoundBadge(sound.Object);
         mirror.Source = gm.SoundOn;
-        var abort = UiKit.Button(card, "Abort", gm.Abort, Center, new Vector2(80, -130), new Vector2(84, 84), null, GameIcons.Cross, UiKit.Accent);
+        var abort = UiKit.Button(card, "Abort", gm.Abort, Center, new Vector2(80, -170), new Vector2(84, 84), null, GameIcons.Cross, UiKit.Accent);
         abort.Object.SetActive(false);
         gm.abort_button = abort.Object;
         return root;
@@ -98,7 +110,7 @@ public static class MenuPanels
     {
         var root = UiKit.Fill(canvas, "LoadingPanel", new Rgba(0.05f, 0.07f, 0.12f, 1f));
         root.GetComponent<Image>()!.GradientBottom = new Rgba(0.12f, 0.03f, 0.05f, 1f);
-        UiKit.Icon(root, "Cross", GameIcons.Cross, Center, new Vector2(0, 80), 120f, UiKit.Accent);
+        UiKit.Icon(root, "Cross", GameIcons.Medical, Center, new Vector2(0, 80), 120f, UiKit.Accent);
         var wheel = UiKit.Icon(root, "Spinner", GameIcons.Reset, Center, new Vector2(0, -60), 64f, UiKit.TextSoft);
         UiKit.Spin(wheel.Object);
         UiKit.Label(root, "Text", "Loading…", Center, new Vector2(0, -140), new Vector2(400, 50), 34f, bold: true);

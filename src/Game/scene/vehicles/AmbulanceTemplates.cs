@@ -101,6 +101,7 @@ public static class AmbulanceTemplates
         siren.loop = true;
         siren.Spatial = true;
         siren.volume = 0.7f;
+        siren.Group = SoundGroup.Siren;
         var sirens = root.AddComponent<policeSirens>();
         var sirenLights = root.Find("Sirens");
         if (sirenLights != null)

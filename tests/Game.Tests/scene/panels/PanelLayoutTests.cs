@@ -49,6 +49,8 @@ public sealed class PanelLayoutTests
         };
         var drive = gm.DriveButtons!;
         all.AddRange(new[] { gm.speed_Object, drive.Accelerate.Object, drive.Brake.Object, drive.SteerLeft.Object, drive.SteerRight.Object });
+        foreach (var line in gm.GetComponent<Captions>()!.Lines) all.Add(line.Transform.Parent!.Object);
+        foreach (var line in gm.GetComponent<Captions>()!.OnFootLines) all.Add(line.Transform.Parent!.Object);
         all.AddRange(gm.missions_Instructions);
         all.AddRange(gm.injured_Patient);
         all.RemoveAll(o => !o.ActiveInHierarchy);
@@ -65,6 +67,7 @@ public sealed class PanelLayoutTests
     }
 
     [Theory]
+    [InlineData(1024, 576)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
@@ -72,6 +75,12 @@ public sealed class PanelLayoutTests
     {
         using var h = new MissionHarness(run: At(width, height));
         var gm = h.Gm;
+        // Three captions stay up all through, so they are checked against everything else.
+        GameOptions.Current.Set(GameOptions.Current.Captions, 1);
+        var captions = gm.GetComponent<Captions>()!;
+        captions.Hold = 1e6f;
+        foreach (var text in new[] { "[one]", "[two]", "[three]" }) captions.Say(text);
+        h.Step();
         h.OfferCall(1);
         AssertApart(Widgets(gm), "call offered");
         h.Press("Accept");
@@ -100,8 +109,10 @@ public sealed class PanelLayoutTests
     }
 
     [Theory]
+    [InlineData(1024, 576)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
     public void The_call_and_result_panels_have_their_header_on_top_and_their_parts_apart_inside_the_card(int width, int height)
     {
         using var h = new PlayHarness(run: At(width, height));

@@ -1,0 +1,137 @@
+namespace SirenCity.Platform;
+
+/// <summary>
+/// Every rebindable action, registered once by the part of the game that reads it (the vehicle controller, the
+/// walker, the game's controls). Rebinding a key already taken in the same context hands the old owner the
+/// key it gives up (a swap), so no two actions that can be used together ever share a key.
+/// </summary>
+public static class Bindings
+{
+    static readonly List<InputAction> Actions = new();
+
+    /// <summary>Grows by one on every change, so hints and hot keys know to refresh.</summary>
+    public static int Version { get; private set; }
+
+    public static IReadOnlyList<InputAction> All => Actions;
+
+    /// <summary>Registers an action (or returns the one of that name already registered).</summary>
+    public static InputAction Add(InputAction action)
+    {
+        var known = Find(action.Name);
+        if (known != null) return known;
+        Actions.Add(action);
+        Version++;
+        return action;
+    }
+
+    public static InputAction? Find(string name)
+    {
+        for (int i = 0; i < Actions.Count; i++) if (Actions[i].Name == name) return Actions[i];
+        return null;
+    }
+
+    /// <summary>The action of the same context that already uses <paramref name="key"/> as its key or second key, if any.</summary>
+    public static InputAction? KeyOwner(InputAction action, Key key)
+    {
+        if (key == Key.None) return null;
+        for (int i = 0; i < Actions.Count; i++)
+        {
+            var a = Actions[i];
+            if (a != action && a.SharesContextWith(action) && (a.Key == key || a.AltKey == key)) return a;
+        }
+        return null;
+    }
+
+    /// <summary>The action of the same context that already uses the pad button, if any.</summary>
+    public static InputAction? PadOwner(InputAction action, GamepadButton pad)
+    {
+        for (int i = 0; i < Actions.Count; i++)
+        {
+            var a = Actions[i];
+            if (a != action && a.SharesContextWith(action) && a.Pad == pad) return a;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to <paramref name="action"/>; an action of the same context that had it takes
+    /// the key <paramref name="action"/> gives up. Returns that other action, or null.
+    /// </summary>
+    public static InputAction? BindKey(InputAction action, Key key)
+    {
+        var owner = KeyOwner(action, key);
+        var old = action.Key;
+        if (owner != null)
+        {
+            if (owner.Key == key) owner.Key = old;
+            else owner.AltKey = old;
+        }
+        // A key bound as the first key is no longer also the second.
+        if (action.AltKey == key) action.AltKey = Key.None;
+        action.Key = key;
+        Version++;
+        return owner;
+    }
+
+    /// <summary>Binds a pad button, swapping with an action of the same context that had it. Returns that action, or null.</summary>
+    public static InputAction? BindPad(InputAction action, GamepadButton pad)
+    {
+        var owner = PadOwner(action, pad);
+        if (owner != null) owner.Pad = action.Pad;
+        action.Pad = pad;
+        Version++;
+        return owner;
+    }
+
+    public static void ResetAll()
+    {
+        for (int i = 0; i < Actions.Count; i++) Actions[i].ResetToDefault();
+        Version++;
+    }
+
+    /// <summary>Marks a change made to an action's fields directly (loading saved bindings).</summary>
+    public static void Touch() => Version++;
+
+    /// <summary>The key's name as a player reads it on a hint ("W", "Space", "Up", "1").</summary>
+    public static string KeyName(Key key) => key switch
+    {
+        Key.None => "—",
+        >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Key.Escape => "Esc",
+        Key.LeftShift => "L-Shift",
+        Key.RightShift => "R-Shift",
+        Key.LeftControl => "L-Ctrl",
+        Key.RightControl => "R-Ctrl",
+        Key.LeftAlt => "L-Alt",
+        Key.RightAlt => "R-Alt",
+        Key.PageUp => "PgUp",
+        Key.PageDown => "PgDn",
+        Key.Minus => "-",
+        Key.Equals => "=",
+        Key.Comma => ",",
+        Key.Period => ".",
+        Key.Slash => "/",
+        Key.Backslash => "\\",
+        Key.Semicolon => ";",
+        Key.Apostrophe => "'",
+        Key.LeftBracket => "[",
+        Key.RightBracket => "]",
+        Key.Grave => "`",
+        _ => key.ToString(),
+    };
+
+    /// <summary>The pad button's name on a hint.</summary>
+    public static string PadName(GamepadButton? pad) => pad switch
+    {
+        null => "—",
+        GamepadButton.LeftBumper => "LB",
+        GamepadButton.RightBumper => "RB",
+        GamepadButton.DpadUp => "D-pad up",
+        GamepadButton.DpadDown => "D-pad down",
+        GamepadButton.DpadLeft => "D-pad left",
+        GamepadButton.DpadRight => "D-pad right",
+        GamepadButton.LeftStick => "L-stick",
+        GamepadButton.RightStick => "R-stick",
+        { } p => p.ToString(),
+    };
+}
