@@ -30,8 +30,9 @@ public sealed class GameRunner
     {
         _signals = StopSignals.Install();
         if (_options.DataDir != null) App.SetDataPath(_options.DataDir);
-        Log.OpenFile(App.DataFolder("logs"));
         _folderLock = DataFolderLock.Take(App.PersistentDataPath);
+        // The log file is the folder owner's: a second copy logs to standard error only.
+        if (_folderLock.Held) Log.OpenFile(App.DataFolder("logs"));
         Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
         GameRandom.Reset(_options.Seed);
         var run = new RunContext(new LaunchOptions
@@ -40,6 +41,7 @@ public sealed class GameRunner
             Seed = _options.Seed,
             Scene = _options.Scene,
             Attract = _options.AttractMode,
+            OwnsDataFolder = _folderLock.Held,
         });
         run.Screen.Width = _options.Width;
         run.Screen.Height = _options.Height;

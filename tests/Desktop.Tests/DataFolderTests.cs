@@ -68,6 +68,10 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(0, runner.Finish());
         Assert.Contains(log.Lines, l => l.StartsWith("[warn] Another copy of the game is using the data folder", StringComparison.Ordinal));
         Assert.Equal("{\"ints\":{\"DriftCount\":5000}}", File.ReadAllText(StorePath));
+        // Nor does it write the first copy's log or analytics.
+        Assert.False(File.Exists(Path.Combine(_data, "logs", "game.log")), "the second copy wrote the log file");
+        Assert.False(Directory.Exists(Path.Combine(_data, "analytics")) && Directory.EnumerateFiles(Path.Combine(_data, "analytics")).Any(),
+            "the second copy wrote analytics");
     }
 
     [Fact]

@@ -108,9 +108,9 @@ public static class AdPanels
     }
 
     /// <summary>The analytics start-up object.</summary>
-    public static SceneObject AnalyticsStartup()
+    public static SceneObject AnalyticsStartup(RunContext run)
     {
-        Analytics.AllowedBySettings = GameSettings.Current.AnalyticsEnabled;
+        Analytics.AllowedBySettings = GameSettings.Current.AnalyticsEnabled && run.Options.OwnsDataFolder;
         var o = new SceneObject("testingss");
         o.AddComponent<testingss>();
         return o;

@@ -19,7 +19,7 @@ public static class AdTestScene
     public static void Build(World world)
     {
         world.Add(AdPanels.Manager());
-        world.Add(AdPanels.AnalyticsStartup());
+        world.Add(AdPanels.AnalyticsStartup(world.Context));
 
         var cam = new SceneObject("Main Camera");
         var c = cam.AddComponent<Camera>();

@@ -70,7 +70,7 @@ public static class PlayScene
         world.Add(gmObj);
         // The ad manager is a root of its own: it survives scene loads, the rest of the services do not.
         world.Add(AdPanels.Manager());
-        world.Add(AdPanels.AnalyticsStartup());
+        world.Add(AdPanels.AnalyticsStartup(world.Context));
         world.Add(Services(layout));
         world.Add(Sun());
         world.Add(city);

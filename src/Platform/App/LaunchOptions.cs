@@ -11,4 +11,9 @@ public sealed class LaunchOptions
     public string? Scene;
     /// <summary>A demo may take over the idle title screen. Off in scripted and measured runs, so they stay put.</summary>
     public bool Attract;
+    /// <summary>
+    /// This copy of the game holds the data folder. A second copy on the same folder plays on but writes nothing
+    /// there (no saves, log file or analytics), so the first copy's files stay its own.
+    /// </summary>
+    public bool OwnsDataFolder = true;
 }

@@ -39,7 +39,7 @@ public sealed class AnalyticsEventTests : IDisposable
     public void Two_named_parameters_make_one_event_in_the_order_given_once_the_start_up_check_has_run()
     {
         using var f = new AdFixture();
-        f.World.Add(AdPanels.AnalyticsStartup());
+        f.World.Add(AdPanels.AnalyticsStartup(f.World.Context));
         f.Ads.TwoParamAnalyticsFunc("early", "a", "1", "b", "2");
         f.Step(2);
         f.Ads.TwoParamAnalyticsFunc("level_up", "zone", "harbour", "attempt", "3");
@@ -60,7 +60,7 @@ public sealed class AnalyticsEventTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "file"), "");
         Analytics.Folder = Path.Combine(_dir, "file", "analytics");
         using var f = new AdFixture();
-        var startup = AdPanels.AnalyticsStartup();
+        var startup = AdPanels.AnalyticsStartup(f.World.Context);
         f.World.Add(startup);
         f.Step(3);
         Assert.Single(f.Log.Lines, l => l.StartsWith("[error] Could not resolve all analytics dependencies: UnavailableMissing", StringComparison.Ordinal));
@@ -118,7 +118,7 @@ public sealed class AnalyticsEventTests : IDisposable
         try
         {
             using var f = new AdFixture();
-            f.World.Add(AdPanels.AnalyticsStartup());
+            f.World.Add(AdPanels.AnalyticsStartup(f.World.Context));
             f.Step(2);
             f.Ads.OneParamAnalyticsFunc("x", "a", "1");
             Assert.False(File.Exists(Analytics.FilePath));
