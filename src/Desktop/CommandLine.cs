@@ -20,6 +20,15 @@ public sealed class CommandLine
     public int Height = 720;
     public string? Scene;
     public bool BenchRender;
+    /// <summary>Frame from which the render benchmark measures (the frames before it warm up or reach the screen).</summary>
+    public int BenchFrom = 60;
+    public string? BenchLabel;
+    /// <summary>Folder where the game marks the start and end of its measurement for a trivial window beside it.</summary>
+    public string? BenchSync;
+    /// <summary>Runs only the trivial window of the render benchmark, measuring between the marks in this folder.</summary>
+    public string? BenchTrivial;
+    /// <summary>Share of the window's size the 3D view is drawn at (the UI stays at full size); null keeps the setting.</summary>
+    public float? RenderScale;
     public bool Help;
 
     public const string Usage = """
@@ -37,7 +46,12 @@ public sealed class CommandLine
           --screenshot FILE       save the window's picture (with --screenshot-frame N, default 120)
           --fullscreen, --width W, --height H
           --scene NAME            start in another scene (showcase: the renderer's test scene)
-          --bench-render          print frames per second of the scene as JSON at exit
+          --bench-render          print frames per second of the scene as JSON at exit, beside a trivial window's
+          --bench-from N          frame from which the benchmark measures (default 60)
+          --bench-label NAME      the benchmark line's case name (default: the screen at exit)
+          --bench-sync DIR        mark the measured stretch with files in DIR (for a trivial window beside the game)
+          --bench-trivial DIR     open only the benchmark's trivial window, measuring between the marks in DIR
+          --render-scale S        draw the 3D view at S (0.25..1) of the window's size; the UI stays sharp
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
@@ -70,6 +84,14 @@ public sealed class CommandLine
                 case "--height": c.Height = Math.Max(240, NextInt()); break;
                 case "--scene": c.Scene = Next(); break;
                 case "--bench-render": c.BenchRender = true; break;
+                case "--bench-from": c.BenchFrom = Math.Max(1, NextInt()); break;
+                case "--bench-label": c.BenchLabel = Next(); break;
+                case "--bench-sync": c.BenchSync = Next(); break;
+                case "--bench-trivial": c.BenchTrivial = Next(); break;
+                case "--render-scale":
+                    c.RenderScale = (float)NextDouble();
+                    if (c.RenderScale < 0.25f || c.RenderScale > 1f) throw new ArgumentException("--render-scale must be between 0.25 and 1");
+                    break;
                 case "-h" or "--help": c.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }

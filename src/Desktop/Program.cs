@@ -19,6 +19,7 @@ if (options.Help)
 
 try
 {
+    if (options.BenchTrivial != null) return TrivialWindowBench.Run(options, options.BenchTrivial);
     return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
 }
 catch (Exception e)

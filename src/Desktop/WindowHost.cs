@@ -12,12 +12,13 @@ namespace SirenCity.Desktop;
 /// </summary>
 public static class WindowHost
 {
-    const int BenchWarmupFrames = 60;
     const int BenchDefaultFrames = 600;
+    const int TrivialFrames = 240;
 
     public static int Run(CommandLine options)
     {
         if (options.BenchRender && options.Frames == null) options.Frames = BenchDefaultFrames;
+        if (options.RenderScale is { } scale) RenderSettings.RenderScale = scale;
         var runner = new GameRunner(options);
         runner.Start();
         try
@@ -74,7 +75,13 @@ public static class WindowHost
         var world = runner.World;
         world.Renderer = renderer;
         Input.AddBackend(new RaylibInput());
-        if (options.BenchRender) Graphics.TargetFrameRate = 0;
+        double trivialBefore = 0;
+        if (options.BenchRender)
+        {
+            Graphics.TargetFrameRate = 0;
+            ApplyFrameCap(0, true);
+            trivialBefore = TrivialWindowBench.Measure(TrivialFrames);
+        }
         int appliedCap = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
 
@@ -112,13 +119,14 @@ public static class WindowHost
                 double now = clock.Elapsed.TotalSeconds;
                 double dt = options.Dt ?? (last == 0 ? 1.0 / 60.0 : now - last);
                 last = now;
-                if (bench != null && Time.frameCount == BenchWarmupFrames)
+                if (bench != null && Time.frameCount == options.BenchFrom)
                 {
                     benchStart = now;
                     benchBytes = GC.GetAllocatedBytesForCurrentThread();
+                    MarkBench(options, TrivialWindowBench.StartFile);
                 }
                 if (!runner.Frame(dt)) break;
-                if (bench != null && Time.frameCount > BenchWarmupFrames) bench.Add(clock.Elapsed.TotalSeconds);
+                if (bench != null && Time.frameCount > options.BenchFrom) bench.Add(clock.Elapsed.TotalSeconds);
             }
             if (options.Screenshot != null && !renderer.ScreenshotTaken)
                 Log.Warning($"the run ended before frame {options.ScreenshotFrame}; no screenshot was saved");
@@ -126,7 +134,14 @@ public static class WindowHost
         finally
         {
             code = runner.Finish();
-            if (bench != null) PrintBench(bench, benchStart, GC.GetAllocatedBytesForCurrentThread() - benchBytes, renderer.Stats);
+            if (bench != null)
+            {
+                MarkBench(options, TrivialWindowBench.StopFile);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - benchBytes;
+                // Measured again after the game, so a machine that got busier meanwhile shows in the spread.
+                double trivialAfter = Raylib.WindowShouldClose() ? 0 : TrivialWindowBench.Measure(TrivialFrames);
+                PrintBench(bench, benchStart, allocated, renderer.Stats, trivialBefore, trivialAfter, options.BenchLabel);
+            }
             world.Renderer = null;
             Audio.Backend = null;
             renderer.Dispose();
@@ -136,6 +151,15 @@ public static class WindowHost
         }
         return code;
     }
+
+    static void MarkBench(CommandLine options, string name)
+    {
+        if (options.BenchSync == null) return;
+        try { File.WriteAllText(Path.Combine(options.BenchSync, name), ""); }
+        catch (IOException e) { Log.Warning($"bench: could not mark {name} in {options.BenchSync}: {e.Message}"); }
+    }
+
+    static string GameStatusScreen() => SirenCity.Game.GameStatus.Screen;
 
     static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
@@ -148,7 +172,7 @@ public static class WindowHost
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats)
+    static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats, double trivialBefore, double trivialAfter, string? label)
     {
         int frames = stamps.Count;
         double seconds = frames > 0 ? stamps[^1] - start : 0;
@@ -157,14 +181,22 @@ public static class WindowHost
         for (int i = 0; i < frames; i++) { deltas[i] = (stamps[i] - prev) * 1000.0; prev = stamps[i]; }
         Array.Sort(deltas);
         double P(double q) => frames == 0 ? 0 : deltas[Math.Clamp((int)Math.Ceiling(q * frames) - 1, 0, frames - 1)];
+        double fps = seconds > 0 ? frames / seconds : 0;
+        double trivial = trivialAfter > 0 ? (trivialBefore + trivialAfter) * 0.5 : trivialBefore;
         var line = new Dictionary<string, object>
         {
             ["bench"] = "render",
+            ["case"] = label ?? GameStatusScreen(),
             ["scene"] = SceneManager.ActiveSceneName,
             ["width"] = Screen.Width,
             ["height"] = Screen.Height,
             ["frames"] = frames,
-            ["fps"] = Math.Round(seconds > 0 ? frames / seconds : 0, 1),
+            ["fps"] = Math.Round(fps, 1),
+            ["trivialFps"] = Math.Round(trivial, 1),
+            ["trivialFpsBefore"] = Math.Round(trivialBefore, 1),
+            ["trivialFpsAfter"] = Math.Round(trivialAfter, 1),
+            ["ratio"] = Math.Round(trivial > 0 ? fps / trivial : 0, 3),
+            ["renderScale"] = RenderSettings.RenderScale,
             ["frameMsP50"] = Math.Round(P(0.5), 3),
             ["frameMsP99"] = Math.Round(P(0.99), 3),
             ["drawCalls"] = stats.DrawCalls,

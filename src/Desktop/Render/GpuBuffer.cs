@@ -65,11 +65,14 @@ internal sealed unsafe class GpuBuffer : IDisposable
         }
     }
 
-    public void Draw()
+    public void Draw() => Draw(IndexCount);
+
+    /// <summary>Draws the first <paramref name="indices"/> indices (an indexed buffer), or every vertex of a plain list.</summary>
+    public void Draw(int indices)
     {
         if (_vao == 0 || VertexCount == 0) return;
         Rlgl.EnableVertexArray(_vao);
-        if (IndexCount > 0) Rlgl.DrawVertexArrayElements(0, IndexCount, null);
+        if (IndexCount > 0) Rlgl.DrawVertexArrayElements(0, Math.Clamp(indices, 0, IndexCount), null);
         else Rlgl.DrawVertexArray(0, VertexCount);
         Rlgl.DisableVertexArray();
     }

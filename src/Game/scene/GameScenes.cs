@@ -15,6 +15,7 @@ public static class GameScenes
     {
         SceneManager.Register("empty", static _ => { });
         SceneManager.Register(PlayScene, static world => { Game.PlayScene.Build(world); Autopilot.Install(world); });
+        WaterScene.RegisterAll();
         SceneManager.Register(PlaySceneNoTraffic, static world => Game.PlayScene.Build(world, LaunchOptions.Seed, true, false));
     }
 }

@@ -1,0 +1,24 @@
+using System.Globalization;
+using SirenCity.Platform;
+
+namespace SirenCity.Game;
+
+/// <summary>Writes a sampled frame rate into a text label.</summary>
+public sealed class FPSCounter : Component
+{
+    public float timer;
+    public float refresh;
+    public float avgFramerate;
+    public string display = "{0} FPS";
+    public TextLabel? m_Text;
+
+    public override void onFrame()
+    {
+        float dt = Time.smoothDeltaTime;
+        if (timer > 0f) timer -= dt;
+        else timer = refresh;
+        // A frame of no time (a paused game) has no rate: keep the last sample rather than divide by zero.
+        if (timer <= 0f && dt > 0f) avgFramerate = MathF.Truncate(1f / dt);
+        if (m_Text != null) m_Text.text = display.Replace("{0}", avgFramerate.ToString(CultureInfo.InvariantCulture));
+    }
+}
