@@ -20,7 +20,8 @@ public sealed class LimitRenderDistance : Component
         var distances = new float[32];
         foreach (var row in RenderLimitData)
         {
-            int layer = Layers.NameToLayer(row.LayerName);
+            // Unnamed layers have empty names; an empty row names none of them.
+            int layer = string.IsNullOrWhiteSpace(row.LayerName) ? -1 : Layers.NameToLayer(row.LayerName);
             if (layer < 0)
             {
                 // A row naming no layer would otherwise write outside the table; it changes nothing.
