@@ -143,8 +143,10 @@ public static class PlayScene
         c.ClearMode = CameraClear.Skybox;
         c.Skybox = SunnySky;
         // Small things need not be drawn far away.
-        c.LayerCullDistances[Layers.Prop] = 150f;
-        c.LayerCullDistances[Layers.Walker] = 120f;
+        var limits = cam.AddComponent<LimitRenderDistance>();
+        limits.RenderLimitData.Add(new LayerRenderLimitData("Prop", 150f));
+        limits.RenderLimitData.Add(new LayerRenderLimitData("Walker", 120f));
+        limits.RenderLimitData.Add(new LayerRenderLimitData("AI", 320f));
         cam.AddComponent<FollowCamera>().ObstacleMask = Layers.MaskOf(Layers.Default);
         return cam;
     }
