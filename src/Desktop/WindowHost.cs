@@ -205,6 +205,7 @@ public static class WindowHost
             ["staticBatchesDrawn"] = stats.StaticBatchesDrawn,
             ["dynamicDrawn"] = stats.DynamicDrawn,
             ["particles"] = stats.Particles,
+            ["shadows"] = stats.Shadows,
             // Managed bytes the loop allocated per frame (the status file's frame list grows a little).
             ["allocatedBytesPerFrame"] = frames > 0 ? allocated / frames : 0,
         };

@@ -16,6 +16,7 @@ public struct RenderStats
     public int StaticBatchesDrawn;
     public int DynamicDrawn;
     public int Particles;
+    public int Shadows;
 }
 
 /// <summary>
@@ -33,6 +34,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly StaticBatcher _batcher = new();
     readonly SceneLights _lights = new();
     readonly ParticleRenderer _particles;
+    readonly BlobShadows _shadows;
     readonly UiRenderer _ui;
     readonly RaylibOverlay _overlay;
     readonly List<PCamera> _cameras = new();
@@ -79,6 +81,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_glow, TextureFilter.Bilinear);
         _particles = new ParticleRenderer(_glow);
+        _shadows = new BlobShadows();
         _ui = new UiRenderer(new RaylibPainter(fonts, _gpu));
         _overlay = new RaylibOverlay(fonts);
     }
@@ -341,6 +344,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
         if (sky) DrawSky(cam, viewProj, camPos);
 
+        // Soft shadows under what moves, over the ground and under anything see-through.
+        Rlgl.DisableShader();
+        Stats.Shadows += _shadows.Draw(renderers, viewProj, camPos, mask, _planes);
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
+        _boundBlend = false;
+        _program = null;
+        Use(_shaders.PerVertex);
+
         // Transparent surfaces, far to near, without writing depth.
         if (_transparent.Count > 0)
         {
@@ -568,6 +581,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var b in _batcher.Batches) (b.Gpu as GpuBuffer)?.Dispose();
         _shaders.Dispose();
         _water.Dispose();
+        _shadows.Dispose();
         _gpu.Dispose();
         if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
         Raylib.UnloadTexture(_glow);

@@ -27,7 +27,7 @@ public static class WaterScene
         if (reflection != null) reflection.enableMirrorReflection = mirror;
 
         var sun = new SceneObject("Directional Light");
-        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(35f * Mathx.Deg2Rad, 52f * Mathx.Deg2Rad, 0f);
+        sun.Transform.LocalRotation = GroundShadows.SunRotation;
         var light = sun.AddComponent<Light>();
         light.Kind = LightKind.Directional;
         light.Color = new Rgba(1f, 0.95f, 0.84f);

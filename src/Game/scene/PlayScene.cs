@@ -111,7 +111,7 @@ public static class PlayScene
     {
         var sun = new SceneObject("Sun");
         // High afternoon sun from the south-west, warm, with a bright sky fill.
-        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(35f * Mathx.Deg2Rad, 52f * Mathx.Deg2Rad, 0f);
+        sun.Transform.LocalRotation = GroundShadows.SunRotation;
         var light = sun.AddComponent<Light>();
         light.Kind = LightKind.Directional;
         light.Color = new Rgba(1f, 0.95f, 0.84f);
