@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Render benchmark: title, garage, play and the water scene at 1280x720 and 1920x1080. Each line carries two
+# Render benchmark: title, garage, play and the water scene (with its mirror and without) at 1280x720 and 1920x1080. Each line carries two
 # yardsticks: "ratio" against a trivial window drawn in the game's own window just before and after it, and
 # "ratioBeside" against a trivial window running in its own process beside the game over the same stretch of
 # time (on a shared machine the fairer of the two, since both feel the same load).
@@ -10,7 +10,7 @@ dotnet build src/Desktop -c Release -v q -nologo >/dev/null || { echo "build fai
 exe=src/Desktop/bin/Release/net10.0/SirenCity.Desktop.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-cases=${CASES:-"title garage play water"}
+cases=${CASES:-"title garage play water water-nomirror"}
 sizes=${SIZES:-"1280x720 1920x1080"}
 for size in $sizes; do
   w=${size%x*}; h=${size#*x}
@@ -21,6 +21,7 @@ for size in $sizes; do
       garage) args+=(--script bench/render/garage.script --frames 480 --bench-from 180) ;;
       play) args+=(--script bench/render/play.script --frames 720 --bench-from 360) ;;
       water) args+=(--scene water --frames 420 --bench-from 120) ;;
+      water-nomirror) args+=(--scene water-nomirror --frames 420 --bench-from 120) ;;
     esac
     xvfb-run -a -s "-screen 0 $((w * 2 + 16))x${h}x24" bench/render/pair.sh "$exe" "$w" "$h" "${args[@]}" "$@"
   done

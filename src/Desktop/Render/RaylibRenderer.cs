@@ -100,6 +100,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.ClearBackground(new Color(0, 0, 0, 255));
         Stats = default;
         _frame++;
+        _gpu.BeginFrame();
         if (_frame % 600 == 0) _gpu.Sweep();
 
         var renderers = world.All<MeshRenderer>();
@@ -304,6 +305,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         // PERF: near to far, so the depth test rejects hidden pixels before they are shaded (software GL is fill bound).
         _opaque.Sort(NearFirst.Instance);
+        // PERF: a picture drawn for a texture (the water's mirror, wobbled and small) keeps detail only close by.
+        float farDetail = toTexture ? FarDetailDistance * TextureDetailShare : FarDetailDistance;
         for (int i = 0; i < _opaque.Count; i++)
         {
             var b = _opaque[i].Batch!;
@@ -311,7 +314,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             BindMaterial(b.Material, false, true);
             SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
             // PERF: far away a batch draws without its small detail (software GL pays per triangle).
-            bool far = b.FarIndexCount > 0 && _opaque[i].Distance > FarDetailDistance * FarDetailDistance;
+            bool far = b.FarIndexCount > 0 && _opaque[i].Distance > farDetail * farDetail;
             int indices = far ? b.FarIndexCount : buf.IndexCount;
             buf.Draw(indices);
             Stats.DrawCalls++;
@@ -462,6 +465,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Metres from the camera to a static batch's nearest point beyond which it draws in its far form.</summary>
     public const float FarDetailDistance = 170f;
+    /// <summary>Share of <see cref="FarDetailDistance"/> that cameras drawing into textures keep full detail for.</summary>
+    public const float TextureDetailShare = 0.3f;
 
     const string MirrorWaterShader = "water";
     static readonly int[] WaterLevels = WaterShader.Levels;

@@ -27,6 +27,8 @@ public sealed class MirrorReflection : Component
     public Camera? cam;
     public bool enableMirrorReflection = true;
     public float alpha = 1f;
+    /// <summary>How far the mirror draws anything, metres (0: as far as the viewer). Far things make specks in a mirror.</summary>
+    public float m_ReflectDistance;
     static MirrorReflection? _instance;
     static bool _looked;
 
@@ -189,8 +191,16 @@ public sealed class MirrorReflection : Component
         // The aspect rides in the explicit projection (a camera with a target takes the target's otherwise).
         dest.OrthographicSize = src.OrthographicSize;
         // PERF: the mirror need not draw a layer farther than the viewer does.
-        Array.Copy(src.LayerCullDistances, dest.LayerCullDistances, Math.Min(src.LayerCullDistances.Length, dest.LayerCullDistances.Length));
+        int n = Math.Min(src.LayerCullDistances.Length, dest.LayerCullDistances.Length);
+        Array.Copy(src.LayerCullDistances, dest.LayerCullDistances, n);
         dest.LayerCullSpherical = src.LayerCullSpherical;
+        if (m_ReflectDistance > 0f)
+        {
+            // Measured from the viewer, whichever way the mirror looks.
+            dest.LayerCullSpherical = true;
+            for (int i = 0; i < n; i++)
+                dest.LayerCullDistances[i] = dest.LayerCullDistances[i] > 0f ? MathF.Min(dest.LayerCullDistances[i], m_ReflectDistance) : m_ReflectDistance;
+        }
     }
 
     /// <summary>The mirror through <paramref name="plane"/> (a, b, c, d with a unit normal), as a row-vector matrix.</summary>
