@@ -464,7 +464,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Metres from the camera to a static batch's nearest point beyond which it draws in its far form.</summary>
-    public const float FarDetailDistance = 170f;
+    public const float FarDetailDistance = 120f;
     /// <summary>Share of <see cref="FarDetailDistance"/> that cameras drawing into textures keep full detail for.</summary>
     public const float TextureDetailShare = 0.3f;
 
