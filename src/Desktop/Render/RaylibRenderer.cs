@@ -280,6 +280,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _camPos = camPos;
         _skyColor = Rgb((cam.Skybox ?? _defaultSky).Horizon);
         SetFrameUniforms(_shaders.PerVertex, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertexPlain, viewProj, camPos);
         SetFrameUniforms(_shaders.PerPixel, viewProj, camPos);
         _program = null;
         Use(_shaders.PerVertex);
@@ -524,8 +525,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>The program a material draws with: matte static geometry lit at its vertices, glossy things per pixel.</summary>
-    SurfaceProgram ProgramFor(PMaterial m, bool staticBatch) =>
-        !staticBatch && m.Smoothness >= 0.5f || m.Shader == "water" ? _shaders.PerPixel : _shaders.PerVertex;
+    SurfaceProgram ProgramFor(PMaterial m, bool staticBatch)
+    {
+        if (!staticBatch && m.Smoothness >= 0.5f || m.Shader == "water") return _shaders.PerPixel;
+        // PERF: no texture, no texture read per pixel.
+        return m.Texture == null && m.GetTexture("_MainTex") == null ? _shaders.PerVertexPlain : _shaders.PerVertex;
+    }
 
     void Use(SurfaceProgram p)
     {

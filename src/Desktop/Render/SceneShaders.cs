@@ -95,7 +95,11 @@ internal sealed unsafe class SceneShaders : IDisposable
         #endif
         out vec4 fragColor;
         void main() {
+        #ifdef TEXTURED
             vec4 base = texture(uTex, vUv) * vColor * uColor;
+        #else
+            vec4 base = vColor * uColor;
+        #endif
         #ifdef PER_PIXEL
             float emissive = uSurface.x;
             float smoothness = uSurface.y;
@@ -172,6 +176,8 @@ internal sealed unsafe class SceneShaders : IDisposable
     public readonly SurfaceProgram PerPixel;
     /// <summary>Lit at the vertices: the matte bulk of the scene.</summary>
     public readonly SurfaceProgram PerVertex;
+    /// <summary>Lit at the vertices, with no texture to read (most of the city: its colours are in the vertices).</summary>
+    public readonly SurfaceProgram PerVertexPlain;
     public readonly Shader Sky;
     readonly uint _emptyVao;
 
@@ -180,8 +186,9 @@ internal sealed unsafe class SceneShaders : IDisposable
 
     public SceneShaders()
     {
-        PerPixel = new SurfaceProgram(Compile("#define PER_PIXEL\n", SurfaceVs, SurfaceFs));
-        PerVertex = new SurfaceProgram(Compile("", SurfaceVs, SurfaceFs));
+        PerPixel = new SurfaceProgram(Compile("#define PER_PIXEL\n#define TEXTURED\n", SurfaceVs, SurfaceFs));
+        PerVertex = new SurfaceProgram(Compile("#define TEXTURED\n", SurfaceVs, SurfaceFs));
+        PerVertexPlain = new SurfaceProgram(Compile("", SurfaceVs, SurfaceFs));
         Sky = Raylib.LoadShaderFromMemory(SkyVs, SkyFs);
         if (Sky.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
@@ -235,6 +242,7 @@ internal sealed unsafe class SceneShaders : IDisposable
     {
         Raylib.UnloadShader(PerPixel.Shader);
         Raylib.UnloadShader(PerVertex.Shader);
+        Raylib.UnloadShader(PerVertexPlain.Shader);
         Raylib.UnloadShader(Sky);
         if (_emptyVao != 0) Rlgl.UnloadVertexArray(_emptyVao);
     }
