@@ -56,12 +56,22 @@ public sealed class FrameCount : Component
         currenFrameCount = n;
     }
 
-    public override void onOverlay(Overlay overlay) => DrawWidgets(new OverlayLayout(overlay));
+    float _labelFor = float.NaN;
+    string? _label;
+
+    OverlayLayout? _layout;
+
+    public override void onOverlay(Overlay overlay) => DrawWidgets((_layout ??= new OverlayLayout(overlay)).Begin(overlay));
 
     /// <summary>The widgets, top to bottom; values the user moves are written back at once.</summary>
     public void DrawWidgets(OverlayLayout ui)
     {
-        ui.Label("frame:" + frameCount.ToString(CultureInfo.InvariantCulture), style?.fontSize ?? 25f, style?.normalTextColor);
+        if (_labelFor != frameCount || _label == null)
+        {
+            _labelFor = frameCount;
+            _label = "frame:" + frameCount.ToString(CultureInfo.InvariantCulture);
+        }
+        ui.Label(_label, style?.fontSize ?? 25f, style?.normalTextColor);
         ui.Label("press w,s,a,d to move.");
         ui.Label("press UpArrow,LeftArrow,RightArrow,DownArrow to rotate.");
         ui.Label("light red");

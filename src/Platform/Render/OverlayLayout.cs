@@ -13,14 +13,23 @@ public sealed class OverlayLayout
     public const float ToggleHeight = 22f;
     public const float Spacing = 4f;
 
-    readonly Overlay _overlay;
-    readonly float _x;
+    Overlay _overlay;
+    float _x;
 
     public OverlayLayout(Overlay overlay, float x = 10f, float y = 10f)
     {
         _overlay = overlay;
         _x = x;
         Y = y;
+    }
+
+    /// <summary>Starts a new pass at (x, y), so one layout serves every frame.</summary>
+    public OverlayLayout Begin(Overlay overlay, float x = 10f, float y = 10f)
+    {
+        _overlay = overlay;
+        _x = x;
+        Y = y;
+        return this;
     }
 
     /// <summary>Where the next widget goes.</summary>
