@@ -26,17 +26,8 @@ public static class WaterScene
         var reflection = water?.GetComponent<MirrorReflection>();
         if (reflection != null) reflection.enableMirrorReflection = mirror;
 
-        var sun = new SceneObject("Directional Light");
-        sun.Transform.LocalRotation = GroundShadows.SunRotation;
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = new Rgba(1f, 0.95f, 0.84f);
-        light.Intensity = 1.15f;
-        light.Ambient = new Rgba(0.5f, 0.55f, 0.63f);
-        Graphics.Fog = true;
-        Graphics.FogStart = 260f;
-        Graphics.FogEnd = 900f;
-        Graphics.FogColor = new Rgba(0.74f, 0.84f, 0.95f);
+        var sun = PlayScene.Sun();
+        var light = sun.GetComponent<Light>()!;
 
         // Out on the water beside the pier, a little above the waves, looking north at the quay and the city.
         var pier = layout.Landmarks.TryGetValue("pier", out var p) ? p : new Vector3(0f, 0f, layout.QuayZ);

@@ -107,7 +107,8 @@ public static class PlayScene
         return root;
     }
 
-    static SceneObject Sun()
+    /// <summary>The afternoon sun, sky fill and haze the city is lit with (the water scene shares it).</summary>
+    internal static SceneObject Sun()
     {
         var sun = new SceneObject("Sun");
         // High afternoon sun from the south-west, warm, with a bright sky fill.
