@@ -281,6 +281,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _skyColor = Rgb((cam.Skybox ?? _defaultSky).Horizon);
         SetFrameUniforms(_shaders.PerVertex, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlain, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerPixel.Instanced!, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertex.Instanced!, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertexPlain.Instanced!, viewProj, camPos);
         SetFrameUniforms(_shaders.PerPixel, viewProj, camPos);
         _program = null;
         Use(_shaders.PerVertex);
@@ -342,8 +345,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 _transparent.Add(new Transparent(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r, null));
                 continue;
             }
-            DrawDynamic(r, mat);
+            Queue(r, mat);
         }
+        DrawQueued();
 
         // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
         if (sky) DrawSky(cam, viewProj, camPos);
@@ -518,6 +522,63 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Use(_shaders.PerVertex);
     }
 
+    /// <summary>Opaque dynamic meshes that share a mesh and a material: drawn in one instanced call when there are several.</summary>
+    sealed class InstanceGroup
+    {
+        public Matrix4x4[] Models = new Matrix4x4[8];
+        public int Count;
+        public MeshRenderer First = null!;
+        public PMaterial Material = null!;
+        public GpuBuffer Buffer = null!;
+    }
+
+    readonly Dictionary<(GpuBuffer, PMaterial), InstanceGroup> _groups = new();
+    readonly List<InstanceGroup> _queued = new();
+    readonly Stack<InstanceGroup> _spareGroups = new();
+
+    void Queue(MeshRenderer r, PMaterial mat)
+    {
+        if (mat.Shader == MirrorWaterShader) { DrawDynamic(r, mat); return; }
+        var buf = _gpu.Mesh(r.Mesh!);
+        if (buf.VertexCount == 0) return;
+        if (!_groups.TryGetValue((buf, mat), out var g))
+        {
+            g = _spareGroups.Count > 0 ? _spareGroups.Pop() : new InstanceGroup();
+            g.Count = 0;
+            g.First = r;
+            g.Material = mat;
+            g.Buffer = buf;
+            _groups[(buf, mat)] = g;
+            _queued.Add(g);
+        }
+        if (g.Count == g.Models.Length) Array.Resize(ref g.Models, g.Models.Length * 2);
+        g.Models[g.Count++] = r.Transform.LocalToWorld;
+    }
+
+    /// <summary>PERF: traffic of a few templates draws in a few calls, not one per part of every vehicle.</summary>
+    void DrawQueued()
+    {
+        for (int i = 0; i < _queued.Count; i++)
+        {
+            var g = _queued[i];
+            if (g.Count == 1) DrawDynamic(g.First, g.Material);
+            else
+            {
+                BindMaterial(g.Material, false, false, true);
+                g.Buffer.DrawInstanced(g.Models, g.Count);
+                Stats.DrawCalls++;
+                Stats.Triangles += g.Buffer.TriangleCount * g.Count;
+                Stats.DynamicDrawn += g.Count;
+            }
+            g.First = null!;
+            g.Material = null!;
+            g.Buffer = null!;
+            _spareGroups.Push(g);
+        }
+        _queued.Clear();
+        _groups.Clear();
+    }
+
     void Count(GpuBuffer buf)
     {
         Stats.DrawCalls++;
@@ -562,9 +623,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SceneShaders.Set(_program.NormalMat, normal);
     }
 
-    void BindMaterial(PMaterial m, bool blend, bool staticBatch)
+    void BindMaterial(PMaterial m, bool blend, bool staticBatch, bool instanced = false)
     {
-        Use(ProgramFor(m, staticBatch));
+        var program = ProgramFor(m, staticBatch);
+        Use(instanced ? program.Instanced ?? program : program);
         if (ReferenceEquals(m, _boundMaterial)) return;
         _boundMaterial = m;
         var sh = _program!;

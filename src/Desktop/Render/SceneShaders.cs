@@ -42,16 +42,26 @@ internal sealed unsafe class SceneShaders : IDisposable
         out vec3 vLight;
         out vec3 vWorld;
         #endif
+        #ifdef INSTANCED
+        // One world matrix per instance (row-vector storage: the columns GL reads are its rows).
+        layout(location = 4) in mat4 aInstance;
+        vec4 ToWorld(vec3 p) { return aInstance * vec4(p, 1.0); }
+        // Instances are moved, turned and evenly scaled: the normal goes through the same matrix.
+        vec3 NormalToWorld(vec3 n) { return (aInstance * vec4(n, 0.0)).xyz; }
+        #else
+        vec4 ToWorld(vec3 p) { return vec4(p, 1.0) * uModel; }
+        vec3 NormalToWorld(vec3 n) { return (vec4(n, 0.0) * uNormalMat).xyz; }
+        #endif
         void main() {
-            vec4 w = vec4(aPos, 1.0) * uModel;
+            vec4 w = ToWorld(aPos);
             vUv = aUv * uUvTransform.xy + uUvTransform.zw;
             vColor = aColor;
             gl_Position = w * uViewProj;
         #ifdef PER_PIXEL
             vWorld = w.xyz;
-            vNormal = (vec4(aNormal, 0.0) * uNormalMat).xyz;
+            vNormal = NormalToWorld(aNormal);
         #else
-            vec3 n = normalize((vec4(aNormal, 0.0) * uNormalMat).xyz);
+            vec3 n = normalize(NormalToWorld(aNormal));
             vec3 light = vec3(1.0);
             if (uSurface.z > 0.5) {
                 light = uAmbient * (0.78 + 0.22 * n.y) + uSunColor * max(dot(n, -uSunDir), 0.0);
@@ -186,9 +196,9 @@ internal sealed unsafe class SceneShaders : IDisposable
 
     public SceneShaders()
     {
-        PerPixel = new SurfaceProgram(Compile("#define PER_PIXEL\n#define TEXTURED\n", SurfaceVs, SurfaceFs));
-        PerVertex = new SurfaceProgram(Compile("#define TEXTURED\n", SurfaceVs, SurfaceFs));
-        PerVertexPlain = new SurfaceProgram(Compile("", SurfaceVs, SurfaceFs));
+        PerPixel = Program("#define PER_PIXEL\n#define TEXTURED\n");
+        PerVertex = Program("#define TEXTURED\n");
+        PerVertexPlain = Program("");
         Sky = Raylib.LoadShaderFromMemory(SkyVs, SkyFs);
         if (Sky.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
@@ -201,6 +211,10 @@ internal sealed unsafe class SceneShaders : IDisposable
         _skySunColor = Loc(Sky, "uSunColor");
         _emptyVao = Rlgl.LoadVertexArray();
     }
+
+    /// <summary>A surface program and its instanced twin.</summary>
+    static SurfaceProgram Program(string defines) =>
+        new(Compile(defines, SurfaceVs, SurfaceFs), new SurfaceProgram(Compile(defines + "#define INSTANCED\n", SurfaceVs, SurfaceFs)));
 
     /// <summary>Compiles a program from sources sharing one set of defines; throws when it does not compile.</summary>
     public static Shader Compile(string defines, string vs, string fs)
@@ -240,9 +254,11 @@ internal sealed unsafe class SceneShaders : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(PerPixel.Shader);
-        Raylib.UnloadShader(PerVertex.Shader);
-        Raylib.UnloadShader(PerVertexPlain.Shader);
+        foreach (var p in new[] { PerPixel, PerVertex, PerVertexPlain })
+        {
+            Raylib.UnloadShader(p.Shader);
+            if (p.Instanced != null) Raylib.UnloadShader(p.Instanced.Shader);
+        }
         Raylib.UnloadShader(Sky);
         if (_emptyVao != 0) Rlgl.UnloadVertexArray(_emptyVao);
     }
@@ -255,9 +271,13 @@ internal sealed class SurfaceProgram
     public readonly uint Id;
     public readonly int Model, NormalMat, ViewProj, UvTransform, Tex, Color, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, SurfaceParams, PointPos, PointColor, PointCount;
 
-    public SurfaceProgram(Shader s)
+    /// <summary>The same program drawing many copies in one call, world matrices per instance; null on an instanced one.</summary>
+    public readonly SurfaceProgram? Instanced;
+
+    public SurfaceProgram(Shader s, SurfaceProgram? instanced = null)
     {
         Shader = s;
+        Instanced = instanced;
         Id = s.Id;
         Model = SceneShaders.Loc(s, "uModel");
         NormalMat = SceneShaders.Loc(s, "uNormalMat");
