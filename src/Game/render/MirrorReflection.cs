@@ -31,6 +31,7 @@ public sealed class MirrorReflection : Component
     public float m_ReflectDistance;
     static MirrorReflection? _instance;
     static bool _looked;
+    bool _camFromMain;
 
     /// <summary>The first mirror of the scene, looked up once (a miss is remembered too).</summary>
     public static MirrorReflection? instance
@@ -71,7 +72,12 @@ public sealed class MirrorReflection : Component
         ShaderLevels.SetMaximumLod(oceanMaterial?.Shader ?? ShaderName, LevelOfDetail(enableMirrorReflection, alpha));
         oceanMaterial?.SetFloat("_Alpha", alpha);
         if (!enableMirrorReflection) return;
-        if (cam == null) cam = Camera.main;
+        // The main camera is remembered; one that has gone (the garage's, once play starts) is looked up again.
+        if (cam == null || (_camFromMain && !cam.IsActiveAndEnabled))
+        {
+            cam = Camera.main;
+            _camFromMain = true;
+        }
         if (oceanMaterial == null || cam == null) return;
 
         CreateMirrorObjects(cam, out var rc);

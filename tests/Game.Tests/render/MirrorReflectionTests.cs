@@ -234,6 +234,27 @@ public sealed class MirrorReflectionTests : IDisposable
     }
 
     [Fact]
+    public void A_remembered_main_camera_that_goes_away_gives_way_to_the_new_main_camera_but_a_chosen_one_stays()
+    {
+        var garage = AddCamera(new Vector3(0f, 5f, -10f), LookingDown(10f), "Untagged");
+        var play = AddCamera(new Vector3(0f, 8f, -30f), LookingDown(20f));
+        play.Object.SetActive(false);
+        var mirror = AddWater(0f);
+        mirror.onLateFrame();
+        Assert.Same(garage, mirror.cam);
+
+        garage.Object.SetActive(false);
+        play.Object.SetActive(true);
+        mirror.onLateFrame();
+        Assert.Same(play, mirror.cam);
+
+        var chosen = AddWater(-1f, name: "Chosen").GetComponent<MirrorReflection>()!;
+        chosen.cam = garage;
+        chosen.onLateFrame();
+        Assert.Same(garage, chosen.cam);
+    }
+
+    [Fact]
     public void The_mirror_camera_draws_its_first_frame_to_the_screen_then_into_the_shared_picture_with_culling_inverted()
     {
         AddCamera(new Vector3(0f, 5f, -10f), LookingDown(10f));
