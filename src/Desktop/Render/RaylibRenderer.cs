@@ -140,7 +140,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (scaled) EndScaledView();
         _inScaledView = false;
-
     }
 
     static void HooksBefore(PCamera cam)
