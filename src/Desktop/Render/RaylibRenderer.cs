@@ -165,6 +165,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
             _scaledTarget = Raylib.LoadRenderTexture(sw, sh);
             Raylib.SetTextureFilter(_scaledTarget.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_scaledTarget.Texture, TextureWrap.Clamp);
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_scaledTarget);
