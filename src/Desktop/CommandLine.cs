@@ -22,6 +22,15 @@ public sealed class CommandLine
     public int Height = 720;
     public string? Scene;
     public bool BenchRender;
+    /// <summary>Frame from which the render benchmark measures (the frames before it warm up or reach the screen).</summary>
+    public int BenchFrom = 60;
+    public string? BenchLabel;
+    /// <summary>Folder where the game marks the start and end of its measurement for a trivial window beside it.</summary>
+    public string? BenchSync;
+    /// <summary>Runs only the trivial window of the render benchmark, measuring between the marks in this folder.</summary>
+    public string? BenchTrivial;
+    /// <summary>Share of the window's size the 3D view is drawn at (the UI stays at full size); null keeps the setting.</summary>
+    public float? RenderScale;
     public bool Help;
 
     public const string Usage = """
@@ -41,7 +50,12 @@ public sealed class CommandLine
           --screenshot FILE       save the window's picture (with --screenshot-frame N, default 120)
           --fullscreen, --width W, --height H
           --scene NAME            start in another scene (showcase: the renderer's test scene)
-          --bench-render          print frames per second of the scene as JSON at exit
+          --bench-render          print frames per second of the scene as JSON at exit, beside a trivial window's
+          --bench-from N          frame from which the benchmark measures (default 60)
+          --bench-label NAME      the benchmark line's case name (default: the screen at exit)
+          --bench-sync DIR        mark the measured stretch with files in DIR (for a trivial window beside the game)
+          --bench-trivial DIR     open only the benchmark's trivial window, measuring between the marks in DIR
+          --render-scale S        draw the 3D view at S (0.25..1) of the window's size; the UI stays sharp
 
         A bad option or script line is named on standard error and the game exits with code 2 before it starts.
         """;
@@ -109,6 +123,17 @@ public sealed class CommandLine
                 case "--height": c.Height = NextInt(240, MaxWindowSide, "a height in pixels") ?? c.Height; break;
                 case "--scene": c.Scene = Next(); break;
                 case "--bench-render": c.BenchRender = true; break;
+                case "--bench-from": c.BenchFrom = NextInt(1, int.MaxValue, "a frame number") ?? c.BenchFrom; break;
+                case "--bench-label": c.BenchLabel = Next(); break;
+                case "--bench-sync": c.BenchSync = Next(); break;
+                case "--bench-trivial": c.BenchTrivial = Next(); break;
+                case "--render-scale":
+                    string scale = Next();
+                    if (missing) break;
+                    if (float.TryParse(scale, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && float.IsFinite(s) && s >= 0.25f && s <= 1f)
+                        c.RenderScale = s;
+                    else problems.Add($"--render-scale needs a share of the window from 0.25 to 1, not '{Shown(scale)}'");
+                    break;
                 case "-h" or "--help": c.Help = true; break;
                 default: problems.Add($"unknown option '{Shown(a)}' (try --help)"); break;
             }
@@ -116,6 +141,7 @@ public sealed class CommandLine
         }
         if (c.Headless && c.Screenshot != null) problems.Add("--screenshot needs the window: it cannot be used with --headless");
         if (c.Headless && c.BenchRender) problems.Add("--bench-render measures the window: it cannot be used with --headless");
+        if (c.Headless && c.BenchTrivial != null) problems.Add("--bench-trivial opens a window: it cannot be used with --headless");
         if (problems.Count > 0 && !c.Help) throw new ArgumentException(string.Join("\n", problems));
         return c;
     }

@@ -25,6 +25,7 @@ if (problems.Count > 0)
 
 try
 {
+    if (options.BenchTrivial != null) return TrivialWindowBench.Run(options, options.BenchTrivial);
     return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
 }
 catch (Exception e)

@@ -14,8 +14,8 @@ namespace SirenCity.Desktop;
 /// </summary>
 public static class WindowHost
 {
-    const int BenchWarmupFrames = 60;
     const int BenchDefaultFrames = 600;
+    const int TrivialFrames = 240;
 
     /// <summary>Exit code of a start with no display to open the window on.</summary>
     public const int NoDisplayExitCode = 2;
@@ -32,6 +32,7 @@ public static class WindowHost
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return NoDisplayExitCode;
         }
+        if (options.RenderScale is { } scale) RenderSettings.RenderScale = scale;
         var runner = new GameRunner(options);
         try
         {
@@ -93,6 +94,15 @@ public static class WindowHost
         }
         var world = runner.World;
         world.Renderer = renderer;
+        double trivialBefore = 0;
+        if (options.BenchRender)
+        {
+            // The benchmark measures what the machine can draw: no frame cap, no vsync.
+            Graphics.TargetFrameRate = 0;
+            Raylib.SetTargetFPS(0);
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            trivialBefore = TrivialWindowBench.Measure(TrivialFrames);
+        }
         Input.AddBackend(new RaylibInput());
         int appliedCap = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
@@ -127,14 +137,15 @@ public static class WindowHost
                 double now = clock.Elapsed.TotalSeconds;
                 double dt = options.Dt ?? (last == 0 ? 1.0 / 60.0 : now - last);
                 last = now;
-                if (bench != null && Time.frameCount == BenchWarmupFrames)
+                if (bench != null && Time.frameCount == options.BenchFrom)
                 {
                     benchStart = now;
                     benchBytes = GC.GetAllocatedBytesForCurrentThread();
+                    MarkBench(options, TrivialWindowBench.StartFile);
                 }
                 if (!runner.Frame(dt)) break;
                 if (Time.frameCount == 1) LogStartup(world);
-                if (bench != null && Time.frameCount > BenchWarmupFrames) bench.Add(clock.Elapsed.TotalSeconds);
+                if (bench != null && Time.frameCount > options.BenchFrom) bench.Add(clock.Elapsed.TotalSeconds);
             }
             if (options.Screenshot != null && !renderer.ScreenshotTaken)
                 Log.Warning($"the run ended before frame {options.ScreenshotFrame}; no screenshot was saved");
@@ -142,7 +153,14 @@ public static class WindowHost
         finally
         {
             code = runner.Finish();
-            if (bench != null) PrintBench(bench, benchStart, GC.GetAllocatedBytesForCurrentThread() - benchBytes, renderer.Stats, world.Context.Screen);
+            if (bench != null)
+            {
+                MarkBench(options, TrivialWindowBench.StopFile);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - benchBytes;
+                // Measured again after the game, so a machine that got busier meanwhile shows in the spread.
+                double trivialAfter = Raylib.WindowShouldClose() ? 0 : TrivialWindowBench.Measure(TrivialFrames);
+                PrintBench(bench, benchStart, allocated, renderer.Stats, world, trivialBefore, trivialAfter, options.BenchLabel);
+            }
             world.Renderer = null;
             DeviceBridge.Current = null;
             Audio.Backend = null;
@@ -161,8 +179,16 @@ public static class WindowHost
         Log.Info($"start-up: first frame ({world.Context.Get<SirenCity.Game.GameStatus>().Screen}) on screen {ms:0} ms after the process started");
     }
 
-    static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats, Screen screen)
+    static void MarkBench(CommandLine options, string name)
     {
+        if (options.BenchSync == null) return;
+        try { File.WriteAllText(Path.Combine(options.BenchSync, name), ""); }
+        catch (IOException e) { Log.Warning($"bench: could not mark {name} in {options.BenchSync}: {e.Message}"); }
+    }
+
+    static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats, World world, double trivialBefore, double trivialAfter, string? label)
+    {
+        var screen = world.Context.Screen;
         int frames = stamps.Count;
         double seconds = frames > 0 ? stamps[^1] - start : 0;
         var deltas = new double[frames];
@@ -170,14 +196,22 @@ public static class WindowHost
         for (int i = 0; i < frames; i++) { deltas[i] = (stamps[i] - prev) * 1000.0; prev = stamps[i]; }
         Array.Sort(deltas);
         double P(double q) => frames == 0 ? 0 : deltas[Math.Clamp((int)Math.Ceiling(q * frames) - 1, 0, frames - 1)];
+        double fps = seconds > 0 ? frames / seconds : 0;
+        double trivial = trivialAfter > 0 ? (trivialBefore + trivialAfter) * 0.5 : trivialBefore;
         var line = new Dictionary<string, object>
         {
             ["bench"] = "render",
+            ["case"] = label ?? world.Context.Get<SirenCity.Game.GameStatus>().Screen,
             ["scene"] = SceneManager.ActiveSceneName,
             ["width"] = screen.Width,
             ["height"] = screen.Height,
             ["frames"] = frames,
-            ["fps"] = Math.Round(seconds > 0 ? frames / seconds : 0, 1),
+            ["fps"] = Math.Round(fps, 1),
+            ["trivialFps"] = Math.Round(trivial, 1),
+            ["trivialFpsBefore"] = Math.Round(trivialBefore, 1),
+            ["trivialFpsAfter"] = Math.Round(trivialAfter, 1),
+            ["ratio"] = Math.Round(trivial > 0 ? fps / trivial : 0, 3),
+            ["renderScale"] = RenderSettings.RenderScale,
             ["frameMsP50"] = Math.Round(P(0.5), 3),
             ["frameMsP99"] = Math.Round(P(0.99), 3),
             ["drawCalls"] = stats.DrawCalls,
@@ -186,6 +220,7 @@ public static class WindowHost
             ["staticBatchesDrawn"] = stats.StaticBatchesDrawn,
             ["dynamicDrawn"] = stats.DynamicDrawn,
             ["particles"] = stats.Particles,
+            ["shadows"] = stats.Shadows,
             // Managed bytes the loop allocated per frame.
             ["allocatedBytesPerFrame"] = frames > 0 ? allocated / frames : 0,
         };

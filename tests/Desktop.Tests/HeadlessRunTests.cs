@@ -127,6 +127,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--screenshot", "x.png", "--headless")]
     [InlineData("--bench-render", "--headless")]
     [InlineData("--no-such-option")]
+    [InlineData("--render-scale", "0.1")]
+    [InlineData("--render-scale", "1.5")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

@@ -65,17 +65,61 @@ internal sealed unsafe class GpuBuffer : IDisposable
         }
     }
 
-    public void Draw()
+    public void Draw() => Draw(IndexCount);
+
+    /// <summary>Draws the first <paramref name="indices"/> indices (an indexed buffer), or every vertex of a plain list.</summary>
+    public void Draw(int indices)
     {
         if (_vao == 0 || VertexCount == 0) return;
         Rlgl.EnableVertexArray(_vao);
-        if (IndexCount > 0) Rlgl.DrawVertexArrayElements(0, IndexCount, null);
+        if (IndexCount > 0) Rlgl.DrawVertexArrayElements(0, Math.Clamp(indices, 0, IndexCount), null);
         else Rlgl.DrawVertexArray(0, VertexCount);
         Rlgl.DisableVertexArray();
     }
 
+    uint _instanceVbo;
+    int _instanceCapacity;
+    public const int InstanceAttribute = 4;
+
+    /// <summary>
+    /// Draws the buffer once per world matrix in <paramref name="models"/> (the first <paramref name="count"/>),
+    /// in one call: the matrices ride in an instance buffer read at attributes 4–7.
+    /// </summary>
+    public void DrawInstanced(System.Numerics.Matrix4x4[] models, int count)
+    {
+        if (_vao == 0 || VertexCount == 0 || count <= 0) return;
+        Rlgl.EnableVertexArray(_vao);
+        fixed (System.Numerics.Matrix4x4* p = models)
+        {
+            int bytes = count * 64;
+            if (_instanceVbo == 0 || count > _instanceCapacity)
+            {
+                if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+                _instanceCapacity = Math.Max(count, _instanceCapacity * 2);
+                _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
+            }
+            Rlgl.EnableVertexBuffer(_instanceVbo);
+            Rlgl.UpdateVertexBuffer(_instanceVbo, p, bytes, 0);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            uint loc = (uint)(InstanceAttribute + i);
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, 64, i * 16);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        if (IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, VertexCount, count);
+        for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(InstanceAttribute + i));
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
     public void Dispose()
     {
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        _instanceVbo = 0;
+        _instanceCapacity = 0;
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
         if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);

@@ -26,9 +26,18 @@ internal sealed unsafe class GpuResources : IDisposable
         public required WeakReference<PTexture> Owner;
     }
 
+    /// <summary>
+    /// A render target kept twice: cameras draw into one while materials read the other, which holds the
+    /// picture of the frame before. PERF: software GL would otherwise stall the frame at the first read of a
+    /// picture it is still drawing; a frame's lag in a mirror or screen on a wall does not show.
+    /// </summary>
     internal sealed class TargetEntry
     {
-        public RenderTexture2D Target;
+        public RenderTexture2D Front;
+        public RenderTexture2D Back;
+        /// <summary>Frames drawn into each: until both hold a picture, reads take the one drawn last.</summary>
+        public int Drawn;
+        public int DrawnFrame = -1;
         public required WeakReference<PRenderTexture> Owner;
     }
 
@@ -117,23 +126,58 @@ internal sealed unsafe class GpuResources : IDisposable
         return e.Id;
     }
 
-    /// <summary>The render target behind an engine render texture, made on first use.</summary>
-    public RenderTexture2D Target(PRenderTexture rt)
+    int _frame;
+
+    /// <summary>Starts a frame: what was drawn into targets last frame becomes what materials read.</summary>
+    public void BeginFrame() => _frame++;
+
+    TargetEntry Entry(PRenderTexture rt)
     {
-        if (rt.BackendHandle is TargetEntry e) return e.Target;
-        e = new TargetEntry { Owner = new WeakReference<PRenderTexture>(rt), Target = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
-        Raylib.SetTextureFilter(e.Target.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(e.Target.Texture, TextureWrap.Clamp);
+        if (rt.BackendHandle is TargetEntry e) return e;
+        e = new TargetEntry { Owner = new WeakReference<PRenderTexture>(rt), Front = MakeTarget(rt), Back = MakeTarget(rt) };
         rt.BackendHandle = e;
         _targets.Add(e);
-        return e.Target;
+        return e;
+    }
+
+    static RenderTexture2D MakeTarget(PRenderTexture rt)
+    {
+        var t = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+        return t;
+    }
+
+    /// <summary>The target a camera draws into this frame, made on first use.</summary>
+    public RenderTexture2D Target(PRenderTexture rt)
+    {
+        var e = Entry(rt);
+        if (e.DrawnFrame != _frame)
+        {
+            // A new frame's drawing goes into the older picture; the newer one is read meanwhile.
+            (e.Front, e.Back) = (e.Back, e.Front);
+            e.DrawnFrame = _frame;
+            e.Drawn++;
+        }
+        return e.Back;
+    }
+
+    /// <summary>
+    /// The picture materials read: the newest one finished before this frame (last frame's while a camera is
+    /// drawing the other this frame), or this frame's when it is the first ever drawn.
+    /// </summary>
+    public uint ReadTexture(PRenderTexture rt)
+    {
+        var e = Entry(rt);
+        bool drawingNow = e.DrawnFrame == _frame;
+        return (drawingNow && e.Drawn >= 2 ? e.Front : e.Back).Texture.Id;
     }
 
     /// <summary>The GL id of a material texture property: a picture or a render target; 0 when none.</summary>
     public uint AnyTexture(object? texture) => texture switch
     {
         PTexture t => Texture(t),
-        PRenderTexture rt => Target(rt).Texture.Id,
+        PRenderTexture rt => ReadTexture(rt),
         _ => 0,
     };
 
@@ -155,7 +199,8 @@ internal sealed unsafe class GpuResources : IDisposable
         for (int i = _targets.Count - 1; i >= 0; i--)
         {
             if (_targets[i].Owner.TryGetTarget(out _)) continue;
-            Raylib.UnloadRenderTexture(_targets[i].Target);
+            Raylib.UnloadRenderTexture(_targets[i].Front);
+            Raylib.UnloadRenderTexture(_targets[i].Back);
             _targets.RemoveAt(i);
         }
     }
@@ -164,7 +209,11 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         foreach (var m in _meshes) m.Buffer.Dispose();
         foreach (var t in _textures) if (t.Id != 0) Rlgl.UnloadTexture(t.Id);
-        foreach (var t in _targets) Raylib.UnloadRenderTexture(t.Target);
+        foreach (var t in _targets)
+        {
+            Raylib.UnloadRenderTexture(t.Front);
+            Raylib.UnloadRenderTexture(t.Back);
+        }
         _meshes.Clear();
         _textures.Clear();
         _targets.Clear();

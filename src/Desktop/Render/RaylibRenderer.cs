@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using SirenCity.Platform;
-using Texture2D = Raylib_cs.Texture2D;
 using PCamera = SirenCity.Platform.Camera;
 using PMaterial = SirenCity.Platform.Material;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace SirenCity.Desktop;
 
@@ -16,6 +16,7 @@ public struct RenderStats
     public int StaticBatchesDrawn;
     public int DynamicDrawn;
     public int Particles;
+    public int Shadows;
 }
 
 /// <summary>
@@ -29,9 +30,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     readonly GpuResources _gpu = new();
     readonly SceneShaders _shaders = new();
+    readonly WaterShader _water = new();
     readonly StaticBatcher _batcher = new();
     readonly SceneLights _lights = new();
     readonly ParticleRenderer _particles;
+    readonly BlobShadows _shadows;
     readonly UiRenderer _ui;
     readonly RaylibOverlay _overlay;
     readonly List<PCamera> _cameras = new();
@@ -43,6 +46,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     int _frame;
     PMaterial? _boundMaterial;
     bool _boundBlend;
+    SurfaceProgram? _program;
+    RenderTexture2D _scaledTarget;
+    bool _inScaledView;
+    Vector4 _fogParams;
+    Matrix4x4 _viewProj;
+    Vector3 _camPos;
+    Vector3 _skyColor;
 
     readonly struct Transparent(float distance, MeshRenderer? renderer, StaticBatcher.Batch? batch)
     {
@@ -71,6 +81,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_glow, TextureFilter.Bilinear);
         _particles = new ParticleRenderer(_glow);
+        _shadows = new BlobShadows();
         _ui = new UiRenderer(new RaylibPainter(fonts, _gpu));
         _overlay = new RaylibOverlay(fonts);
     }
@@ -89,6 +100,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.ClearBackground(new Color(0, 0, 0, 255));
         Stats = default;
         _frame++;
+        _gpu.BeginFrame();
         if (_frame % 600 == 0) _gpu.Sweep();
 
         var renderers = world.All<MeshRenderer>();
@@ -117,8 +129,68 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
         });
         var lights = world.All<Light>();
-        for (int i = 0; i < _cameras.Count; i++) RenderCamera(world, _cameras[i], renderers, lights);
+        bool scaled = false;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.TargetTexture == null && !scaled) _inScaledView = scaled = BeginScaledView();
+            HooksBefore(cam);
+            RenderCamera(world, cam, renderers, lights);
+            HooksAfter(cam);
+        }
+        if (scaled) EndScaledView();
+        _inScaledView = false;
     }
+
+    static void HooksBefore(PCamera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        CameraDrawHooks.BeforeDraw(cam);
+    }
+
+    static void HooksAfter(PCamera cam) => CameraDrawHooks.AfterDraw(cam);
+
+    /// <summary>
+    /// PERF: with a render scale below 1 the screen cameras draw into a smaller picture that is stretched over
+    /// the window afterwards (software GL pays per pixel); the UI is drawn after, at full size. False at scale 1.
+    /// </summary>
+    bool BeginScaledView()
+    {
+        float scale = RenderSettings.RenderScale;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (scale >= 0.999f || w <= 0 || h <= 0) return false;
+        int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(h * scale));
+        if (_scaledTarget.Id == 0 || _scaledTarget.Texture.Width != sw || _scaledTarget.Texture.Height != sh)
+        {
+            if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
+            _scaledTarget = Raylib.LoadRenderTexture(sw, sh);
+            Raylib.SetTextureFilter(_scaledTarget.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_scaledTarget.Texture, TextureWrap.Clamp);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_scaledTarget);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        return true;
+    }
+
+    void EndScaledView()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        var t = _scaledTarget.Texture;
+        // Render targets are stored bottom row first: draw the source flipped.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Size of what screen cameras draw into this frame: the scaled picture, or the window.</summary>
+    (int W, int H) ScreenTargetSize() => _inScaledView
+        ? (_scaledTarget.Texture.Width, _scaledTarget.Texture.Height)
+        : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     public Overlay BeginOverlay()
     {
@@ -175,8 +247,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         else
         {
-            fbW = Raylib.GetRenderWidth();
-            fbH = Raylib.GetRenderHeight();
+            (fbW, fbH) = ScreenTargetSize();
             var v = cam.Viewport;
             vx = (int)(v.X * fbW); vy = (int)(v.Y * fbH);
             vw = Math.Max(1, (int)(v.Z * fbW)); vh = Math.Max(1, (int)(v.W * fbH));
@@ -189,7 +260,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var proj = cam.Projection;
         var viewProj = view * CullMath.ToGlDepth(proj);
         Frustum.Fill(view * proj, _planes);
-        var camPos = cam.Transform.Position;
+        // The eye of the view matrix: a mirror camera's explicit view puts it below the water, not at its transform.
+        var camPos = cam.WorldToCameraOverride != null && Matrix4x4.Invert(view, out var eye) ? eye.Translation : cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
         _lights.Gather(lights, camPos);
 
@@ -203,19 +275,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _boundBlend = false;
         _boundMaterial = null;
 
-        var sh = _shaders;
-        Rlgl.EnableShader(sh.Surface.Id);
-        SceneShaders.Set(sh.ViewProj, viewProj);
-        SceneShaders.Set(sh.CamPos, camPos);
-        SceneShaders.Set(sh.SunDir, _lights.SunDirection);
-        SceneShaders.Set(sh.SunColor, _lights.SunColor);
-        SceneShaders.Set(sh.Ambient, _lights.Ambient);
-        SceneShaders.Set(sh.Fog, new Vector4(Graphics.FogStart, Graphics.FogEnd, Graphics.Fog ? 1f : 0f, 0f));
-        SceneShaders.Set(sh.FogColor, new Vector3(Graphics.FogColor.R, Graphics.FogColor.G, Graphics.FogColor.B));
-        SceneShaders.Set(sh.PointCount, _lights.PointCount);
-        SceneShaders.Set(sh.PointPos, _lights.PointPos, _lights.PointCount);
-        SceneShaders.Set(sh.PointColor, _lights.PointColor, _lights.PointCount);
-        SceneShaders.Set(sh.Tex, 0);
+        _fogParams = new Vector4(Graphics.FogStart, Graphics.FogEnd, Graphics.Fog ? 1f : 0f, 0f);
+        _viewProj = viewProj;
+        _camPos = camPos;
+        _skyColor = Rgb((cam.Skybox ?? _defaultSky).Horizon);
+        SetFrameUniforms(_shaders.PerVertex, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertexPlain, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerPixel.Instanced!, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertex.Instanced!, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertexPlain.Instanced!, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerPixel, viewProj, camPos);
+        _program = null;
+        Use(_shaders.PerVertex);
         Rlgl.ActiveTextureSlot(0);
 
         var mask = cam.CullingMask;
@@ -224,9 +295,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _transparent.Clear();
 
         // Static batches: one call each.
-        var identity = Matrix4x4.Identity;
-        SceneShaders.Set(sh.Model, identity);
-        SceneShaders.Set(sh.NormalMat, identity);
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -241,13 +309,20 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         // PERF: near to far, so the depth test rejects hidden pixels before they are shaded (software GL is fill bound).
         _opaque.Sort(NearFirst.Instance);
+        // PERF: a picture drawn for a texture (the water's mirror, wobbled and small) keeps detail only close by.
+        float farDetail = toTexture ? FarDetailDistance * TextureDetailShare : FarDetailDistance;
         for (int i = 0; i < _opaque.Count; i++)
         {
             var b = _opaque[i].Batch!;
             var buf = (GpuBuffer)b.Gpu!;
-            BindMaterial(b.Material, false);
-            buf.Draw();
-            Count(buf);
+            BindMaterial(b.Material, false, true);
+            SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
+            // PERF: far away a batch draws without its small detail (software GL pays per triangle).
+            bool far = b.FarIndexCount > 0 && _opaque[i].Distance > farDetail * farDetail;
+            int indices = far ? b.FarIndexCount : buf.IndexCount;
+            buf.Draw(indices);
+            Stats.DrawCalls++;
+            Stats.Triangles += buf.IndexCount > 0 ? indices / 3 : buf.TriangleCount;
             Stats.StaticBatchesDrawn++;
         }
         _opaque.Clear();
@@ -270,11 +345,22 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 _transparent.Add(new Transparent(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r, null));
                 continue;
             }
-            DrawDynamic(r, mat);
+            Queue(r, mat);
         }
+        DrawQueued();
 
         // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
         if (sky) DrawSky(cam, viewProj, camPos);
+
+        // Soft shadows under what moves, over the ground and under anything see-through.
+        Rlgl.DisableShader();
+        Stats.Shadows += _shadows.Draw(renderers, viewProj, camPos, mask, _planes);
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
+        _boundBlend = false;
+        _program = null;
+        Use(_shaders.PerVertex);
 
         // Transparent surfaces, far to near, without writing depth.
         if (_transparent.Count > 0)
@@ -286,9 +372,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 var t = _transparent[i];
                 if (t.Batch != null)
                 {
-                    SceneShaders.Set(sh.Model, identity);
-                    SceneShaders.Set(sh.NormalMat, identity);
-                    BindMaterial(t.Batch.Material, true);
+                    BindMaterial(t.Batch.Material, true, true);
+                    SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
                     var buf = (GpuBuffer)t.Batch.Gpu!;
                     buf.Draw();
                     Count(buf);
@@ -312,7 +397,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Viewport(0, 0, fbW, fbH);
         if (!toTexture) LensFlares.Draw(world, cam, viewProj, camPos, camFwd, _lights, _glow, vx, fbH - vy - vh, vw, vh);
         Rlgl.DrawRenderBatchActive();
-        if (toTexture) Raylib.EndTextureMode();
+        if (toTexture)
+        {
+            Raylib.EndTextureMode();
+            // Leaving a target drops back to the window; a scaled view goes on in its own picture.
+            if (_inScaledView) Raylib.BeginTextureMode(_scaledTarget);
+        }
     }
 
     void DrawSky(PCamera cam, Matrix4x4 viewProj, Vector3 camPos)
@@ -329,7 +419,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
         _boundBlend = false;
         _boundMaterial = null;
-        Rlgl.EnableShader(_shaders.Surface.Id);
+        var p = _program!;
+        _program = null;
+        Use(p);
     }
 
     /// <summary>Clears as the camera asks; true when the sky still has to be drawn.</summary>
@@ -364,16 +456,130 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     void DrawDynamic(MeshRenderer r, PMaterial mat)
     {
+        if (mat.Shader == MirrorWaterShader) { DrawWater(r, mat); return; }
         var buf = _gpu.Mesh(r.Mesh!);
         if (buf.VertexCount == 0) return;
         var model = r.Transform.LocalToWorld;
         var normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
-        SceneShaders.Set(_shaders.Model, model);
-        SceneShaders.Set(_shaders.NormalMat, normal);
-        BindMaterial(mat);
+        BindMaterial(mat, IsTransparent(mat), false);
+        SetModel(model, normal);
         buf.Draw();
         Count(buf);
         Stats.DynamicDrawn++;
+    }
+
+    /// <summary>Metres from the camera to a static batch's nearest point beyond which it draws in its far form.</summary>
+    public const float FarDetailDistance = 120f;
+    /// <summary>Share of <see cref="FarDetailDistance"/> that cameras drawing into textures keep full detail for.</summary>
+    public const float TextureDetailShare = 0.3f;
+
+    const string MirrorWaterShader = "water";
+    static readonly int[] WaterLevels = WaterShader.Levels;
+
+    /// <summary>A water surface with the variant its shader's level of detail allows; the mirror picture when it has one.</summary>
+    void DrawWater(MeshRenderer r, PMaterial mat)
+    {
+        var buf = _gpu.Mesh(r.Mesh!);
+        if (buf.VertexCount == 0) return;
+        int level = ShaderLevels.Pick(MirrorWaterShader, WaterLevels);
+        float alpha = Math.Clamp(mat.GetFloat("_Alpha", mat.Color.A), 0f, 1f);
+        var proj = mat.GetMatrix("_ProjMatrix");
+        uint reflection = WaterShader.Reflects(level) && proj != null ? _gpu.AnyTexture(mat.GetTexture("_ReflectionTex")) : 0;
+        // Without a picture yet (the mirror's first frame), the same look without the mirror.
+        if (reflection == 0 && WaterShader.Reflects(level)) level -= 100;
+        var v = _water.For(level);
+        Rlgl.EnableShader(v.Shader.Id);
+        _program = null;
+        _boundMaterial = null;
+        SceneShaders.Set(v.Model, r.Transform.LocalToWorld);
+        SceneShaders.Set(v.ViewProj, _viewProj);
+        SceneShaders.Set(v.ObjectScale, r.Transform.LossyScale);
+        if (proj is { } m) SceneShaders.Set(v.ProjMatrix, m);
+        SceneShaders.Set(v.CamPos, _camPos);
+        SceneShaders.Set(v.Fog, _fogParams);
+        SceneShaders.Set(v.FogColor, new Vector3(Graphics.FogColor.R, Graphics.FogColor.G, Graphics.FogColor.B));
+        SceneShaders.Set(v.Color, new Vector4(mat.Color.R, mat.Color.G, mat.Color.B, 1f));
+        SceneShaders.Set(v.SunDir, _lights.SunDirection);
+        SceneShaders.Set(v.SunColor, _lights.SunColor);
+        SceneShaders.Set(v.Ambient, _lights.Ambient);
+        SceneShaders.Set(v.SkyColor, _skyColor);
+        WaterShader.Set(v.Alpha, alpha);
+        WaterShader.Set(v.ShoreLine, mat.GetFloat("_ShoreLineIntensity", 2f));
+        WaterShader.Set(v.ReflectionIntensity, mat.GetFloat("_ReflectionIntensity", 0.5f));
+        WaterShader.Set(v.Time, (float)Time.time);
+        r.GetWorldBounds(out var min, out var max);
+        SceneShaders.Set(v.Edges, new Vector4(min.X, min.Z, max.X, max.Z));
+        SceneShaders.Set(v.ReflectionTex, 0);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(reflection != 0 ? reflection : _gpu.WhiteTexture);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _boundBlend = true;
+        buf.Draw();
+        Count(buf);
+        Stats.DynamicDrawn++;
+        Rlgl.DisableShader();
+        Use(_shaders.PerVertex);
+    }
+
+    /// <summary>Opaque dynamic meshes that share a mesh and a material: drawn in one instanced call when there are several.</summary>
+    sealed class InstanceGroup
+    {
+        public Matrix4x4[] Models = new Matrix4x4[8];
+        public int Count;
+        public MeshRenderer First = null!;
+        public PMaterial Material = null!;
+        public GpuBuffer Buffer = null!;
+    }
+
+    readonly Dictionary<(GpuBuffer, PMaterial), InstanceGroup> _groups = new();
+    readonly List<InstanceGroup> _queued = new();
+    readonly Stack<InstanceGroup> _spareGroups = new();
+
+    void Queue(MeshRenderer r, PMaterial mat)
+    {
+        if (mat.Shader == MirrorWaterShader) { DrawDynamic(r, mat); return; }
+        var buf = _gpu.Mesh(r.Mesh!);
+        if (buf.VertexCount == 0) return;
+        if (!_groups.TryGetValue((buf, mat), out var g))
+        {
+            g = _spareGroups.Count > 0 ? _spareGroups.Pop() : new InstanceGroup();
+            g.Count = 0;
+            g.First = r;
+            g.Material = mat;
+            g.Buffer = buf;
+            _groups[(buf, mat)] = g;
+            _queued.Add(g);
+        }
+        if (g.Count == g.Models.Length) Array.Resize(ref g.Models, g.Models.Length * 2);
+        g.Models[g.Count++] = r.Transform.LocalToWorld;
+    }
+
+    /// <summary>PERF: traffic of a few templates draws in a few calls, not one per part of every vehicle.</summary>
+    void DrawQueued()
+    {
+        for (int i = 0; i < _queued.Count; i++)
+        {
+            var g = _queued[i];
+            if (g.Count == 1)
+            {
+                DrawDynamic(g.First, g.Material);
+            }
+            else
+            {
+                BindMaterial(g.Material, false, false, true);
+                g.Buffer.DrawInstanced(g.Models, g.Count);
+                Stats.DrawCalls++;
+                Stats.Triangles += g.Buffer.TriangleCount * g.Count;
+                Stats.DynamicDrawn += g.Count;
+            }
+            g.First = null!;
+            g.Material = null!;
+            g.Buffer = null!;
+            _spareGroups.Push(g);
+        }
+        _queued.Clear();
+        _groups.Clear();
     }
 
     void Count(GpuBuffer buf)
@@ -382,13 +588,51 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Stats.Triangles += buf.TriangleCount;
     }
 
-    void BindMaterial(PMaterial m) => BindMaterial(m, IsTransparent(m));
-
-    void BindMaterial(PMaterial m, bool blend)
+    /// <summary>The program a material draws with: matte static geometry lit at its vertices, glossy things per pixel.</summary>
+    SurfaceProgram ProgramFor(PMaterial m, bool staticBatch)
     {
+        if (!staticBatch && m.Smoothness >= 0.5f || m.Shader == "water") return _shaders.PerPixel;
+        // PERF: no texture, no texture read per pixel.
+        return m.Texture == null && m.GetTexture("_MainTex") == null ? _shaders.PerVertexPlain : _shaders.PerVertex;
+    }
+
+    void Use(SurfaceProgram p)
+    {
+        if (ReferenceEquals(p, _program)) return;
+        _program = p;
+        _boundMaterial = null;
+        Rlgl.EnableShader(p.Id);
+    }
+
+    void SetFrameUniforms(SurfaceProgram p, Matrix4x4 viewProj, Vector3 camPos)
+    {
+        Rlgl.EnableShader(p.Id);
+        SceneShaders.Set(p.ViewProj, viewProj);
+        SceneShaders.Set(p.CamPos, camPos);
+        SceneShaders.Set(p.SunDir, _lights.SunDirection);
+        SceneShaders.Set(p.SunColor, _lights.SunColor);
+        SceneShaders.Set(p.Ambient, _lights.Ambient);
+        SceneShaders.Set(p.Fog, _fogParams);
+        SceneShaders.Set(p.FogColor, new Vector3(Graphics.FogColor.R, Graphics.FogColor.G, Graphics.FogColor.B));
+        SceneShaders.Set(p.PointCount, _lights.PointCount);
+        SceneShaders.Set(p.PointPos, _lights.PointPos, _lights.PointCount);
+        SceneShaders.Set(p.PointColor, _lights.PointColor, _lights.PointCount);
+        SceneShaders.Set(p.Tex, 0);
+    }
+
+    void SetModel(in Matrix4x4 model, in Matrix4x4 normal)
+    {
+        SceneShaders.Set(_program!.Model, model);
+        SceneShaders.Set(_program.NormalMat, normal);
+    }
+
+    void BindMaterial(PMaterial m, bool blend, bool staticBatch, bool instanced = false)
+    {
+        var program = ProgramFor(m, staticBatch);
+        Use(instanced ? program.Instanced ?? program : program);
         if (ReferenceEquals(m, _boundMaterial)) return;
         _boundMaterial = m;
-        var sh = _shaders;
+        var sh = _program!;
         SceneShaders.Set(sh.Color, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
         bool glow = m.Shader == "glow";
         bool unlit = glow || m.Shader == "unlit";
@@ -411,7 +655,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         foreach (var b in _batcher.Batches) (b.Gpu as GpuBuffer)?.Dispose();
         _shaders.Dispose();
+        _water.Dispose();
+        _shadows.Dispose();
         _gpu.Dispose();
+        if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
         Raylib.UnloadTexture(_glow);
     }
 }

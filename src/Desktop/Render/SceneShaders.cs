@@ -5,15 +5,17 @@ namespace SirenCity.Desktop;
 
 /// <summary>
 /// The renderer's GLSL 330 programs: the lit surface shader (sun, soft sky ambient, up to four point lights,
-/// distance fog, vertex colour × material colour × texture, emissive) and the sky gradient.
+/// distance fog, vertex colour × material colour × texture, emissive) lit per pixel or per vertex, and the sky gradient.
 /// Matrices are uploaded as System.Numerics stores them and multiplied row-vector style (v * M).
 /// </summary>
 internal sealed unsafe class SceneShaders : IDisposable
 {
     public const int MaxPointLights = 4;
 
+    // One source, two programs: PER_PIXEL lights each pixel (glossy surfaces, where the highlight matters);
+    // without it the light is worked out at the vertices and the pixels only multiply and fog, which is what
+    // software GL can afford for the city's matte walls, roads and ground.
     const string SurfaceVs = """
-        #version 330
         layout(location = 0) in vec3 aPos;
         layout(location = 1) in vec3 aNormal;
         layout(location = 2) in vec2 aUv;
@@ -22,51 +24,101 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform mat4 uNormalMat;
         uniform mat4 uViewProj;
         uniform vec4 uUvTransform;
-        out vec3 vWorld;
-        out vec3 vNormal;
+        uniform vec3 uCamPos;
+        uniform vec4 uFog;
         out vec2 vUv;
         out vec4 vColor;
+        #ifdef PER_PIXEL
+        out vec3 vWorld;
+        out vec3 vNormal;
+        #else
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec4 uSurface;
+        uniform vec4 uPointPos[4];
+        uniform vec4 uPointColor[4];
+        uniform int uPointCount;
+        out vec3 vLight;
+        out vec3 vWorld;
+        #endif
+        #ifdef INSTANCED
+        // One world matrix per instance (row-vector storage: the columns GL reads are its rows).
+        layout(location = 4) in mat4 aInstance;
+        vec4 ToWorld(vec3 p) { return aInstance * vec4(p, 1.0); }
+        // Instances are moved, turned and evenly scaled: the normal goes through the same matrix.
+        vec3 NormalToWorld(vec3 n) { return (aInstance * vec4(n, 0.0)).xyz; }
+        #else
+        vec4 ToWorld(vec3 p) { return vec4(p, 1.0) * uModel; }
+        vec3 NormalToWorld(vec3 n) { return (vec4(n, 0.0) * uNormalMat).xyz; }
+        #endif
         void main() {
-            vec4 w = vec4(aPos, 1.0) * uModel;
-            vWorld = w.xyz;
-            vNormal = (vec4(aNormal, 0.0) * uNormalMat).xyz;
+            vec4 w = ToWorld(aPos);
             vUv = aUv * uUvTransform.xy + uUvTransform.zw;
             vColor = aColor;
             gl_Position = w * uViewProj;
+        #ifdef PER_PIXEL
+            vWorld = w.xyz;
+            vNormal = NormalToWorld(aNormal);
+        #else
+            vec3 n = normalize(NormalToWorld(aNormal));
+            vec3 light = vec3(1.0);
+            if (uSurface.z > 0.5) {
+                light = uAmbient * (0.78 + 0.22 * n.y) + uSunColor * max(dot(n, -uSunDir), 0.0);
+                for (int i = 0; i < uPointCount; i++) {
+                    vec3 d = uPointPos[i].xyz - w.xyz;
+                    float dl = length(d);
+                    float fall = clamp(1.0 - dl / uPointPos[i].w, 0.0, 1.0);
+                    light += uPointColor[i].rgb * fall * fall * max(dot(n, d / max(dl, 1e-4)), 0.0);
+                }
+                light = mix(light, vec3(1.0), uSurface.x);
+            }
+            vLight = light;
+            vWorld = w.xyz;
+        #endif
         }
         """;
 
     const string SurfaceFs = """
-        #version 330
-        in vec3 vWorld;
-        in vec3 vNormal;
         in vec2 vUv;
         in vec4 vColor;
         uniform sampler2D uTex;
         uniform vec4 uColor;
+        uniform vec3 uFogColor;
+        uniform vec4 uSurface;
+        #ifdef PER_PIXEL
+        in vec3 vWorld;
+        in vec3 vNormal;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
         uniform vec3 uCamPos;
         uniform vec4 uFog;
-        uniform vec3 uFogColor;
-        uniform vec4 uSurface;
         uniform vec4 uPointPos[4];
         uniform vec4 uPointColor[4];
         uniform int uPointCount;
+        #else
+        in vec3 vLight;
+        in vec3 vWorld;
+        uniform vec3 uCamPos;
+        uniform vec4 uFog;
+        #endif
         out vec4 fragColor;
         void main() {
+        #ifdef TEXTURED
             vec4 base = texture(uTex, vUv) * vColor * uColor;
+        #else
+            vec4 base = vColor * uColor;
+        #endif
+        #ifdef PER_PIXEL
             float emissive = uSurface.x;
             float smoothness = uSurface.y;
-            float lit = uSurface.z;
-            float additive = uSurface.w;
             vec3 n = normalize(vNormal);
             vec3 toCam = uCamPos - vWorld;
             float dist = length(toCam);
             vec3 v = toCam / max(dist, 1e-4);
             vec3 col = base.rgb;
-            if (lit > 0.5) {
+            if (uSurface.z > 0.5) {
                 vec3 l = -uSunDir;
                 float ndl = max(dot(n, l), 0.0);
                 // Sky from above, ground bounce from below: softer than flat ambient.
@@ -85,7 +137,12 @@ internal sealed unsafe class SceneShaders : IDisposable
                 col = mix(col, base.rgb, emissive);
             }
             float fog = uFog.z * clamp((dist - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
-            if (additive > 0.5) {
+        #else
+            vec3 col = base.rgb * vLight;
+            // Fog stays per pixel: ground and road quads are large, and distance does not interpolate.
+            float fog = uFog.z * clamp((length(uCamPos - vWorld) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+        #endif
+            if (uSurface.w > 0.5) {
                 fragColor = vec4(col * base.a * (1.0 - fog), 1.0);
             } else {
                 fragColor = vec4(mix(col, uFogColor, fog), base.a);
@@ -125,37 +182,26 @@ internal sealed unsafe class SceneShaders : IDisposable
         }
         """;
 
-    public readonly Shader Surface;
+    /// <summary>Lit per pixel: glossy, water-like and unlit-but-textured surfaces.</summary>
+    public readonly SurfaceProgram PerPixel;
+    /// <summary>Lit at the vertices: the matte bulk of the scene.</summary>
+    public readonly SurfaceProgram PerVertex;
+    /// <summary>Lit at the vertices, with no texture to read (most of the city: its colours are in the vertices).</summary>
+    public readonly SurfaceProgram PerVertexPlain;
     public readonly Shader Sky;
     readonly uint _emptyVao;
 
-    // Surface uniform locations.
-    public readonly int Model, NormalMat, ViewProj, UvTransform, Tex, Color, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, SurfaceParams, PointPos, PointColor, PointCount;
     // Sky uniform locations.
     readonly int _skyInvViewProj, _skyCamPos, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor;
 
     public SceneShaders()
     {
-        Surface = Raylib.LoadShaderFromMemory(SurfaceVs, SurfaceFs);
+        PerPixel = Program("#define PER_PIXEL\n#define TEXTURED\n");
+        PerVertex = Program("#define TEXTURED\n");
+        PerVertexPlain = Program("");
         Sky = Raylib.LoadShaderFromMemory(SkyVs, SkyFs);
-        if (Surface.Id == 0 || Surface.Id == Rlgl.GetShaderIdDefault() || Sky.Id == Rlgl.GetShaderIdDefault())
+        if (Sky.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
-        Model = Loc(Surface, "uModel");
-        NormalMat = Loc(Surface, "uNormalMat");
-        ViewProj = Loc(Surface, "uViewProj");
-        UvTransform = Loc(Surface, "uUvTransform");
-        Tex = Loc(Surface, "uTex");
-        Color = Loc(Surface, "uColor");
-        SunDir = Loc(Surface, "uSunDir");
-        SunColor = Loc(Surface, "uSunColor");
-        Ambient = Loc(Surface, "uAmbient");
-        CamPos = Loc(Surface, "uCamPos");
-        Fog = Loc(Surface, "uFog");
-        FogColor = Loc(Surface, "uFogColor");
-        SurfaceParams = Loc(Surface, "uSurface");
-        PointPos = Loc(Surface, "uPointPos");
-        PointColor = Loc(Surface, "uPointColor");
-        PointCount = Loc(Surface, "uPointCount");
         _skyInvViewProj = Loc(Sky, "uInvViewProj");
         _skyCamPos = Loc(Sky, "uCamPos");
         _skyTop = Loc(Sky, "uTop");
@@ -166,7 +212,20 @@ internal sealed unsafe class SceneShaders : IDisposable
         _emptyVao = Rlgl.LoadVertexArray();
     }
 
-    static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+    /// <summary>A surface program and its instanced twin.</summary>
+    static SurfaceProgram Program(string defines) =>
+        new(Compile(defines, SurfaceVs, SurfaceFs), new SurfaceProgram(Compile(defines + "#define INSTANCED\n", SurfaceVs, SurfaceFs)));
+
+    /// <summary>Compiles a program from sources sharing one set of defines; throws when it does not compile.</summary>
+    public static Shader Compile(string defines, string vs, string fs)
+    {
+        var sh = Raylib.LoadShaderFromMemory("#version 330\n" + defines + vs, "#version 330\n" + defines + fs);
+        if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
+        return sh;
+    }
+
+    public static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
     public static void Set(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
     public static void Set(int loc, int v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1); }
@@ -195,8 +254,46 @@ internal sealed unsafe class SceneShaders : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Surface);
+        foreach (var p in new[] { PerPixel, PerVertex, PerVertexPlain })
+        {
+            Raylib.UnloadShader(p.Shader);
+            if (p.Instanced != null) Raylib.UnloadShader(p.Instanced.Shader);
+        }
         Raylib.UnloadShader(Sky);
         if (_emptyVao != 0) Rlgl.UnloadVertexArray(_emptyVao);
+    }
+}
+
+/// <summary>A compiled surface program and its uniform locations (-1 where a variant has no such uniform).</summary>
+internal sealed class SurfaceProgram
+{
+    public readonly Shader Shader;
+    public readonly uint Id;
+    public readonly int Model, NormalMat, ViewProj, UvTransform, Tex, Color, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, SurfaceParams, PointPos, PointColor, PointCount;
+
+    /// <summary>The same program drawing many copies in one call, world matrices per instance; null on an instanced one.</summary>
+    public readonly SurfaceProgram? Instanced;
+
+    public SurfaceProgram(Shader s, SurfaceProgram? instanced = null)
+    {
+        Shader = s;
+        Instanced = instanced;
+        Id = s.Id;
+        Model = SceneShaders.Loc(s, "uModel");
+        NormalMat = SceneShaders.Loc(s, "uNormalMat");
+        ViewProj = SceneShaders.Loc(s, "uViewProj");
+        UvTransform = SceneShaders.Loc(s, "uUvTransform");
+        Tex = SceneShaders.Loc(s, "uTex");
+        Color = SceneShaders.Loc(s, "uColor");
+        SunDir = SceneShaders.Loc(s, "uSunDir");
+        SunColor = SceneShaders.Loc(s, "uSunColor");
+        Ambient = SceneShaders.Loc(s, "uAmbient");
+        CamPos = SceneShaders.Loc(s, "uCamPos");
+        Fog = SceneShaders.Loc(s, "uFog");
+        FogColor = SceneShaders.Loc(s, "uFogColor");
+        SurfaceParams = SceneShaders.Loc(s, "uSurface");
+        PointPos = SceneShaders.Loc(s, "uPointPos");
+        PointColor = SceneShaders.Loc(s, "uPointColor");
+        PointCount = SceneShaders.Loc(s, "uPointCount");
     }
 }

@@ -49,6 +49,11 @@ public sealed class StaticBatcher
         public int VertexCount { get; internal set; }
         public ushort[] Indices { get; internal set; } = Array.Empty<ushort>();
         public int IndexCount { get; internal set; }
+        /// <summary>
+        /// Indices of the batch's far form: its triangles are ordered large first, and far away only the first
+        /// <see cref="FarIndexCount"/> are drawn (walls, roofs and roads without their window panes, markings and trim).
+        /// </summary>
+        public int FarIndexCount { get; internal set; }
         /// <summary>Vertices its members hold (what decides whether another fits).</summary>
         internal int PlannedVertices;
         public Vector3 BoundsMin { get; internal set; }
@@ -173,6 +178,36 @@ public sealed class StaticBatcher
         _members.Remove(r);
     }
 
+    /// <summary>Triangles smaller than this (square metres) are left out of a batch's far form.</summary>
+    public const float FarDetailArea = 2.5f;
+
+    ushort[] _scratch = Array.Empty<ushort>();
+
+    /// <summary>
+    /// Reorders the triangles so those of at least <see cref="FarDetailArea"/> come first (keeping their order
+    /// otherwise); returns how many indices those are.
+    /// </summary>
+    int LargeFirst(GpuVertex[] vs, ushort[] ix, int count)
+    {
+        if (_scratch.Length < count) _scratch = new ushort[count];
+        int big = 0, far = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i + 2 < count; i += 3)
+            {
+                var a = vs[ix[i]].Position;
+                float area = 0.5f * Vector3.Cross(vs[ix[i + 1]].Position - a, vs[ix[i + 2]].Position - a).Length();
+                if ((area >= FarDetailArea) != (pass == 0)) continue;
+                _scratch[big++] = ix[i];
+                _scratch[big++] = ix[i + 1];
+                _scratch[big++] = ix[i + 2];
+            }
+            if (pass == 0) far = big;
+        }
+        Array.Copy(_scratch, ix, big);
+        return far;
+    }
+
     void Bake(Batch b)
     {
         int verts = 0, tris = 0;
@@ -208,6 +243,7 @@ public sealed class StaticBatcher
         b.VertexCount = at;
         b.Indices = ix;
         b.IndexCount = iat;
+        b.FarIndexCount = indexed ? LargeFirst(vs, ix, iat) : 0;
         b.BoundsMin = min;
         b.BoundsMax = max;
         b.Dirty = false;

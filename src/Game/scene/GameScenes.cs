@@ -16,6 +16,7 @@ public static class GameScenes
         SceneManager.Register("empty", static _ => { });
         SceneManager.Register(PlayScene, static world => { Scene.PlayScene.Build(world); Autopilot.Install(world); });
         SceneManager.Register(AdTestScene.Name, AdTestScene.Build);
+        WaterScene.RegisterAll();
         SceneManager.Register(PlaySceneNoTraffic, static world => Scene.PlayScene.Build(world, world.Context.Options.Seed, true, false));
     }
 }

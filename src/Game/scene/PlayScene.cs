@@ -115,11 +115,12 @@ public static class PlayScene
         return root;
     }
 
-    static SceneObject Sun()
+    /// <summary>The afternoon sun, sky fill and haze the city is lit with (the water scene shares it).</summary>
+    internal static SceneObject Sun()
     {
         var sun = new SceneObject("Sun");
         // High afternoon sun from the south-west, warm, with a bright sky fill.
-        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(35f * Mathx.Deg2Rad, 52f * Mathx.Deg2Rad, 0f);
+        sun.Transform.LocalRotation = GroundShadows.SunRotation;
         var light = sun.AddComponent<Light>();
         light.Kind = LightKind.Directional;
         light.Color = new Rgba(1f, 0.95f, 0.84f);
@@ -151,8 +152,10 @@ public static class PlayScene
         c.ClearMode = CameraClear.Skybox;
         c.Skybox = SunnySky;
         // Small things need not be drawn far away.
-        c.LayerCullDistances[Layers.Prop] = 150f;
-        c.LayerCullDistances[Layers.Walker] = 120f;
+        var limits = cam.AddComponent<LimitRenderDistance>();
+        limits.RenderLimitData.Add(new LayerRenderLimitData("Prop", 150f));
+        limits.RenderLimitData.Add(new LayerRenderLimitData("Walker", 120f));
+        limits.RenderLimitData.Add(new LayerRenderLimitData("AI", 320f));
         cam.AddComponent<FollowCamera>().ObstacleMask = Layers.MaskOf(Layers.Default);
         return cam;
     }

@@ -14,7 +14,19 @@ public interface IRenderBackend
 internal sealed class NullRenderer : IRenderBackend
 {
     public static readonly NullRenderer Instance = new();
-    public void RenderCameras(World world) { }
+
+    /// <summary>Draws nothing, but runs the cameras' draw hooks as a window would, so headless runs behave the same.</summary>
+    public void RenderCameras(World world)
+    {
+        var cameras = world.All<Camera>();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            CameraDrawHooks.BeforeDraw(cam);
+            CameraDrawHooks.AfterDraw(cam);
+        }
+    }
     public Overlay BeginOverlay() => Overlay.Null;
     public void EndOverlay(World world) { }
 }

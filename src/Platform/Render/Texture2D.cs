@@ -50,6 +50,11 @@ public sealed class RenderTexture
     public string Name = "render texture";
     public int Width { get; }
     public int Height { get; }
+    /// <summary>Bits of the depth buffer (0: none).</summary>
+    public int DepthBits = 24;
+    public bool IsPowerOfTwo;
+    /// <summary>Made at run time and never written with the scene.</summary>
+    public bool DontSave;
     public object? BackendHandle;
     public bool IsCreated => BackendHandle != null;
 }

@@ -13,6 +13,7 @@ public sealed partial class World
         Time.time += Time.FrameDelta;
         Time.unscaledTime += real;
         Time.frameCount++;
+        Time.smoothDeltaTime = Time.frameCount == 1 ? Time.FrameDelta : Time.smoothDeltaTime + (Time.FrameDelta - Time.smoothDeltaTime) * 0.2f;
 
         // 2. onBegin for components that have not had it
         RunPendingBegin();

@@ -19,6 +19,8 @@ public static class Time
     /// <summary>Game time at the start of the current fixed step.</summary>
     public static double fixedTime { get; internal set; }
     public static int frameCount { get; internal set; }
+    /// <summary>The game frame time smoothed over the last few frames (what frame-rate read-outs show).</summary>
+    public static float smoothDeltaTime { get; internal set; }
     /// <summary>The longest frame the game simulates; slower frames run in slow motion.</summary>
     public static float maximumDeltaTime { get; set; } = 0.1f;
 
@@ -38,6 +40,7 @@ public static class Time
         unscaledTime = 0;
         fixedTime = 0;
         frameCount = 0;
+        smoothDeltaTime = 0f;
         _timeScale = 1f;
         fixedDeltaTime = 0.02f;
     }

@@ -52,6 +52,34 @@ public class StaticBatcherTests
     }
 
     [Fact]
+    public void Large_triangles_come_first_so_the_far_form_leaves_out_only_small_detail()
+    {
+        var world = World.Create();
+        var mat = new Material(Rgba.White);
+        Box(world, new Vector3(4, 0, 4), mat);
+        var slab = Box(world, new Vector3(10, 0, 10), mat);
+        slab.Transform.LocalScale = new Vector3(10f, 0.2f, 10f);
+        var batcher = new StaticBatcher();
+        batcher.Sync(world.All<MeshRenderer>());
+        var b = Assert.Single(batcher.Batches);
+
+        float Area(int t)
+        {
+            var a = b.Vertices[b.Indices[t]].Position;
+            return 0.5f * Vector3.Cross(b.Vertices[b.Indices[t + 1]].Position - a, b.Vertices[b.Indices[t + 2]].Position - a).Length();
+        }
+        // The slab's top and bottom (50 m² triangles) are its far form; its 1 m² sides and the cube are detail.
+        Assert.Equal(4 * 3, b.FarIndexCount);
+        for (int t = 0; t < b.IndexCount; t += 3)
+            Assert.Equal(t < b.FarIndexCount, Area(t) >= StaticBatcher.FarDetailArea);
+        // Reordered, not lost: every triangle of both meshes is still there once.
+        var tris = new HashSet<(int, int, int)>();
+        for (int t = 0; t < b.IndexCount; t += 3) Assert.True(tris.Add((b.Indices[t], b.Indices[t + 1], b.Indices[t + 2])));
+        Assert.Equal(2 * CubeIndices, b.IndexCount);
+        world.Close();
+    }
+
+    [Fact]
     public void Shader_layer_and_ground_cell_each_split_batches()
     {
         var world = World.Create();

@@ -96,7 +96,8 @@ public sealed class PlaySceneTests
         int vertices = 0;
         foreach (var r in renderers)
         {
-            Assert.True(r.Static, r.Object.Name + " is not static");
+            // The water is drawn on its own, with its mirror; everything else is merged.
+            Assert.True(r.Static || r.Object.Name == "Water", r.Object.Name + " is not static");
             Assert.True(r.Mesh!.Vertices.Length <= MeshBuilder.MaxVerticesPerMesh, r.Object.Name + " has too many vertices");
             vertices += r.Mesh.Vertices.Length;
         }

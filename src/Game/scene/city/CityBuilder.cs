@@ -32,6 +32,7 @@ public static class CityBuilder
     public static readonly Rgba GrassDark = new(0.36f, 0.58f, 0.26f);
     public static readonly Rgba Concrete = new(0.54f, 0.54f, 0.52f);
     public static readonly Rgba WaterBlue = new(0.16f, 0.45f, 0.62f, 0.9f);
+    public static readonly Rgba HarbourFloor = new(0.12f, 0.2f, 0.22f);
 
     /// <summary>A static box collider to place: centre and size in world metres.</summary>
     public readonly record struct ColliderBox(Vector3 Center, Vector3 Size, int Layer, string Tag = "Untagged");
@@ -60,6 +61,9 @@ public static class CityBuilder
             colliders.Add(new ColliderBox(new Vector3(block.Center.X, KerbHeight - 0.5f, block.Center.Z), new Vector3(block.Size.X, 1f, block.Size.Y), Layers.Default));
         }
         BuildSurroundings(root, layout, random, colliders);
+        var shadows = new MeshBuilder();
+        GroundShadows.Add(shadows, colliders, KerbHeight, GroundShadows.SunDirection);
+        AddMeshObject(root, "GroundShadows", shadows, GroundShadows.ShadowMaterial);
         PlaceLandmarks(layout);
         AddColliders(root, colliders);
         return root;
@@ -261,6 +265,8 @@ public static class CityBuilder
             if (MathF.Abs(p.X - pierX) < 20f) p.X += 40f;
             Boat(b, p, i);
         }
+        // The harbour floor, seen through the water.
+        b.AddPlane(new Vector3((x0 + x1) * 0.5f, -WaterDepth, (quayZ + layout.Min.Z) * 0.5f), new Vector2(x1 - x0, quayZ - layout.Min.Z), HarbourFloor);
         AddMeshObject(root, "Harbour", b, CityMaterial);
 
         // The water: a surface on layer Water, a zone tagged "Water" under it, and the harbour floor.
@@ -270,8 +276,10 @@ public static class CityBuilder
         var wr = water.AddComponent<MeshRenderer>();
         wr.Mesh = wb.ToMesh("water");
         wr.Material = WaterMaterial;
-        wr.Static = true;
+        // Drawn on its own with the mirror, not merged: the water shader needs the surface's own transform.
+        wr.Static = false;
         wr.CastShadows = false;
+        HarbourMirror.Add(water);
         water.Transform.LocalPosition = new Vector3((x0 + x1) * 0.5f, WaterLevel, (quayZ + layout.Min.Z) * 0.5f);
         root.AddChild(water);
         colliders.Add(new ColliderBox(new Vector3((x0 + x1) * 0.5f, -WaterDepth * 0.5f - 0.4f, (quayZ + layout.Min.Z) * 0.5f),

@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Render benchmark: title, garage, play and the water scene (with its mirror and without) at 1280x720 and 1920x1080. Each line carries two
+# yardsticks: "ratio" against a trivial window drawn in the game's own window just before and after it, and
+# "ratioBeside" against a trivial window running in its own process beside the game over the same stretch of
+# time (on a shared machine the fairer of the two, since both feel the same load).
+# usage: bench/render/run.sh [extra game options...]    CASES="title play" SIZES=1280x720 pick a subset
+set -uo pipefail
+cd "$(dirname "$0")/../.."
+dotnet build src/Desktop -c Release -v q -nologo >/dev/null || { echo "build failed" >&2; exit 1; }
+exe=src/Desktop/bin/Release/net10.0/SirenCity.Desktop.dll
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+cases=${CASES:-"title garage play water water-nomirror"}
+sizes=${SIZES:-"1280x720 1920x1080"}
+for size in $sizes; do
+  w=${size%x*}; h=${size#*x}
+  for c in $cases; do
+    args=(--bench-label "$c" --dt 0.0166667 --seed 7 --data-dir "$work/$c-$size")
+    case $c in
+      title) args+=(--frames 420 --bench-from 120) ;;
+      garage) args+=(--script bench/render/garage.script --frames 480 --bench-from 180) ;;
+      play) args+=(--script bench/render/play.script --frames 720 --bench-from 360) ;;
+      water) args+=(--scene water --frames 420 --bench-from 120) ;;
+      water-nomirror) args+=(--scene water-nomirror --frames 420 --bench-from 120) ;;
+    esac
+    xvfb-run -a -s "-screen 0 $((w * 2 + 16))x${h}x24" bench/render/pair.sh "$exe" "$w" "$h" "${args[@]}" "$@"
+  done
+done
