@@ -32,7 +32,6 @@ public static class WindowHost
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return NoDisplayExitCode;
         }
-        if (options.RenderScale is { } scale) RenderSettings.RenderScale = scale;
         var runner = new GameRunner(options);
         try
         {
@@ -60,6 +59,8 @@ public static class WindowHost
         }
         // The window exists: now the data folder, the log and the saves.
         runner.Start();
+        // The command line's render scale holds for this run over the one in the options.
+        if (options.RenderScale is { } scale) RenderSettings.RenderScale = scale;
         WindowSettings.LogOpened();
         Raylib.SetExitKey(KeyboardKey.Null);
         runner.World.Context.Screen.Dpi = DesktopDeviceBridge.WindowDpi();

@@ -26,6 +26,8 @@ public sealed class GameOptions
     public readonly GameOption Fullscreen = new("Fullscreen", "Fullscreen", OffOn, OffOnText, 0);
     public readonly GameOption VSync = new("VSync", "Vertical sync", OffOn, OffOnText, 1);
     public readonly GameOption FrameCap = new("FrameCap", "Frame cap", new[] { 30, 60, 120, 144, 0 }, new[] { "30 fps", "60 fps", "120 fps", "144 fps", "None" }, 60);
+    /// <summary>Share of the window the 3D view is drawn at, percent: a slow machine trades sharpness for speed; the HUD stays sharp.</summary>
+    public readonly GameOption RenderScale = new("RenderScale", "3D resolution", new[] { 100, 75, 50 }, new[] { "100%", "75%", "50%" }, 100);
     public readonly GameOption MiniMap = new("MiniMap", "Minimap", OffOn, OffOnText, 1);
     public readonly GameOption TouchControls = new("TouchControls", "Touch controls", new[] { 0, 1, 2 }, new[] { "Auto", "Always", "Never" }, 0);
     public readonly GameOption PauseOnFocusLoss = new("PauseOnFocusLoss", "Pause when the window loses focus", OffOn, OffOnText, 1);
@@ -53,7 +55,7 @@ public sealed class GameOptions
     {
         All = new[]
         {
-            MasterVolume, EffectsVolume, SirenVolume, Captions, WindowSize, Fullscreen, VSync, FrameCap,
+            MasterVolume, EffectsVolume, SirenVolume, Captions, WindowSize, Fullscreen, VSync, FrameCap, RenderScale,
             MiniMap, TouchControls, PauseOnFocusLoss, Camera, Units,
         };
     }
@@ -73,6 +75,7 @@ public sealed class GameOptions
         SettleClashes();
         Bindings.Touch();
         options.ApplySound();
+        options.ApplyRenderScale();
         return options;
     }
 
@@ -92,6 +95,7 @@ public sealed class GameOptions
     {
         Version++;
         ApplySound();
+        ApplyRenderScale();
         Prefs.Save();
     }
 
@@ -101,6 +105,8 @@ public sealed class GameOptions
         Audio.SetGroupVolume(SoundGroup.Effects, EffectsVolume.Value / 100f);
         Audio.SetGroupVolume(SoundGroup.Siren, SirenVolume.Value / 100f);
     }
+
+    public void ApplyRenderScale() => RenderSettings.RenderScale = RenderScale.Value / 100f;
 
     public (int Width, int Height) WindowSizeValue => (WindowSize.Value / 10000, WindowSize.Value % 10000);
 

@@ -18,7 +18,7 @@ public static class OptionsPanel
     static readonly string[][] PageOptions =
     {
         new[] { "MasterVolume", "EffectsVolume", "SirenVolume", "Captions" },
-        new[] { "WindowSize", "Fullscreen", "VSync", "FrameCap", "MiniMap" },
+        new[] { "WindowSize", "Fullscreen", "VSync", "FrameCap", "RenderScale", "MiniMap" },
         new[] { "TouchControls", "PauseOnFocusLoss", "Camera", "Units" },
     };
     static readonly string[] PageNames = { "Sound", "Display", "Game", "Controls" };

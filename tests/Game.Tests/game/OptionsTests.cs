@@ -20,6 +20,9 @@ public sealed class OptionsTests
                 h.Press("OpenOptions");
                 h.Press("MasterVolume-");
                 h.Press("MasterVolume-");
+                h.Press("OptionsPage_Display");
+                h.Press("RenderScale+");
+                Assert.Equal(0.75f, RenderSettings.RenderScale, 3);
                 h.Press("OptionsPage_Game");
                 h.Press("Units+");
                 h.Press("OptionsPage_Controls");
@@ -35,12 +38,14 @@ public sealed class OptionsTests
             Assert.Equal(80, GameOptions.Current.MasterVolume.Value);
             Assert.Equal(0.8f, Audio.PlayerVolume, 3);
             Assert.Equal("mph", GameOptions.Current.SpeedUnit);
+            Assert.Equal(0.75f, RenderSettings.RenderScale, 3);
             Assert.Equal(Key.K, DrivingActions.Throttle.Key);
             Assert.Equal(Key.S, DrivingActions.Reverse.Key);
         }
         finally
         {
             Prefs.UseMemoryOnly();
+            RenderSettings.RenderScale = 1f;
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }
     }
