@@ -58,7 +58,7 @@ public sealed class GameSettings
             }
             if (info.Length > MaxFileBytes)
             {
-                string moved = KeepAside(path);
+                string moved = AtomicFile.KeepAside(path);
                 Log.Warning("Settings file " + path + " is larger than " + MaxFileBytes + " bytes; kept as " + Path.GetFileName(moved) + ", using the defaults");
                 return settings;
             }
@@ -84,7 +84,7 @@ public sealed class GameSettings
         }
         catch (JsonException e)
         {
-            string aside = KeepAside(path);
+            string aside = AtomicFile.KeepAside(path);
             Log.Warning("Settings file " + path + " is broken (" + OneLine(e.Message) + "); kept as " + Path.GetFileName(aside) + ", using the defaults");
             return new GameSettings();
         }
@@ -156,26 +156,6 @@ public sealed class GameSettings
             // A read-only data folder only costs the example file.
             Log.Warning("Settings file " + path + " could not be written: " + e.Message);
         }
-    }
-
-    /// <summary>Renames a broken file to a free "settings.json.broken-N" name; returns the new path.</summary>
-    static string KeepAside(string path)
-    {
-        for (int n = 1; n < 1000; n++)
-        {
-            string aside = path + ".broken-" + n;
-            if (File.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return path;
-            }
-        }
-        return path;
     }
 
     static string OneLine(string s) => s.Replace('\n', ' ').Replace('\r', ' ');

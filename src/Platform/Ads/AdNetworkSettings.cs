@@ -64,7 +64,7 @@ public sealed class AdNetworkSettings
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            string aside = KeepAside(path);
+            string aside = AtomicFile.KeepAside(path);
             Log.Warning("Ad settings file " + path + " is broken (" + e.Message.Replace('\n', ' ') + "); kept as " + Path.GetFileName(aside) + ", using the defaults");
             return new AdNetworkSettings();
         }
@@ -110,32 +110,11 @@ public sealed class AdNetworkSettings
                 }
 
                 """;
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, json);
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Ad settings file " + path + " could not be written: " + e.Message);
         }
-    }
-
-    static string KeepAside(string path)
-    {
-        for (int n = 1; n < 1000; n++)
-        {
-            string aside = path + ".broken-" + n;
-            if (File.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return path;
-            }
-        }
-        return path;
     }
 }

@@ -37,6 +37,29 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Renames a file that cannot be read to a free <c>&lt;file&gt;.broken-N</c> beside it, so the player's file is kept
+    /// for a look and a fresh one can take its place; returns the new path, or <paramref name="path"/> if it could not move.
+    /// </summary>
+    public static string KeepAside(string path)
+    {
+        for (int n = 1; n < 1000; n++)
+        {
+            string aside = path + ".broken-" + n;
+            if (File.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return path;
+            }
+        }
+        return path;
+    }
+
     /// <summary>Deletes temporary files that a killed writer left beside <paramref name="path"/>; returns how many.</summary>
     public static int RemoveLeftovers(string path)
     {
