@@ -12,6 +12,7 @@ public static class PromoBanners
 {
     /// <summary>The banners we draw are 480 × 150; the widgets keep that shape.</summary>
     public static readonly Vector2 MainSize = new(320, 100);
+    public static readonly Vector2 ResultSize = new(256, 80);
     public static readonly Vector2 GarageSize = new(230, 72);
     public static readonly Vector2 BackscreenSize = new(270, 84);
 
@@ -32,8 +33,9 @@ public static class PromoBanners
         var garage = UiKit.Group(gm.MainMenuPanel, "Ruvo_IMAGE", new Vector2(1f, 0f), new Vector2(-30, 70), GarageSize);
         Widget(garage, "FncBtnPress#2", 2, false, new Vector2(0.5f, 0.5f), Vector2.Zero, GarageSize);
         gm.Ruvo_IMAGE = garage;
-        Widget(gm.M_complete_Panel, "FncBtnPress#3", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 30), MainSize);
-        Widget(gm.M_failed_Panel, "FncBtnPress#4", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 30), MainSize);
+        // Between the result card and the two caption lines along the bottom.
+        Widget(gm.M_complete_Panel, "FncBtnPress#3", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 76), ResultSize);
+        Widget(gm.M_failed_Panel, "FncBtnPress#4", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 76), ResultSize);
         for (int i = 0; i < 3; i++)
             Widget(gm.Quit_panel, "FncBtnPress#" + (5 + i), i + 1, true, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 290f, -225), BackscreenSize);
     }

@@ -139,4 +139,33 @@ public sealed class PanelLayoutTests
             panel.SetActive(false);
         }
     }
+
+    [Theory]
+    [InlineData(1024, 576)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void A_result_panels_promotion_banner_leaves_the_caption_lines_free(int width, int height)
+    {
+        using var h = new PlayHarness(run: At(width, height));
+        var captions = h.World.FindObjectOfType<Captions>()!;
+        foreach (var panel in new[] { h.Gm.M_complete_Panel, h.Gm.M_failed_Panel })
+        {
+            panel.SetActive(true);
+            var handlers = new List<Ruvo_Handler>();
+            panel.GetComponentsInChildren(handlers, true);
+            Assert.NotEmpty(handlers);
+            foreach (var banner in handlers)
+            {
+                foreach (var line in captions.Lines)
+                {
+                    var a = Rect(banner.Object);
+                    var b = Rect(line.Object.Transform.Parent!.Object);
+                    bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                    Assert.False(overlap, panel.Name + ": the banner " + a + " lies over a caption line " + b + " at " + width + "x" + height);
+                }
+            }
+            panel.SetActive(false);
+        }
+    }
 }
