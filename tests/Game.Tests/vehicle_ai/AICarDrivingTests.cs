@@ -145,6 +145,91 @@ public sealed class AICarDrivingTests : IDisposable
         Assert.Equal(-8f, ai.Inputs.WantToReverseTimer);
     }
 
+    public enum Behind { Nothing, Wall, WallAndRightQuarter, WallAndLeftQuarter, Boxed }
+
+    /// <summary>A post on the obstacle layer at a point given from the car's middle (x ahead, z to its left).</summary>
+    void Post(AICarHandler ai, float x, float z, float width = 1.5f, float depth = 0f)
+    {
+        depth = depth > 0f ? depth : width;
+        var post = new SceneObject("Post") { Layer = Layers.Obstacle };
+        post.Transform.Position = ai.Transform.Position + new Vector3(x, 1f, z);
+        post.AddComponent(new BoxShape { Size = new Vector3(depth, 2f, width) });
+        _f.World.Add(post);
+    }
+
+    [Theory]
+    // Facing +X, blocked ahead; right is -Z. The steer while backing is the rear quarter it backs into
+    // (0: the mirrored steer at the target, straight ahead here).
+    [InlineData(Behind.Nothing, true, 0f)]
+    [InlineData(Behind.Wall, true, 1f)]                  // a post straight behind: out over a free quarter (right on a tie)
+    [InlineData(Behind.WallAndRightQuarter, true, -1f)]  // only the left quarter is free
+    [InlineData(Behind.WallAndLeftQuarter, true, 1f)]    // only the right quarter is free
+    [InlineData(Behind.Boxed, false, 1f)]                // nothing free behind: pulls forward at full lock instead
+    public void A_blocked_car_looks_behind_before_backing_and_backs_where_there_is_room(Behind behind, bool backs, float steer)
+    {
+        AICarHandler ai = Aiming((2, 3f));
+        _f.World.Step(0.02);
+        Vector3 here = ai.Transform.Position;
+        if (behind == Behind.Boxed)
+        {
+            // A wall across the back, half a metre behind the bumper.
+            Post(ai, -3.3f, 0f, 12f, 1f);
+        }
+        else if (behind != Behind.Nothing)
+        {
+            Post(ai, -4.5f, 0f);
+        }
+        if (behind is Behind.WallAndRightQuarter)
+        {
+            Post(ai, -3.8f, -2.5f, 2f);
+        }
+        if (behind is Behind.WallAndLeftQuarter)
+        {
+            Post(ai, -3.8f, 2.5f, 2f);
+        }
+        _f.World.Step(0.02);
+        for (int i = 0; i < 100; i++)
+        {
+            ai.RaycastHitDistance[2] = 3f;
+            ai.AIInputCalculation(here, here + Vector3.UnitX * 50f, out _);
+        }
+
+        Assert.Equal(backs, ai.Inputs.WantToReverse);
+        if (backs)
+        {
+            Assert.Equal(-0.2f, ai.Inputs.InputAcceleration);
+            Assert.Equal(steer, ai.Inputs.InputHorizontal, 2);
+        }
+        else
+        {
+            Assert.True(ai.Inputs.InputAcceleration > 0f);
+            Assert.Equal(1f, MathF.Abs(ai.Inputs.InputHorizontal));
+        }
+    }
+
+    [Fact]
+    public void A_car_backing_up_stops_before_something_behind_it_and_pulls_forward()
+    {
+        AICarHandler ai = Aiming((2, 3f));
+        _f.World.Step(0.02);
+        Vector3 here = ai.Transform.Position;
+        void Pass()
+        {
+            ai.RaycastHitDistance[2] = 3f;
+            ai.AIInputCalculation(here, here + Vector3.UnitX * 50f, out _);
+        }
+        for (int i = 0; i < 100; i++) Pass();
+        Assert.True(ai.Inputs.WantToReverse);
+
+        // A car pulls up behind it.
+        Post(ai, -4.2f, 0f, 3f);
+        _f.World.Step(0.02);
+        Pass();
+        Assert.False(ai.Inputs.WantToReverse);
+        Assert.True(ai.Inputs.InputAcceleration > 0f);
+        Assert.Equal(1f, MathF.Abs(ai.Inputs.InputHorizontal));
+    }
+
     [Fact]
     public void Setting_off_straight_ahead_the_first_pass_asks_a_tenth_of_the_torque()
     {
