@@ -145,6 +145,35 @@ public sealed class AICarDrivingTests : IDisposable
         Assert.Equal(-8f, ai.Inputs.WantToReverseTimer);
     }
 
+    [Fact]
+    public void A_long_way_back_can_be_driven_from_its_third_frame_and_the_finished_plan_picks_up_where_the_car_is()
+    {
+        (VehicleTrafficData car, AICarHandler ai) = KnockedOff(TrafficVehicleTemplates.All[0]);
+        // A road ten metres wide, so the plan's points have edges to keep off.
+        NavMesh.Active = new NavMesh(new[]
+        {
+            new[] { new Vector3(-100f, 0f, -5f), new Vector3(1100f, 0f, -5f), new Vector3(1100f, 0f, 5f), new Vector3(-100f, 0f, 5f) },
+        });
+        Vector3 start = car.VehicleBody!.Transform.Position;
+        Vector3 destination = start + new Vector3(200f, 0f, 0f);
+        IEnumerator<Wait> plan = ai.GeneratePath(destination);
+        int frames = 0;
+        while (!ai.PathData.HasPathGenerated && plan.MoveNext()) frames++;
+        Assert.Equal(3, frames);
+        // The mesh path's corners: the destination itself on this open ground.
+        Assert.True(Vector3.Distance(ai.PathData.GeneratedPath[^1], destination) < 1f);
+
+        // Meanwhile the car has driven 30 m on.
+        ai.Transform.Position = start + new Vector3(30f, 0f, 0f);
+        while (plan.MoveNext()) frames++;
+        Assert.True(frames > 100, "the finished plan took " + frames + " frames");
+        List<Vector3> waypoints = ai.PathData.GeneratedPath;
+        Assert.True(waypoints.Count > 8, "waypoints " + string.Join(" ", waypoints) + " at " + ai.PathData.CurPathId + ", frames " + frames);
+        Vector3 next = waypoints[ai.PathData.CurPathId];
+        Assert.InRange(next.X, start.X + 30f, start.X + 55f);
+        Assert.True(ai.PathData.CurPathId > 0);
+    }
+
     public enum Behind { Nothing, Wall, WallAndRightQuarter, WallAndLeftQuarter, Boxed }
 
     /// <summary>A post on the obstacle layer at a point given from the car's middle (x ahead, z to its left).</summary>
