@@ -20,7 +20,8 @@ public static class RejoinBench
         Prefs.UseMemoryOnly();
         Rejoining(5, quick);
         Rejoining(15, quick);
-        PlanCost(quick);
+        PlanCost(quick, 30f);
+        PlanCost(quick, 200f);
         BigCity(1, quick);
         BigCity(20_000, quick);
     }
@@ -95,8 +96,11 @@ public static class RejoinBench
         return knocked;
     }
 
-    /// <summary>One plan of the way back, run step by step outside the frame loop: frames it spreads over and time it takes.</summary>
-    static void PlanCost(bool quick)
+    /// <summary>
+    /// One plan of the way back from <paramref name="back"/> metres, run step by step outside the frame loop: frames it
+    /// spreads over, frames before the car can set off, and time it takes.
+    /// </summary>
+    static void PlanCost(bool quick, float back)
     {
         TrafficSandbox sandbox = TrafficSandbox.Create(seed: 5);
         TrafficLaneManager manager = sandbox.Manager;
@@ -109,20 +113,26 @@ public static class RejoinBench
         }
         AICarHandler ai = car.CarHandler!;
         Vector3 lanePoint = car.LastTargetPosition;
-        // The car stands 30 m back along the road, a lane over, as if knocked there.
-        Vector3 from = lanePoint - car.VehicleBody!.Transform.Forward * 30f + car.VehicleBody.Transform.Right * 3.5f;
+        // The car stands some way back along the road, a lane over, as if knocked there.
+        Vector3 from = lanePoint - car.VehicleBody!.Transform.Forward * back + car.VehicleBody.Transform.Right * 3.5f;
         ai.Transform.Position = from;
         int runs = quick ? 20 : 200;
         long frames = 0;
+        long framesToMove = 0;
         int waypoints = 0;
         var watch = new Stopwatch();
         long bytes = 0;
         for (int r = 0; r < runs; r++)
         {
+            ai.PathData.HasPathGenerated = false;
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Start();
             IEnumerator<Wait> plan = ai.GeneratePath(lanePoint);
-            while (plan.MoveNext()) frames++;
+            while (plan.MoveNext())
+            {
+                frames++;
+                if (!ai.PathData.HasPathGenerated) framesToMove++;
+            }
             watch.Stop();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             waypoints = ai.PathData.GeneratedPath.Count;
@@ -132,6 +142,7 @@ public static class RejoinBench
             bench = "rejoin_plan",
             distance_m = Math.Round(Vector3.Distance(from, lanePoint), 1),
             frames_per_plan = frames / runs,
+            frames_before_it_can_drive = framesToMove / runs,
             waypoints,
             ms_per_plan = Math.Round(watch.Elapsed.TotalMilliseconds / runs, 4),
             us_per_frame_of_plan = Math.Round(watch.Elapsed.TotalMilliseconds * 1000.0 / frames, 3),

@@ -6,9 +6,14 @@ namespace SirenCity.Game.Traffic;
 // order, so a big city with little traffic costs little. A road is marked when a vehicle enters it and cleared
 // when a pass finds it empty; anything that puts vehicles on lanes behind the manager's back changes the
 // vehicle count, and a count that does not match makes the marks be taken again from the lanes.
+//
+// A second set marks the roads that may hold a vehicle in calculation modes 0 to 2, the only ones the physics
+// pass works on: set when such a vehicle is sorted onto or drives onto a road, cleared when the physics pass
+// finds none there. A city of thousands of parked vehicles then costs the physics step next to nothing.
 public sealed partial class TrafficLaneManager
 {
     ulong[] _activeRoads = Array.Empty<ulong>();
+    ulong[] _nearRoads = Array.Empty<ulong>();
     MapTrafficData? _activeRoadsMap;
     int _activeRoadsVehicles = -1;
 
@@ -24,13 +29,19 @@ public sealed partial class TrafficLaneManager
         if (_activeRoads.Length != words)
         {
             _activeRoads = new ulong[words];
+            _nearRoads = new ulong[words];
         }
         Array.Clear(_activeRoads);
+        Array.Clear(_nearRoads);
         for (int r = 0; r < map.RoadCount; r++)
         {
             if (!RoadIsEmpty(map.RoadData[r]))
             {
                 _activeRoads[r >> 6] |= 1UL << (r & 63);
+            }
+            if (RoadHoldsNearVehicle(map.RoadData[r]))
+            {
+                _nearRoads[r >> 6] |= 1UL << (r & 63);
             }
         }
         _activeRoadsMap = map;
@@ -45,13 +56,18 @@ public sealed partial class TrafficLaneManager
     }
 
     /// <summary>The first marked road after <paramref name="after"/>, or -1. Marks set during a pass are seen.</summary>
-    int NextActiveRoad(int after)
+    int NextActiveRoad(int after) => NextMarked(_activeRoads, after);
+
+    /// <summary>The first road after <paramref name="after"/> that may hold a vehicle in modes 0 to 2, or -1.</summary>
+    int NextNearRoad(int after) => NextMarked(_nearRoads, after);
+
+    int NextMarked(ulong[] marks, int after)
     {
         int count = ActiveMapTrafficData!.RoadCount;
         for (int r = after + 1; r < count;)
         {
             int word = r >> 6;
-            ulong bits = _activeRoads[word] >> (r & 63);
+            ulong bits = marks[word] >> (r & 63);
             if (bits != 0)
             {
                 int found = r + BitOperations.TrailingZeroCount(bits);
@@ -70,6 +86,16 @@ public sealed partial class TrafficLaneManager
         }
     }
 
+    void MarkNearRoad(int roadId)
+    {
+        if ((uint)(roadId >> 6) < (uint)_nearRoads.Length)
+        {
+            _nearRoads[roadId >> 6] |= 1UL << (roadId & 63);
+        }
+    }
+
+    void ForgetNearRoad(int roadId) => _nearRoads[roadId >> 6] &= ~(1UL << (roadId & 63));
+
     /// <summary>A vehicle was spawned onto a road: marked, and the count the marks stand for moves with it.</summary>
     void NoteSpawnedOn(int roadId)
     {
@@ -87,6 +113,23 @@ public sealed partial class TrafficLaneManager
         {
             _activeRoads[roadId >> 6] &= ~(1UL << (roadId & 63));
         }
+    }
+
+    static bool RoadHoldsNearVehicle(TrafficRoadData road)
+    {
+        List<TrafficLaneData> lanes = road.Lanes;
+        for (int l = 0; l < lanes.Count; l++)
+        {
+            List<AIVehicleLaneData> vehicles = lanes[l].ActiveAIVehicles;
+            for (int v = 0; v < vehicles.Count; v++)
+            {
+                if (vehicles[v].CalculationMode < 3)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     static bool RoadIsEmpty(TrafficRoadData road)

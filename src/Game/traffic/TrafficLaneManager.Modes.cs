@@ -69,14 +69,27 @@ public sealed partial class TrafficLaneManager
         }
         MapTrafficData map = ActiveMapTrafficData!;
         EnsureActiveRoads();
+        if (UpdateCalculationsOn == UpdateModes.PerFrame)
+        {
+            // Only vehicles in modes 0 to 2 have physics work, and none moves road during this pass.
+            for (int r = NextNearRoad(-1); r >= 0; r = NextNearRoad(r))
+            {
+                if (!PhysicsPass(map.RoadData[r], out bool near))
+                {
+                    return;
+                }
+                if (!near)
+                {
+                    ForgetNearRoad(r);
+                }
+            }
+            return;
+        }
         for (int r = NextActiveRoad(-1); r >= 0; r = NextActiveRoad(r))
         {
             TrafficRoadData road = map.RoadData[r];
-            if (UpdateCalculationsOn == UpdateModes.PerPhysicsStep)
-            {
-                UpdateAIMovement(road, stepTime);
-            }
-            if (!PhysicsPass(road))
+            UpdateAIMovement(road, stepTime);
+            if (!PhysicsPass(road, out _))
             {
                 return;
             }
@@ -111,9 +124,13 @@ public sealed partial class TrafficLaneManager
         }
     }
 
-    /// <summary>False when a vehicle's body has gone: the rest of this physics step's pass is skipped.</summary>
-    bool PhysicsPass(TrafficRoadData road)
+    /// <summary>
+    /// False when a vehicle's body has gone: the rest of this physics step's pass is skipped. <paramref name="near"/>
+    /// is false only when the whole road was looked at and holds no vehicle in modes 0 to 2.
+    /// </summary>
+    bool PhysicsPass(TrafficRoadData road, out bool near)
     {
+        near = false;
         List<TrafficLaneData> lanes = road.Lanes;
         for (int l = 0; l < lanes.Count; l++)
         {
@@ -125,10 +142,12 @@ public sealed partial class TrafficLaneManager
                 {
                     if (ShortRoadOptimization)
                     {
+                        near = true;
                         return true;
                     }
                     continue;
                 }
+                near = true;
                 VehicleTrafficData c = CarObjects[e.VehicleID];
                 if (!BodyExists(c.VehicleBody))
                 {
@@ -170,6 +189,16 @@ public sealed partial class TrafficLaneManager
 
     /// <summary>Sorts a vehicle into its calculation mode by distance and sets up its body; returns seconds until the next check.</summary>
     public float UpdateAICalculationMode(AIVehicleLaneData LaneData, TrafficLaneData CurLane, Vector3 Position)
+    {
+        float delay = AssignCalculationMode(LaneData, CurLane, Position);
+        if (LaneData.CalculationMode < 3)
+        {
+            MarkNearRoad(CurLane.RoadID);
+        }
+        return delay;
+    }
+
+    float AssignCalculationMode(AIVehicleLaneData LaneData, TrafficLaneData CurLane, Vector3 Position)
     {
         AIVehicleLaneData e = LaneData;
         VehicleTrafficData c = CarObjects[e.VehicleID];

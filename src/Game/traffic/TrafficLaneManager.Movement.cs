@@ -163,6 +163,10 @@ public sealed partial class TrafficLaneManager
         next.ActiveAIVehicles.Add(RentEntry(e.VehicleID, 0f, e.VehicleSpeed, e.CalculationMode));
         next.TotalActiveAIVehicles++;
         MarkRoad(next.RoadID);
+        if (e.CalculationMode < 3)
+        {
+            MarkNearRoad(next.RoadID);
+        }
         lane.ActiveAIVehicles.RemoveAt(index);
         lane.TotalActiveAIVehicles--;
         return true;

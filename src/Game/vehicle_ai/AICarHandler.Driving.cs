@@ -123,16 +123,40 @@ public sealed partial class AICarHandler
 
         if (inputs.RaycastSpeedAdjustment < 0f || close || (inputs.InputAcceleration >= 0.1f && MathF.Abs(inputs.Speed) < 5f))
         {
-            inputs.WantToReverseTimer += dt;
-            if (inputs.WantToReverseTimer >= 2f)
+            if (inputs.WantToReverse && !StillRoomBehind())
             {
-                inputs.WantToReverse = true;
+                // Backed up to something: pull forward at full lock for a while, then think again.
+                inputs.WantToReverse = false;
+                inputs.WantToReverseTimer = 0f;
+                _pullOutTime = PullOutSeconds;
+                _pullOutSteer = -a >= 0f ? 1f : -1f;
+            }
+            else if (!inputs.WantToReverse && _pullOutTime <= 0f)
+            {
+                inputs.WantToReverseTimer += dt;
+                if (inputs.WantToReverseTimer >= 2f)
+                {
+                    inputs.WantToReverseTimer = 5f;
+                    inputs.WantToReverse = ChooseWayBack(Math.Clamp(h, -1f, 1f));
+                    if (!inputs.WantToReverse)
+                    {
+                        inputs.WantToReverseTimer = 0f;
+                    }
+                }
+            }
+            else if (inputs.WantToReverse)
+            {
+                // Still blocked ahead: keep backing while there is room.
                 inputs.WantToReverseTimer = 5f;
             }
         }
         else if (inputs.WantToReverse)
         {
             inputs.WantToReverseTimer -= dt;
+            if (inputs.WantToReverseTimer >= 0f && !StillRoomBehind())
+            {
+                inputs.WantToReverseTimer = -1f;
+            }
             if (inputs.WantToReverseTimer < 0f)
             {
                 inputs.WantToReverse = false;
@@ -149,7 +173,13 @@ public sealed partial class AICarHandler
         if (inputs.WantToReverse)
         {
             inputs.InputAcceleration = -0.2f;
-            inputs.InputHorizontal = -inputs.InputHorizontal;
+            inputs.InputHorizontal = BackingSteer(inputs.InputHorizontal);
+        }
+        else if (_pullOutTime > 0f)
+        {
+            _pullOutTime -= dt;
+            inputs.InputHorizontal = _pullOutSteer;
+            inputs.InputAcceleration = 0.6f;
         }
         else
         {

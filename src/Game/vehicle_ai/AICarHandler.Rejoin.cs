@@ -132,6 +132,8 @@ public sealed partial class AICarHandler
             _planning = false;
             yield break;
         }
+        // The car sets off along the mesh path's own corners at once; the finished plan takes over from them.
+        PublishPlan(TemporaryPath.corners, 1);
         yield return Wait.Frame;
 
         List<Vector3> FinalPaths = _finalPaths;
@@ -234,16 +236,75 @@ public sealed partial class AICarHandler
         {
             PathTempStorage.Add(under.Point);
         }
-        PathData.GeneratedPath.Clear();
-        PathData.GeneratedPath.AddRange(PathTempStorage);
-        PathData.HasPathGenerated = PathData.GeneratedPath.Count > 0;
-        PathData.CurPathId = 0;
-        PathData.Path = null;
+        PublishPlan(PathTempStorage, 0);
         _planning = false;
         // The plan is followed as it stands, not rebuilt at once: every new list restarts at its first point,
         // which by then lies behind the car, and a car sent back to it over and over never gets home. An old
         // plan is rebuilt from where the car is (UpdateRejoinClock).
         _planAge = 0f;
+    }
+
+    /// <summary>Path length within which a new plan may pick up ahead of its first waypoint, metres.</summary>
+    const float PickUpReach = 40f;
+
+    /// <summary>
+    /// Makes <paramref name="points"/> (from index <paramref name="first"/>) the waypoints being followed. A plan
+    /// that replaces one being driven picks up at the waypoint the car has got to, not at its first point,
+    /// which by then may lie behind it. An empty list leaves the plan as it was.
+    /// </summary>
+    void PublishPlan(List<Vector3> points, int first)
+    {
+        if (points.Count <= first)
+        {
+            return;
+        }
+        List<Vector3> plan = PathData.GeneratedPath;
+        plan.Clear();
+        for (int i = first; i < points.Count; i++)
+        {
+            plan.Add(points[i]);
+        }
+        PathData.HasPathGenerated = true;
+        PathData.CurPathId = PickUpIndex(plan, Transform.Position);
+        PathData.Path = null;
+    }
+
+    /// <summary>The waypoint to head for first: the nearest one early in the plan, or the next if the car is past it.</summary>
+    static int PickUpIndex(List<Vector3> plan, Vector3 here)
+    {
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        float along = 0f;
+        for (int i = 0; i < plan.Count && along <= PickUpReach; i++)
+        {
+            if (i > 0)
+            {
+                along += Vector3.Distance(plan[i - 1], plan[i]);
+            }
+            float d = FlatDistanceSquared(plan[i], here);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        if (best + 1 < plan.Count)
+        {
+            Vector3 leg = plan[best + 1] - plan[best];
+            Vector3 gone = here - plan[best];
+            if (leg.X * gone.X + leg.Z * gone.Z > 0f)
+            {
+                best++;
+            }
+        }
+        return best;
+    }
+
+    static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X;
+        float dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
     }
 
     static Vector3 SafeNormalize(Vector3 v)
@@ -278,6 +339,9 @@ public sealed partial class AICarHandler
         body.UseGravity = true;
         body.IsKinematic = true;
         SelfVehicleData!.IsOnRoad = true;
+        // A plan still being finished has nothing left to do.
+        StopSequence(_rejoinRun);
+        _planning = false;
         TrafficLaneManager.Instance?.SeatOnLaneNear(SelfVehicleData, body.Position);
         SetHazardsActive(false);
         SetPhysicsWheelsActive(false);

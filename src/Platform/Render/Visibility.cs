@@ -14,7 +14,7 @@ internal static class Visibility
 
     public static void Update(World world)
     {
-        var renderers = world.All<MeshRenderer>();
+        var renderers = world.VisibilityListeners();
         if (renderers.Count == 0) return;
         var cameras = world.All<Camera>();
         if (_frusta.Length < cameras.Count)
@@ -36,7 +36,6 @@ internal static class Visibility
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.ListensForVisibility) continue;
             bool seen = false;
             if (views > 0 && r.IsActiveAndEnabled && r.Mesh != null)
             {

@@ -18,6 +18,8 @@ public abstract class Component
     internal bool Created;
     internal bool Begun;
     internal bool Activated;
+    /// <summary>Waiting for onBegin off the pending list, because it is inactive.</summary>
+    internal bool BeginParked;
     internal int CreationOrder;
     internal HookMask Hooks;
 

@@ -103,13 +103,18 @@ public sealed partial class World
         for (int i = 0; i < _pendingBegin.Count; i++)
         {
             var c = _pendingBegin[i];
-            if (c.WasDestroyed || c.Begun) { _pendingBegin[i] = null!; continue; }
-            if (!c.IsActiveAndEnabled) continue;
+            if (c.WasDestroyed || c.Begun || c.BeginParked) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                // PERF: an inactive component waits off the list (a big city holds tens of thousands of hidden
+                // ones) and comes back where its creation order places it when it is activated.
+                if (!c.Activated) c.BeginParked = true;
+                continue;
+            }
             c.Begun = true;
-            _pendingBegin[i] = null!;
             if ((c.Hooks & HookMask.Begin) != 0) Call(c, HookMask.Begin);
         }
-        _pendingBegin.RemoveAll(static c => c == null);
+        _pendingBegin.RemoveAll(static c => c.WasDestroyed || c.Begun || c.BeginParked);
     }
 
     void RunList(List<Component> list, HookMask hook)

@@ -22,11 +22,13 @@ public sealed partial class World
         if (c is MeshRenderer mr)
         {
             mr.ListensForVisibility = ObjectListensForVisibility(c.Object);
+            _renderersChanged++;
         }
         else if ((c.Hooks & (HookMask.Visible | HookMask.Invisible)) != 0)
         {
             var renderer = c.Object.GetComponent<MeshRenderer>();
             if (renderer != null) renderer.ListensForVisibility = true;
+            _renderersChanged++;
         }
     }
 
@@ -34,6 +36,25 @@ public sealed partial class World
     {
         for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
             if (_byType.TryGetValue(t, out var list)) ((System.Collections.IList)list).Remove(c);
+        if (c is MeshRenderer) _renderersChanged++;
+    }
+
+    // PERF: the renderers someone listens to for visibility, in the order of All<MeshRenderer>(), taken afresh
+    // only when a renderer or a listener came or went: a big city holds a hundred thousand renderers and none
+    // of its traffic listens.
+    readonly List<MeshRenderer> _visibilityListeners = new();
+    int _renderersChanged;
+    int _visibilityListenersAt = -1;
+
+    internal List<MeshRenderer> VisibilityListeners()
+    {
+        if (_visibilityListenersAt == _renderersChanged) return _visibilityListeners;
+        _visibilityListeners.Clear();
+        var renderers = All<MeshRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].ListensForVisibility) _visibilityListeners.Add(renderers[i]);
+        _visibilityListenersAt = _renderersChanged;
+        return _visibilityListeners;
     }
 
     static bool ObjectListensForVisibility(SceneObject obj)

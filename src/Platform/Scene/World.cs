@@ -160,8 +160,18 @@ public sealed partial class World
     {
         if (c.Activated) return;
         c.Activated = true;
+        if (c.BeginParked) Unpark(c);
         ComponentActiveChanged?.Invoke(c, true);
         if ((c.Hooks & HookMask.Activate) != 0) Call(c, HookMask.Activate);
+    }
+
+    /// <summary>Puts a parked component back among those waiting for onBegin, where its creation order places it.</summary>
+    void Unpark(Component c)
+    {
+        c.BeginParked = false;
+        int at = _pendingBegin.Count;
+        while (at > 0 && _pendingBegin[at - 1].CreationOrder > c.CreationOrder) at--;
+        _pendingBegin.Insert(at, c);
     }
 
     void Deactivate(Component c)

@@ -146,6 +146,120 @@ public sealed class AICarDrivingTests : IDisposable
     }
 
     [Fact]
+    public void A_long_way_back_can_be_driven_from_its_third_frame_and_the_finished_plan_picks_up_where_the_car_is()
+    {
+        (VehicleTrafficData car, AICarHandler ai) = KnockedOff(TrafficVehicleTemplates.All[0]);
+        // A road ten metres wide, so the plan's points have edges to keep off.
+        NavMesh.Active = new NavMesh(new[]
+        {
+            new[] { new Vector3(-100f, 0f, -5f), new Vector3(1100f, 0f, -5f), new Vector3(1100f, 0f, 5f), new Vector3(-100f, 0f, 5f) },
+        });
+        Vector3 start = car.VehicleBody!.Transform.Position;
+        Vector3 destination = start + new Vector3(200f, 0f, 0f);
+        IEnumerator<Wait> plan = ai.GeneratePath(destination);
+        int frames = 0;
+        while (!ai.PathData.HasPathGenerated && plan.MoveNext()) frames++;
+        Assert.Equal(3, frames);
+        // The mesh path's corners: the destination itself on this open ground.
+        Assert.True(Vector3.Distance(ai.PathData.GeneratedPath[^1], destination) < 1f);
+
+        // Meanwhile the car has driven 30 m on.
+        ai.Transform.Position = start + new Vector3(30f, 0f, 0f);
+        while (plan.MoveNext()) frames++;
+        Assert.True(frames > 100, "the finished plan took " + frames + " frames");
+        List<Vector3> waypoints = ai.PathData.GeneratedPath;
+        Assert.True(waypoints.Count > 8, "waypoints " + string.Join(" ", waypoints) + " at " + ai.PathData.CurPathId + ", frames " + frames);
+        Vector3 next = waypoints[ai.PathData.CurPathId];
+        Assert.InRange(next.X, start.X + 30f, start.X + 55f);
+        Assert.True(ai.PathData.CurPathId > 0);
+    }
+
+    public enum Behind { Nothing, Wall, WallAndRightQuarter, WallAndLeftQuarter, Boxed }
+
+    /// <summary>A post on the obstacle layer at a point given from the car's middle (x ahead, z to its left).</summary>
+    void Post(AICarHandler ai, float x, float z, float width = 1.5f, float depth = 0f)
+    {
+        depth = depth > 0f ? depth : width;
+        var post = new SceneObject("Post") { Layer = Layers.Obstacle };
+        post.Transform.Position = ai.Transform.Position + new Vector3(x, 1f, z);
+        post.AddComponent(new BoxShape { Size = new Vector3(depth, 2f, width) });
+        _f.World.Add(post);
+    }
+
+    [Theory]
+    // Facing +X, blocked ahead; right is -Z. The steer while backing is the rear quarter it backs into
+    // (0: the mirrored steer at the target, straight ahead here).
+    [InlineData(Behind.Nothing, true, 0f)]
+    [InlineData(Behind.Wall, true, 1f)]                  // a post straight behind: out over a free quarter (right on a tie)
+    [InlineData(Behind.WallAndRightQuarter, true, -1f)]  // only the left quarter is free
+    [InlineData(Behind.WallAndLeftQuarter, true, 1f)]    // only the right quarter is free
+    [InlineData(Behind.Boxed, false, 1f)]                // nothing free behind: pulls forward at full lock instead
+    public void A_blocked_car_looks_behind_before_backing_and_backs_where_there_is_room(Behind behind, bool backs, float steer)
+    {
+        AICarHandler ai = Aiming((2, 3f));
+        _f.World.Step(0.02);
+        Vector3 here = ai.Transform.Position;
+        if (behind == Behind.Boxed)
+        {
+            // A wall across the back, half a metre behind the bumper.
+            Post(ai, -3.3f, 0f, 12f, 1f);
+        }
+        else if (behind != Behind.Nothing)
+        {
+            Post(ai, -4.5f, 0f);
+        }
+        if (behind is Behind.WallAndRightQuarter)
+        {
+            Post(ai, -3.8f, -2.5f, 2f);
+        }
+        if (behind is Behind.WallAndLeftQuarter)
+        {
+            Post(ai, -3.8f, 2.5f, 2f);
+        }
+        _f.World.Step(0.02);
+        for (int i = 0; i < 100; i++)
+        {
+            ai.RaycastHitDistance[2] = 3f;
+            ai.AIInputCalculation(here, here + Vector3.UnitX * 50f, out _);
+        }
+
+        Assert.Equal(backs, ai.Inputs.WantToReverse);
+        if (backs)
+        {
+            Assert.Equal(-0.2f, ai.Inputs.InputAcceleration);
+            Assert.Equal(steer, ai.Inputs.InputHorizontal, 2);
+        }
+        else
+        {
+            Assert.True(ai.Inputs.InputAcceleration > 0f);
+            Assert.Equal(1f, MathF.Abs(ai.Inputs.InputHorizontal));
+        }
+    }
+
+    [Fact]
+    public void A_car_backing_up_stops_before_something_behind_it_and_pulls_forward()
+    {
+        AICarHandler ai = Aiming((2, 3f));
+        _f.World.Step(0.02);
+        Vector3 here = ai.Transform.Position;
+        void Pass()
+        {
+            ai.RaycastHitDistance[2] = 3f;
+            ai.AIInputCalculation(here, here + Vector3.UnitX * 50f, out _);
+        }
+        for (int i = 0; i < 100; i++) Pass();
+        Assert.True(ai.Inputs.WantToReverse);
+
+        // A car pulls up behind it.
+        Post(ai, -4.2f, 0f, 3f);
+        _f.World.Step(0.02);
+        Pass();
+        Assert.False(ai.Inputs.WantToReverse);
+        Assert.True(ai.Inputs.InputAcceleration > 0f);
+        Assert.Equal(1f, MathF.Abs(ai.Inputs.InputHorizontal));
+    }
+
+    [Fact]
     public void Setting_off_straight_ahead_the_first_pass_asks_a_tenth_of_the_torque()
     {
         AICarHandler ai = Aiming();

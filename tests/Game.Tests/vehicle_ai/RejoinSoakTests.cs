@@ -1,5 +1,6 @@
 using System.Numerics;
 using SirenCity.Platform;
+using Xunit.Abstractions;
 
 namespace SirenCity.Game.Tests.VehicleAi;
 
@@ -22,7 +23,10 @@ public sealed class RejoinSoakTests : IDisposable
     const double GameSeconds = 30 * 60;
     const double KnockEvery = 6.0;
 
+    readonly ITestOutputHelper _output;
     World? _world;
+
+    public RejoinSoakTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {
@@ -79,6 +83,7 @@ public sealed class RejoinSoakTests : IDisposable
         string figures = $"knocked {rejoin.KnockedOff}, rejoined {rejoin.Rejoined}, put back {rejoin.PutBack} (gave up {rejoin.GaveUp}), "
             + $"despawned {rejoin.Despawned}, "
             + $"longest {rejoin.LongestRejoinSeconds:0.0} s, worst now {worstOffLane:0.0} s, missions {status.MissionsCompleted}";
+        _output.WriteLine(figures);
         Assert.True(rejoin.KnockedOff >= 100, figures);
         Assert.True(worstOffLane <= 60f, figures);
         Assert.True(rejoin.LongestRejoinSeconds <= 60f, figures);

@@ -91,6 +91,40 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Contains("late.frame", Trace);
     }
 
+    [Fact]
+    public void A_component_waiting_inactive_for_frames_begins_in_creation_order_with_the_rest()
+    {
+        // a waits inactive, then b is made and a's object and c's component are switched on in the same
+        // frame: onBegin runs in creation order whatever each waited for.
+        var a = Make("a", "a");
+        a.SetActive(false);
+        _world.Add(a);
+        var cObj = Make("c", "c");
+        cObj.GetComponent<Recorder>()!.Enabled = false;
+        _world.Add(cObj);
+        _world.Run(3, 0.02);
+        Assert.DoesNotContain("a.begin", Trace);
+        Assert.DoesNotContain("c.begin", Trace);
+        var b = _world.Add(Make("b", "b"));
+        a.SetActive(true);
+        cObj.GetComponent<Recorder>()!.Enabled = true;
+        Trace.Clear();
+        _world.Step(0.02);
+        Assert.Equal(new[] { "a.begin", "c.begin", "b.begin" }, Trace.Where(t => t.EndsWith(".begin")).ToArray());
+
+        // Switched off and on again before it ever began, it still begins once.
+        var d = _world.Add(Make("d", "d"));
+        d.SetActive(false);
+        _world.Step(0.02);
+        d.SetActive(true);
+        d.SetActive(false);
+        _world.Step(0.02);
+        d.SetActive(true);
+        Trace.Clear();
+        _world.Run(2, 0.02);
+        Assert.Single(Trace, "d.begin");
+    }
+
     [Theory]
     [InlineData(1 / 60.0, 60, 50)]
     [InlineData(0.02, 50, 50)]
