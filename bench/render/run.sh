@@ -3,6 +3,7 @@
 # yardsticks: "ratio" against a trivial window drawn in the game's own window just before and after it, and
 # "ratioBeside" against a trivial window running in its own process beside the game over the same stretch of
 # time (on a shared machine the fairer of the two, since both feel the same load).
+# Every case measures from after the first autosave (2 s in), so bytes per frame are the steady state's.
 # usage: bench/render/run.sh [extra game options...]    CASES="title play" SIZES=1280x720 pick a subset
 set -uo pipefail
 cd "$(dirname "$0")/../.."
@@ -17,11 +18,11 @@ for size in $sizes; do
   for c in $cases; do
     args=(--bench-label "$c" --dt 0.0166667 --seed 7 --data-dir "$work/$c-$size")
     case $c in
-      title) args+=(--frames 420 --bench-from 120) ;;
+      title) args+=(--frames 480 --bench-from 180) ;;
       garage) args+=(--script bench/render/garage.script --frames 480 --bench-from 180) ;;
       play) args+=(--script bench/render/play.script --frames 720 --bench-from 360) ;;
-      water) args+=(--scene water --frames 420 --bench-from 120) ;;
-      water-nomirror) args+=(--scene water-nomirror --frames 420 --bench-from 120) ;;
+      water) args+=(--scene water --frames 480 --bench-from 180) ;;
+      water-nomirror) args+=(--scene water-nomirror --frames 480 --bench-from 180) ;;
     esac
     xvfb-run -a -s "-screen 0 $((w * 2 + 16))x${h}x24" bench/render/pair.sh "$exe" "$w" "$h" "${args[@]}" "$@"
   done

@@ -112,7 +112,7 @@ public static class WindowHost
         double last = 0;
         var bench = options.BenchRender ? new List<double>(options.Frames ?? BenchDefaultFrames) : null;
         double benchStart = 0;
-        long benchBytes = 0;
+        long benchBytes = 0, benchEndBytes = 0;
         int code;
         try
         {
@@ -146,7 +146,12 @@ public static class WindowHost
                 }
                 if (!runner.Frame(dt)) break;
                 if (Time.frameCount == 1) LogStartup(world);
-                if (bench != null && Time.frameCount > options.BenchFrom) bench.Add(clock.Elapsed.TotalSeconds);
+                if (bench != null && Time.frameCount > options.BenchFrom)
+                {
+                    bench.Add(clock.Elapsed.TotalSeconds);
+                    // Counted up to the last frame drawn: what the shutdown allocates is no frame's.
+                    benchEndBytes = GC.GetAllocatedBytesForCurrentThread();
+                }
             }
             if (options.Screenshot != null && !renderer.ScreenshotTaken)
                 Log.Warning($"the run ended before frame {options.ScreenshotFrame}; no screenshot was saved");
@@ -157,7 +162,7 @@ public static class WindowHost
             if (bench != null)
             {
                 MarkBench(options, TrivialWindowBench.StopFile);
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - benchBytes;
+                long allocated = Math.Max(0, benchEndBytes - benchBytes);
                 // Measured again after the game, so a machine that got busier meanwhile shows in the spread.
                 double trivialAfter = Raylib.WindowShouldClose() ? 0 : TrivialWindowBench.Measure(TrivialFrames);
                 PrintBench(bench, benchStart, allocated, renderer.Stats, world, trivialBefore, trivialAfter, options.BenchLabel);

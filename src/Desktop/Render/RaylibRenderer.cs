@@ -49,6 +49,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     SurfaceProgram? _program;
     RenderTexture2D _scaledTarget;
     bool _inScaledView;
+    bool _intoTexture;
     Vector4 _fogParams;
     Matrix4x4 _viewProj;
     Vector3 _camPos;
@@ -61,17 +62,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         public readonly StaticBatcher.Batch? Batch = batch;
     }
 
-    sealed class FarFirst : IComparer<Transparent>
-    {
-        public static readonly FarFirst Instance = new();
-        public int Compare(Transparent a, Transparent b) => b.Distance.CompareTo(a.Distance);
-    }
-
-    sealed class NearFirst : IComparer<Transparent>
-    {
-        public static readonly NearFirst Instance = new();
-        public int Compare(Transparent a, Transparent b) => a.Distance.CompareTo(b.Distance);
-    }
+    // Sorted through cached delegates: a list sorted by an IComparer makes a new delegate on every call.
+    static readonly Comparison<Transparent> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    static readonly Comparison<Transparent> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     public RaylibRenderer(FontLibrary fonts)
     {
@@ -285,6 +278,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetFrameUniforms(_shaders.PerVertex.Instanced!, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlain.Instanced!, viewProj, camPos);
         SetFrameUniforms(_shaders.PerPixel, viewProj, camPos);
+        _intoTexture = toTexture;
+        if (toTexture)
+        {
+            SetFrameUniforms(_shaders.Reflected, viewProj, camPos);
+            SetFrameUniforms(_shaders.Reflected.Instanced!, viewProj, camPos);
+            SetFrameUniforms(_shaders.ReflectedTextured, viewProj, camPos);
+            SetFrameUniforms(_shaders.ReflectedTextured.Instanced!, viewProj, camPos);
+        }
         _program = null;
         Use(_shaders.PerVertex);
         Rlgl.ActiveTextureSlot(0);
@@ -304,11 +305,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (!CullMath.WithinLayerDistance(cull, b.Layer, spherical, camPos, camFwd, b.BoundsMin, b.BoundsMax)) continue;
             if (!Frustum.Intersects(_planes, b.BoundsMin, b.BoundsMax)) continue;
             float d = Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, b.BoundsMin, b.BoundsMax));
+            // PERF: a picture drawn for a texture (the mirror) leaves out see-through batches (baked ground
+            // shadows, glass): flat on the ground or thin, they do not show in a small wobbled reflection.
+            if (b.Transparent && toTexture) continue;
             if (b.Transparent) _transparent.Add(new Transparent(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), null, b));
             else _opaque.Add(new Transparent(d, null, b));
         }
         // PERF: near to far, so the depth test rejects hidden pixels before they are shaded (software GL is fill bound).
-        _opaque.Sort(NearFirst.Instance);
+        _opaque.Sort(NearFirst);
         // PERF: a picture drawn for a texture (the water's mirror, wobbled and small) keeps detail only close by.
         float farDetail = toTexture ? FarDetailDistance * TextureDetailShare : FarDetailDistance;
         for (int i = 0; i < _opaque.Count; i++)
@@ -365,7 +369,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // Transparent surfaces, far to near, without writing depth.
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(FarFirst.Instance);
+            _transparent.Sort(FarFirst);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
             {
@@ -471,7 +475,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Metres from the camera to a static batch's nearest point beyond which it draws in its far form.</summary>
     public const float FarDetailDistance = 120f;
     /// <summary>Share of <see cref="FarDetailDistance"/> that cameras drawing into textures keep full detail for.</summary>
-    public const float TextureDetailShare = 0.3f;
+    public const float TextureDetailShare = 0.1f;
 
     const string MirrorWaterShader = "water";
     static readonly int[] WaterLevels = WaterShader.Levels;
@@ -591,9 +595,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The program a material draws with: matte static geometry lit at its vertices, glossy things per pixel.</summary>
     SurfaceProgram ProgramFor(PMaterial m, bool staticBatch)
     {
+        bool plain = m.Texture == null && m.GetTexture("_MainTex") == null;
+        // PERF: a picture for a texture (the mirror: small, wobbled) is lit and fogged at the vertices, glossy things too.
+        if (_intoTexture && m.Shader != "water") return plain ? _shaders.Reflected : _shaders.ReflectedTextured;
         if (!staticBatch && m.Smoothness >= 0.5f || m.Shader == "water") return _shaders.PerPixel;
         // PERF: no texture, no texture read per pixel.
-        return m.Texture == null && m.GetTexture("_MainTex") == null ? _shaders.PerVertexPlain : _shaders.PerVertex;
+        return plain ? _shaders.PerVertexPlain : _shaders.PerVertex;
     }
 
     void Use(SurfaceProgram p)

@@ -26,7 +26,9 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform vec4 uUvTransform;
         uniform vec3 uCamPos;
         uniform vec4 uFog;
+        #ifdef TEXTURED
         out vec2 vUv;
+        #endif
         out vec4 vColor;
         #ifdef PER_PIXEL
         out vec3 vWorld;
@@ -39,8 +41,12 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform vec4 uPointPos[4];
         uniform vec4 uPointColor[4];
         uniform int uPointCount;
-        out vec3 vLight;
+        #ifdef VERTEX_FOG
+        uniform vec4 uColor;
+        uniform vec3 uFogColor;
+        #else
         out vec3 vWorld;
+        #endif
         #endif
         #ifdef INSTANCED
         // One world matrix per instance (row-vector storage: the columns GL reads are its rows).
@@ -54,7 +60,9 @@ internal sealed unsafe class SceneShaders : IDisposable
         #endif
         void main() {
             vec4 w = ToWorld(aPos);
+        #ifdef TEXTURED
             vUv = aUv * uUvTransform.xy + uUvTransform.zw;
+        #endif
             vColor = aColor;
             gl_Position = w * uViewProj;
         #ifdef PER_PIXEL
@@ -73,14 +81,23 @@ internal sealed unsafe class SceneShaders : IDisposable
                 }
                 light = mix(light, vec3(1.0), uSurface.x);
             }
-            vLight = light;
+            // PERF: the light rides in the vertex colour: fewer values for software GL to set up and interpolate.
+            vColor.rgb *= light;
+        #ifdef VERTEX_FOG
+            // Fog at the vertices too: the pixels only pass the colour on (pictures drawn into textures).
+            float fog = uFog.z * clamp((length(uCamPos - w.xyz) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+            vColor = vec4(mix(vColor.rgb * uColor.rgb, uFogColor, fog), vColor.a * uColor.a);
+        #else
             vWorld = w.xyz;
+        #endif
         #endif
         }
         """;
 
     const string SurfaceFs = """
+        #ifdef TEXTURED
         in vec2 vUv;
+        #endif
         in vec4 vColor;
         uniform sampler2D uTex;
         uniform vec4 uColor;
@@ -97,13 +114,21 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform vec4 uPointPos[4];
         uniform vec4 uPointColor[4];
         uniform int uPointCount;
-        #else
-        in vec3 vLight;
+        #elif !defined(VERTEX_FOG)
         in vec3 vWorld;
         uniform vec3 uCamPos;
         uniform vec4 uFog;
         #endif
         out vec4 fragColor;
+        #ifdef VERTEX_FOG
+        void main() {
+        #ifdef TEXTURED
+            fragColor = texture(uTex, vUv) * vColor;
+        #else
+            fragColor = vColor;
+        #endif
+        }
+        #else
         void main() {
         #ifdef TEXTURED
             vec4 base = texture(uTex, vUv) * vColor * uColor;
@@ -138,7 +163,7 @@ internal sealed unsafe class SceneShaders : IDisposable
             }
             float fog = uFog.z * clamp((dist - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
         #else
-            vec3 col = base.rgb * vLight;
+            vec3 col = base.rgb;
             // Fog stays per pixel: ground and road quads are large, and distance does not interpolate.
             float fog = uFog.z * clamp((length(uCamPos - vWorld) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
         #endif
@@ -148,6 +173,7 @@ internal sealed unsafe class SceneShaders : IDisposable
                 fragColor = vec4(mix(col, uFogColor, fog), base.a);
             }
         }
+        #endif
         """;
 
     const string SkyVs = """
@@ -188,6 +214,9 @@ internal sealed unsafe class SceneShaders : IDisposable
     public readonly SurfaceProgram PerVertex;
     /// <summary>Lit at the vertices, with no texture to read (most of the city: its colours are in the vertices).</summary>
     public readonly SurfaceProgram PerVertexPlain;
+    /// <summary>Lit and fogged at the vertices, for pictures drawn into textures (the mirror): least work per triangle and pixel.</summary>
+    public readonly SurfaceProgram Reflected;
+    public readonly SurfaceProgram ReflectedTextured;
     public readonly Shader Sky;
     readonly uint _emptyVao;
 
@@ -199,6 +228,8 @@ internal sealed unsafe class SceneShaders : IDisposable
         PerPixel = Program("#define PER_PIXEL\n#define TEXTURED\n");
         PerVertex = Program("#define TEXTURED\n");
         PerVertexPlain = Program("");
+        Reflected = Program("#define VERTEX_FOG\n");
+        ReflectedTextured = Program("#define VERTEX_FOG\n#define TEXTURED\n");
         Sky = Raylib.LoadShaderFromMemory(SkyVs, SkyFs);
         if (Sky.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
@@ -254,7 +285,7 @@ internal sealed unsafe class SceneShaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { PerPixel, PerVertex, PerVertexPlain })
+        foreach (var p in new[] { PerPixel, PerVertex, PerVertexPlain, Reflected, ReflectedTextured })
         {
             Raylib.UnloadShader(p.Shader);
             if (p.Instanced != null) Raylib.UnloadShader(p.Instanced.Shader);
