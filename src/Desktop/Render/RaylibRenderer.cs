@@ -36,6 +36,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly ParticleRenderer _particles;
     readonly BlobShadows _shadows;
     readonly UiRenderer _ui;
+    readonly FontLibrary _fonts;
     readonly RaylibOverlay _overlay;
     readonly List<PCamera> _cameras = new();
     readonly Plane[] _planes = new Plane[6];
@@ -75,6 +76,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.SetTextureFilter(_glow, TextureFilter.Bilinear);
         _particles = new ParticleRenderer(_glow);
         _shadows = new BlobShadows();
+        _fonts = fonts;
         _ui = new UiRenderer(new RaylibPainter(fonts, _gpu));
         _overlay = new RaylibOverlay(fonts);
     }
@@ -196,9 +198,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        _fonts.BeginShapes();
         _ui.Draw(world);
         _overlay.Replay();
         Rlgl.DrawRenderBatchActive();
+        _fonts.EndShapes();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         if (ScreenshotPath != null && !ScreenshotTaken && Time.frameCount >= ScreenshotFrame) SaveScreenshot(ScreenshotPath);

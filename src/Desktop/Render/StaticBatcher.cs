@@ -13,7 +13,7 @@ namespace SirenCity.Desktop;
 public sealed class StaticBatcher
 {
     /// <summary>Ground cell edge in metres: small enough for frustum and distance culling to bite, large enough to keep calls few.</summary>
-    public const float CellSize = 64f;
+    public const float CellSize = 32f;
 
     /// <summary>What decides whether two materials can share a draw call.</summary>
     public readonly record struct Style(string Shader, Texture2D? Texture, object? MainTex, float Emissive, float Smoothness, Vector2 TextureScale, Vector2 TextureOffset, bool Transparent)

@@ -35,8 +35,18 @@ internal sealed class RaylibPainter : IUiPainter
             for (int i = 1; i + 1 < fan.Count; i++) Raylib.DrawTriangle(hub, fan[i + 1], fan[i], col);
             return;
         }
+        if (tex == 0)
+        {
+            // A gradient reads the shapes' white texel, so it joins the batch of the text and shapes around it.
+            var st = Raylib.GetShapesTexture();
+            var sr = Raylib.GetShapesTextureRectangle();
+            tex = st.Id != 0 ? st.Id : Rlgl.GetTextureIdDefault();
+            uvRect = st.Id != 0 && st.Width > 0 && st.Height > 0
+                ? new Vector4((sr.X + sr.Width * 0.5f) / st.Width, (sr.Y + sr.Height * 0.5f) / st.Height, 0f, 0f)
+                : new Vector4(0.5f, 0.5f, 0f, 0f);
+        }
         // Quads with the last corner repeated, as Raylib's own triangles: a change of batch mode would drop the texture.
-        Rlgl.SetTexture(tex != 0 ? tex : Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         var h = fan[0];
         for (int i = 1; i + 1 < fan.Count; i++)
@@ -72,7 +82,16 @@ internal sealed class RaylibPainter : IUiPainter
         else Raylib.DrawTriangle(a, b, c, ToColor(color));
     }
 
-    public void Line(Vector2 a, Vector2 b, float width, Rgba color) => Raylib.DrawLineEx(a, b, MathF.Max(1f, width), ToColor(color));
+    // A quad of two triangles: the batch's own mode and texture, where a line strip would start a draw of its own.
+    public void Line(Vector2 a, Vector2 b, float width, Rgba color)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        var n = new Vector2(-d.Y, d.X) / len * (MathF.Max(1f, width) * 0.5f);
+        Triangle(a + n, a - n, b - n, color);
+        Triangle(a + n, b - n, b + n, color);
+    }
 
     public void Circle(Vector2 center, float radius, Rgba color) =>
         Raylib.DrawCircleSector(center, radius, 0f, 360f, Math.Clamp((int)(radius * 0.8f), 12, 64), ToColor(color));

@@ -161,7 +161,7 @@ public class StaticBatcherTests
         var world = World.Create();
         var mat = new Material(Rgba.White);
         // 2,000 cubes of 24 vertices: 48,000 vertices fit one batch, 3,000 do not.
-        for (int i = 0; i < 3000; i++) Box(world, new Vector3(i % 50, 0, i / 50 % 50), mat);
+        for (int i = 0; i < 3000; i++) Box(world, new Vector3(i % 25, 0, i / 25 % 25), mat);
         var huge = new Mesh { Vertices = new Vector3[70000], Indices = new[] { 0, 1, 2, 3, 4, 5 } }.Finish();
         Box(world, new Vector3(10, 0, 10), mat).Mesh = huge;
         var batcher = new StaticBatcher();
