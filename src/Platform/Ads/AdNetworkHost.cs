@@ -99,9 +99,12 @@ internal sealed class AdNetworkHost : Component
         {
             var holder = Holder("AdvertHolder");
             presenter.BuildFullScreen(holder, show);
+            // The game's hot keys and back key wait under the advert, as its pointer does; the advert's own
+            // buttons answer only their hot keys and the pointer.
+            var keys = holder.AddComponent<MenuFocus>();
+            keys.Navigation = false;
+            keys.HoldsBackKey = true;
             _view = JoinCanvas(holder);
-            // The game's hot keys and back key wait under the advert, as its pointer does.
-            Ui.ModalRoot = _view;
         }
         return true;
     }
@@ -110,8 +113,12 @@ internal sealed class AdNetworkHost : Component
     {
         if (Showing != show) return;
         Showing = null;
-        if (Ui.ModalRoot == _view) Ui.ModalRoot = null;
-        if (_view != null && !_view.WasDestroyed) Object.World?.Destroy(_view);
+        if (_view != null && !_view.WasDestroyed)
+        {
+            // Gone from the keys at once; the object itself goes at the end of the frame.
+            _view.SetActive(false);
+            Object.World?.Destroy(_view);
+        }
         _view = null;
         // What the game set while the advert was up stands; otherwise play resumes as it was.
         if (Time.timeScale == 0f) Time.timeScale = _heldTimeScale;

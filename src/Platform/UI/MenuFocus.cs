@@ -16,6 +16,8 @@ public sealed class MenuFocus : Component
     public bool LeftRight = true;
     /// <summary>False while the menu reads the keys itself (a key being rebound): no moving, no Enter.</summary>
     public bool Navigation = true;
+    /// <summary>The back key (Escape, the pad's B) reaches nothing below this menu while it is shown.</summary>
+    public bool HoldsBackKey;
     /// <summary>The button focused when the menu opens (null: the first in draw order).</summary>
     public Button? DefaultButton;
     /// <summary>The button Enter presses now.</summary>

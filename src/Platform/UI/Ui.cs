@@ -6,18 +6,6 @@ public static class Ui
     /// <summary>Played for every click a button handles itself (the game sets its click sound here).</summary>
     public static Action<Button>? ClickHook;
 
-    /// <summary>
-    /// A widget that holds the screen (a full-screen advert): while set, only hot keys of buttons under it fire and
-    /// the back key reaches nothing else.
-    /// </summary>
-    public static SceneObject? ModalRoot;
-
-    internal static bool IsUnder(SceneObject obj, SceneObject root)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent) if (t.Object == root) return true;
-        return false;
-    }
-
     /// <summary>The widget's rectangle in screen pixels, y down.</summary>
     public static ScreenRect GetScreenRect(RectTransform rt)
     {

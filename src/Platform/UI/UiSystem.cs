@@ -71,9 +71,7 @@ internal sealed class UiSystem : IWorldModule
 
     void HotKeys()
     {
-        var modal = Ui.ModalRoot is { WasDestroyed: false } m ? m : null;
-        // Under a full-screen advert no menu below it moves its focus.
-        var menu = modal == null ? TopMenu() : null;
+        var menu = TopMenu();
         if (menu is { Navigation: true }) Navigate(menu);
         var buttons = _world.All<Button>();
         for (int i = 0; i < buttons.Count; i++)
@@ -82,7 +80,7 @@ internal sealed class UiSystem : IWorldModule
             if (menu is { Modal: true } && !menu.Contains(b)) continue;
             bool key = b.HotKey is { } k && Input.GetKeyDown(k);
             bool pad = b.PadButton is { } p && Input.GetButtonDown(p);
-            if ((key || pad) && b.IsActiveAndEnabled && b.Interactable && !b.WasDestroyed && (modal == null || Ui.IsUnder(b.Object, modal)))
+            if ((key || pad) && b.IsActiveAndEnabled && b.Interactable && !b.WasDestroyed)
             {
                 // One hot key fires one button: the first that is on screen.
                 Click(b);
@@ -92,14 +90,14 @@ internal sealed class UiSystem : IWorldModule
                 if (key && b.HotKey == Key.Escape) { Input.ConsumeButton(GamepadButton.B); Input.ConsumeButton(GamepadButton.Start); }
             }
         }
-        if (modal != null)
+        if (menu is { HoldsBackKey: true })
         {
             Input.ConsumeKey(Key.Escape);
             Input.ConsumeButton(GamepadButton.B);
         }
     }
 
-    /// <summary>The shown menu made last, or null.</summary>
+    /// <summary>The shown menu made last, or null; one that holds the back key (it holds the screen) comes first.</summary>
     MenuFocus? TopMenu()
     {
         var menus = _world.All<MenuFocus>();
@@ -108,7 +106,7 @@ internal sealed class UiSystem : IWorldModule
         {
             var m = menus[i];
             if (!m.IsActiveAndEnabled) continue;
-            if (top == null || m.CreationOrder > top.CreationOrder) top = m;
+            if (top == null || (m.HoldsBackKey, m.CreationOrder).CompareTo((top.HoldsBackKey, top.CreationOrder)) > 0) top = m;
         }
         return top;
     }
