@@ -78,18 +78,7 @@ internal sealed class BlobShadows : IDisposable
         }
         if (_owners.Count == 0) return 0;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        // rlgl multiplies column vectors: hand it the transpose of the row-vector matrix.
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(viewProjGl));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
+        WorldQuads.Begin(viewProjGl);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetTexture(_soft.Id);
@@ -118,12 +107,7 @@ internal sealed class BlobShadows : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
+        WorldQuads.End();
         return drawn;
     }
 }

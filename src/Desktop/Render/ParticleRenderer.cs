@@ -57,18 +57,7 @@ internal sealed class ParticleRenderer
             if (!began)
             {
                 began = true;
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.PushMatrix();
-                Rlgl.LoadIdentity();
-                // rlgl multiplies column vectors: hand it the transpose of the row-vector matrix.
-                Rlgl.MultMatrixf(Matrix4x4.Transpose(viewProjGl));
-                Rlgl.MatrixMode(MatrixMode.ModelView);
-                Rlgl.PushMatrix();
-                Rlgl.LoadIdentity();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.EnableDepthTest();
-                Rlgl.DisableDepthMask();
+                WorldQuads.Begin(viewProjGl);
             }
             Rlgl.SetBlendMode(fx.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(_sprite.Id);
@@ -94,16 +83,7 @@ internal sealed class ParticleRenderer
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
         }
-        if (began)
-        {
-            Rlgl.EnableDepthMask();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-        }
+        if (began) WorldQuads.End();
         return drawn;
     }
 

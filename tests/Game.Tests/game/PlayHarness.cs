@@ -18,6 +18,15 @@ public sealed class PlayHarness : IDisposable
     public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("no game manager");
     public readonly List<string> Opened = new();
 
+    /// <summary>A fresh run whose window is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static RunContext Sized(int width, int height)
+    {
+        var run = new RunContext();
+        run.Screen.Width = width;
+        run.Screen.Height = height;
+        return run;
+    }
+
     /// <param name="prefs">Keys to store before the scene starts (a returning player).</param>
     /// <param name="run">The run's options and screen (default: a fresh run at 1280×720).</param>
     /// <param name="ads">How the ad network behaves; by default interstitials never fill, since one holds the game

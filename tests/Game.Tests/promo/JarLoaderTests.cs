@@ -12,17 +12,15 @@ public sealed class JarLoaderTests : IDisposable
     public void Without_a_host_bridge_every_operation_gives_its_failure_value_and_one_loader_object_is_made()
     {
         _f.World.Context.Screen.Dpi = 142.5f;
-        {
-            Assert.Equal("", JarLoader.GetPackageList("com.orvasta."));
-            Assert.Equal(142, JarLoader.GetDensity());
-            JarLoader.DisplayToastMessage("hello");
-            JarLoader.CancelToastMessage();
+        Assert.Equal("", JarLoader.GetPackageList("com.orvasta."));
+        Assert.Equal(142, JarLoader.GetDensity());
+        JarLoader.DisplayToastMessage("hello");
+        JarLoader.CancelToastMessage();
 
-            var loaders = new List<JarLoader>();
-            _f.World.FindObjectsOfType(loaders);
-            Assert.Single(loaders);
-            Assert.Equal("JarLoaderObj", loaders[0].Object.Name);
-        }
+        var loaders = new List<JarLoader>();
+        _f.World.FindObjectsOfType(loaders);
+        Assert.Single(loaders);
+        Assert.Equal("JarLoaderObj", loaders[0].Object.Name);
     }
 
     [Fact]

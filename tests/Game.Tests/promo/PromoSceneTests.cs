@@ -82,33 +82,28 @@ public sealed class PromoSceneTests
     [InlineData(1024, 768)]
     public void Banners_lie_clear_of_every_control_and_card_of_their_screen(int width, int height)
     {
+        using var h = new PlayHarness(run: PlayHarness.Sized(width, height));
+        var gm = h.Gm;
+        foreach (var panel in new[] { gm.newMaineMenu, gm.MainMenuPanel, gm.M_complete_Panel, gm.M_failed_Panel, gm.Quit_panel })
         {
-            var run = new RunContext();
-            run.Screen.Width = width;
-            run.Screen.Height = height;
-            using var h = new PlayHarness(run: run);
-            var gm = h.Gm;
-            foreach (var panel in new[] { gm.newMaineMenu, gm.MainMenuPanel, gm.M_complete_Panel, gm.M_failed_Panel, gm.Quit_panel })
+            var handlers = new List<Ruvo_Handler>();
+            panel.GetComponentsInChildren(handlers, true);
+            var others = new List<SceneObject>();
+            var buttons = new List<Button>();
+            panel.GetComponentsInChildren(buttons, true);
+            foreach (var b in buttons) if (b.GetComponent<Ruvo_Handler>() == null) others.Add(b.Object);
+            foreach (var name in new[] { "Card", "TitleCard", "LockBtn", "price_bar" })
+                if (panel.Find(name) is { } o) others.Add(o);
+            Assert.NotEmpty(handlers);
+            foreach (var banner in handlers)
             {
-                var handlers = new List<Ruvo_Handler>();
-                panel.GetComponentsInChildren(handlers, true);
-                var others = new List<SceneObject>();
-                var buttons = new List<Button>();
-                panel.GetComponentsInChildren(buttons, true);
-                foreach (var b in buttons) if (b.GetComponent<Ruvo_Handler>() == null) others.Add(b.Object);
-                foreach (var name in new[] { "Card", "TitleCard", "LockBtn", "price_bar" })
-                    if (panel.Find(name) is { } o) others.Add(o);
-                Assert.NotEmpty(handlers);
-                foreach (var banner in handlers)
+                var a = Rect(banner.Object);
+                Assert.True(a.X >= 0 && a.Y >= 0 && a.X + a.Width <= width && a.Y + a.Height <= height, banner.Name + " leaves the screen");
+                foreach (var other in others)
                 {
-                    var a = Rect(banner.Object);
-                    Assert.True(a.X >= 0 && a.Y >= 0 && a.X + a.Width <= width && a.Y + a.Height <= height, banner.Name + " leaves the screen");
-                    foreach (var other in others)
-                    {
-                        var b = Rect(other);
-                        bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-                        Assert.False(overlap, banner.Name + " lies over " + other.Name + " on " + panel.Name + " at " + width + "x" + height);
-                    }
+                    var b = Rect(other);
+                    bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                    Assert.False(overlap, banner.Name + " lies over " + other.Name + " on " + panel.Name + " at " + width + "x" + height);
                 }
             }
         }

@@ -6,14 +6,6 @@ namespace SirenCity.Game.Tests.Scene;
 /// <summary>The menus at the smallest window the game allows and at common sizes: every control on screen, none over another, every text inside its control.</summary>
 public sealed class MenuLayoutTests
 {
-    static RunContext At(int width, int height)
-    {
-        var run = new RunContext();
-        run.Screen.Width = width;
-        run.Screen.Height = height;
-        return run;
-    }
-
     static ScreenRect Rect(SceneObject o) => Ui.GetScreenRect(o.GetComponent<RectTransform>()!);
 
     static bool Overlap(ScreenRect a, ScreenRect b) =>
@@ -50,7 +42,7 @@ public sealed class MenuLayoutTests
     [InlineData(1024, 768)]
     public void Title_pause_quit_and_every_options_page_fit_the_window(int width, int height)
     {
-        using var h = new PlayHarness(run: At(width, height));
+        using var h = new PlayHarness(run: PlayHarness.Sized(width, height));
         h.Step();
         AssertLaidOut(h.Gm.newMaineMenu, "title");
         h.Press("OpenOptions");

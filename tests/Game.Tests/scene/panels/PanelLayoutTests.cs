@@ -6,14 +6,6 @@ namespace SirenCity.Game.Tests.Scene.Panels;
 /// <summary>What the player sees on foot and after a mission: no control or panel lies over another, at common window sizes.</summary>
 public sealed class PanelLayoutTests
 {
-    static RunContext At(int width, int height)
-    {
-        var run = new RunContext();
-        run.Screen.Width = width;
-        run.Screen.Height = height;
-        return run;
-    }
-
     static ScreenRect Rect(SceneObject o) => Ui.GetScreenRect(o.GetComponent<RectTransform>()!);
 
     /// <summary>The widget with every drawn part under it (a pointer's text backing reaches past its group).</summary>
@@ -73,7 +65,7 @@ public sealed class PanelLayoutTests
     [InlineData(1024, 768)]
     public void At_the_scene_the_banners_aid_panel_and_controls_lie_apart_driving_and_on_foot(int width, int height)
     {
-        using var h = new MissionHarness(run: At(width, height));
+        using var h = new MissionHarness(run: PlayHarness.Sized(width, height));
         var gm = h.Gm;
         // Three captions stay up all through, so they are checked against everything else.
         GameOptions.Current.Set(GameOptions.Current.Captions, 1);
@@ -115,7 +107,7 @@ public sealed class PanelLayoutTests
     [InlineData(1024, 768)]
     public void The_call_and_result_panels_have_their_header_on_top_and_their_parts_apart_inside_the_card(int width, int height)
     {
-        using var h = new PlayHarness(run: At(width, height));
+        using var h = new PlayHarness(run: PlayHarness.Sized(width, height));
         var gm = h.Gm;
         gm.avoid.SetActive(true);
         gm.missions_Text_Object[0].SetActive(true);
@@ -147,7 +139,7 @@ public sealed class PanelLayoutTests
     [InlineData(1024, 768)]
     public void A_result_panels_promotion_banner_leaves_the_caption_lines_free(int width, int height)
     {
-        using var h = new PlayHarness(run: At(width, height));
+        using var h = new PlayHarness(run: PlayHarness.Sized(width, height));
         var captions = h.World.FindObjectOfType<Captions>()!;
         foreach (var panel in new[] { h.Gm.M_complete_Panel, h.Gm.M_failed_Panel })
         {
@@ -161,8 +153,7 @@ public sealed class PanelLayoutTests
                 {
                     var a = Rect(banner.Object);
                     var b = Rect(line.Object.Transform.Parent!.Object);
-                    bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-                    Assert.False(overlap, panel.Name + ": the banner " + a + " lies over a caption line " + b + " at " + width + "x" + height);
+                    Assert.False(Overlap(a, b), panel.Name + ": the banner " + a + " lies over a caption line " + b + " at " + width + "x" + height);
                 }
             }
             panel.SetActive(false);
