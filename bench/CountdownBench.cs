@@ -6,25 +6,20 @@ using SirenCity.Platform;
 namespace SirenCity.Bench;
 
 /// <summary>
-/// Every emergency's countdown on seeds 1 to 30 (or --seeds FIRST-LAST): one JSON line per site with its
+/// Every emergency's countdown on seeds 1 to 30: one JSON line per site with its
 /// distances from the hospital (straight along the roads, and the drives there and back on the lanes).
 /// tools/countdown-table.py joins these with the autopilot's deliveries.
 /// </summary>
 public static class CountdownBench
 {
+    /// <summary>The seeds of tools/countdown-runs.sh.</summary>
+    const int Seeds = 30;
+
     public static void Run(string[] args)
     {
         Log.Quiet = true;
-        int first = 1, last = 30;
-        int at = Array.IndexOf(args, "--seeds");
-        if (at >= 0 && at + 1 < args.Length)
-        {
-            var range = args[at + 1].Split('-');
-            first = int.Parse(range[0], CultureInfo.InvariantCulture);
-            last = int.Parse(range[^1], CultureInfo.InvariantCulture);
-        }
         var world = World.Create();
-        for (int seed = first; seed <= last; seed++)
+        for (int seed = 1; seed <= Seeds; seed++)
         {
             CityBuilder.Build(seed, out var layout);
             foreach (var site in EmergencyScenes.ChooseSites(layout, seed))

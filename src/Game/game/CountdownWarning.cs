@@ -15,7 +15,7 @@ public sealed class CountdownWarning : Component
     public int WarnFrom = 20;
     /// <summary>The clock's panel while it warns; each tick flashes it towards <see cref="FlashColor"/>.</summary>
     public Rgba WarnColor = new(0.92f, 0.08f, 0.06f, 0.95f);
-    public Rgba FlashColor = new(1f, 0.62f, 0.5f, 1f);
+    public Rgba FlashColor = new(1f, 0.4f, 0.3f, 1f);
     /// <summary>Seconds a flash takes to fade back to the warning red.</summary>
     public float FlashSeconds = 0.35f;
     /// <summary>A light ring round the clock while it warns, brightest on the tick: red alone is not enough for everyone.</summary>
