@@ -12,9 +12,10 @@ var cases = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnor
     ["promo"] = PromoBench.Run,
     ["rejoin"] = RejoinBench.Run,
     ["soak"] = SoakBench.Run,
+    ["countdowns"] = CountdownBench.Run,
 };
-// The soak plays two game hours: it runs only when named.
-var chosen = args.Length == 0 ? cases.Keys.Where(k => k != "soak").ToArray() : args;
+// The soak plays two game hours, the countdowns list is a tool: they run only when named.
+var chosen = args.Length == 0 ? cases.Keys.Where(k => k != "soak" && k != "countdowns").ToArray() : args;
 foreach (var name in chosen)
 {
     if (!cases.TryGetValue(name, out var run))

@@ -71,7 +71,7 @@ public sealed class Captions : Component
         if (low && !_fuelLow) Say("[warning beeps] Fuel low");
         _fuelLow = low;
         int left = GameManager.mission_continue && Timer.instance != null && !Timer.instance.WasDestroyed ? Timer.instance.CountDown : int.MaxValue;
-        if (left <= TickFrom && left > 0 && left < _lastTick) Say("[clock ticking] " + left + " s left");
+        if (left <= TickFrom && left > 0 && left < _lastTick) SayInstead("[clock ticking]", "[clock ticking] " + left + " s left");
         _lastTick = left;
         float damage = Gm.HasCarScript ? Gm.CarScript!.Damage : 0f;
         if (damage > _lastDamage + 0.02f) Say("[crash]");
@@ -96,6 +96,14 @@ public sealed class Captions : Component
         _shown.Add((text, until));
         while (_shown.Count > Math.Max(Lines.Count, OnFootLines.Count)) _shown.RemoveAt(0);
         _dirty = true;
+    }
+
+    /// <summary>Says a caption in place of the one shown with the same lead, so a running figure keeps to one line.</summary>
+    void SayInstead(string lead, string text)
+    {
+        for (int i = 0; i < _shown.Count; i++)
+            if (_shown[i].Text.StartsWith(lead, StringComparison.Ordinal)) { _shown.RemoveAt(i); break; }
+        Say(text);
     }
 
     void Show()

@@ -139,7 +139,10 @@ public sealed partial class GameManager : Component
     public bool hit_bool;
     public int timer_value;
     public int m_value;
-    public int test_value;
+    /// <summary>An emergency a new call avoids (draws once more); none by default, so every emergency is offered alike.</summary>
+    public int test_value = NoAvoidedEmergency;
+    /// <summary>Outside 0..13: no call ever draws it, so no draw is repeated.</summary>
+    public const int NoAvoidedEmergency = -1;
 
     // ------------------------------------------------------------------ sirens
 

@@ -23,6 +23,7 @@ public static class HudExtras
 
         gm.Object.AddComponent<OnFootGuide>().Gm = gm;
         CaptionLines(canvas, gm);
+        CountdownWarning.Attach(gm);
 
         Hint(hud, "Pause_Resume", GameActions.Pause);
         Hint(hud, "ChangeCamera", GameActions.Camera);

@@ -79,6 +79,27 @@ public sealed class GameManagerMissionTests
     }
 
     [Fact]
+    public void As_the_scene_builds_it_every_emergency_is_offered_about_equally()
+    {
+        using var play = new PlayHarness();
+        play.StartPlay();
+        var gm = play.Gm;
+        Assert.False(gm.test_value is >= 0 and < GameManager.EmergencyCount, "the scene avoids emergency " + gm.test_value);
+
+        GameRandom.Reset(7);
+        var offered = new int[GameManager.EmergencyCount];
+        for (int i = 0; i < 200 * GameManager.EmergencyCount; i++)
+        {
+            gm.timer_value = GameManager.SecondsBetweenCalls - 1;
+            gm.Mission_Call();
+            offered[gm.m_value]++;
+            gm.Decline();
+        }
+        // 200 each expected; the bounds are over four standard deviations out.
+        for (int m = 0; m < offered.Length; m++) Assert.True(offered[m] is >= 140 and <= 260, "emergency " + m + " offered " + offered[m] + " times");
+    }
+
+    [Fact]
     public void Accepting_emergency_3_places_its_scene_and_writes_mission_number_4_with_banner_12()
     {
         using var h = new MissionHarness();

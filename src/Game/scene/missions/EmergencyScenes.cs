@@ -14,6 +14,10 @@ public sealed class EmergencySite
     public Vector3 Heading;
     public int SegmentId;
     public float RouteMetres;
+    /// <summary>Metres of lanes from the goal at the hospital to the stopping zone, arriving along the scene's heading.</summary>
+    public float ThereMetres;
+    /// <summary>Metres of lanes from the stopping zone, leaving along the scene's heading, back to the goal.</summary>
+    public float BackMetres;
     public int CountDown;
 
     public Vector3 Right => CompassDirections.RightOf(Heading);
@@ -37,13 +41,21 @@ public static class EmergencyScenes
     public const float PatientOffset = 8.6f;
     /// <summary>Scenes lie at most this far (by road) from the hospital, so their countdowns stay in range.</summary>
     public const float MaxRouteMetres = 520f;
-    /// <summary>Average speed through traffic that the countdown allows for, metres per second.</summary>
-    public const float PlannedSpeed = 10f;
-    /// <summary>Seconds on foot for the first aid and the stretcher.</summary>
+    /// <summary>
+    /// Pace of the drive there that the countdown allows for, metres of lanes per second. Brisk: the call finds the
+    /// ambulance on the road, most often nearer the scene than the hospital is.
+    /// </summary>
+    public const float PlannedSpeedThere = 20f;
+    /// <summary>Pace of the drive back with the patient on board, through traffic and round the block, metres per second.</summary>
+    public const float PlannedSpeedBack = 8f;
+    /// <summary>Seconds at the scene: the walk to the patient, the first aid, the stretcher and the walk back.</summary>
     public const float PlannedFirstAidSeconds = 20f;
-    /// <summary>Seconds of countdown above the planned run.</summary>
-    public const float CountdownSlack = 90f;
-    public const int MinCountDown = 120, MaxCountDown = 240;
+    /// <summary>
+    /// Seconds of countdown above the planned run: a delivery at the planned pace earns two stars, and the quick
+    /// ones three.
+    /// </summary>
+    public const float CountdownSlack = 80f;
+    public const int MinCountDown = 150, MaxCountDown = 420;
 
     static readonly BlockKind[][] PreferredKinds =
     {
@@ -64,22 +76,49 @@ public static class EmergencyScenes
     };
 
     /// <summary>
-    /// The countdown for a scene <paramref name="routeMetres"/> from the hospital: the drive there at normal pace,
-    /// then the first aid and the drive back at double pace (the countdown's own zone at the scene adds a second
-    /// tick), plus slack; rounded to 5 s.
+    /// The countdown for a scene <paramref name="thereMetres"/> of lanes from the hospital and
+    /// <paramref name="backMetres"/> back: the planned run plus slack, rounded to 5 s.
     /// </summary>
-    public static int CountDownFor(float routeMetres)
+    public static int CountDownFor(float thereMetres, float backMetres)
     {
-        float drive = routeMetres / PlannedSpeed;
-        float planned = drive + 2f * (PlannedFirstAidSeconds + drive) + CountdownSlack;
-        int rounded = (int)MathF.Round(planned / 5f) * 5;
+        int rounded = (int)MathF.Round((PlannedSeconds(thereMetres, backMetres) + CountdownSlack) / 5f) * 5;
         return Math.Clamp(rounded, MinCountDown, MaxCountDown);
+    }
+
+    /// <summary>
+    /// Countdown seconds a run uses at the planned pace: the drive there, then the first aid and the drive back at
+    /// double cost (the countdown's own zone at the scene adds a second tick).
+    /// </summary>
+    public static float PlannedSeconds(float thereMetres, float backMetres) =>
+        thereMetres / PlannedSpeedThere + 2f * (PlannedFirstAidSeconds + backMetres / PlannedSpeedBack);
+
+    /// <summary>
+    /// The drives there and back on the lanes, as traffic and the autopilot take them: one-way carriageways mean
+    /// a scene can be a short hop away but a whole loop back. Where the lanes give no route (a test ground), the
+    /// straight road distance stands for both.
+    /// </summary>
+    static void MeasureDrives(CityLayout layout, EmergencySite site, RoutePlanner planner, DrivePath path)
+    {
+        var (goal, goalHeading) = GoalOf(layout);
+        float there = Drive(planner, path, goal, goalHeading, site.StopPoint, site.Heading);
+        float back = Drive(planner, path, site.StopPoint, site.Heading, goal, Vector3.Zero);
+        site.ThereMetres = there > 0f ? there : site.RouteMetres;
+        site.BackMetres = back > 0f ? back : site.RouteMetres;
+    }
+
+    static float Drive(RoutePlanner planner, DrivePath path, Vector3 from, Vector3 heading, Vector3 to, Vector3 toHeading)
+    {
+        // Lateral reach as the autopilot drives into a zone; the speeds only shape the path's limits, not its length.
+        if (!planner.Plan(from, heading, to, 3.6f, toHeading, path, 13f, 4f, 6f) || path.Distance.Count == 0) return -1f;
+        return path.Distance[^1];
     }
 
     /// <summary>Chooses the fourteen sites: each beside a block of its kind, no two on one road stretch.</summary>
     public static List<EmergencySite> ChooseSites(CityLayout layout, int seed)
     {
         var random = new GameRandom(seed * 4051 + 3);
+        var planner = new RoutePlanner(layout.Roads);
+        var path = new DrivePath();
         var used = new HashSet<int>();
         var sites = new List<EmergencySite>();
         var candidates = new List<EmergencySite>();
@@ -108,7 +147,8 @@ public static class EmergencyScenes
             if (candidates.Count == 0) AnyRoadSide(layout, i, candidates);
             var site = candidates[random.Range(0, candidates.Count)];
             used.Add(site.SegmentId);
-            site.CountDown = CountDownFor(site.RouteMetres);
+            MeasureDrives(layout, site, planner, path);
+            site.CountDown = CountDownFor(site.ThereMetres, site.BackMetres);
             sites.Add(site);
         }
         return sites;

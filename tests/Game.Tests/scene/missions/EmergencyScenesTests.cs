@@ -108,12 +108,46 @@ public sealed class EmergencyScenesTests
     }
 
     [Theory]
-    [InlineData(0f, 130)]
-    [InlineData(150f, 175)]
-    [InlineData(300f, 220)]
-    [InlineData(520f, 240)]
-    public void The_countdown_is_sized_to_the_distance(float metres, int seconds) =>
-        Assert.Equal(seconds, EmergencyScenes.CountDownFor(metres));
+    [InlineData(0f, 0f, EmergencyScenes.MinCountDown)]
+    [InlineData(200f, 200f, 180)]
+    [InlineData(200f, 600f, 280)]
+    [InlineData(600f, 200f, 200)]
+    [InlineData(5000f, 5000f, EmergencyScenes.MaxCountDown)]
+    public void The_countdown_is_sized_to_the_drives_there_and_back_with_the_way_back_at_double_cost(float there, float back, int seconds) =>
+        Assert.Equal(seconds, EmergencyScenes.CountDownFor(there, back));
+
+    [Fact]
+    public void A_scene_a_short_hop_away_but_a_loop_back_gets_the_time_for_the_loop()
+    {
+        // On every seed's sites: the drive back is measured on the lanes, never shorter than the straight way.
+        for (int seed = 1; seed <= 3; seed++)
+        {
+            var layout = Layout(seed);
+            var sites = EmergencyScenes.ChooseSites(layout, seed);
+            foreach (var site in sites)
+            {
+                Assert.True(site.ThereMetres >= site.RouteMetres * 0.9f && site.BackMetres >= site.RouteMetres * 0.9f,
+                    $"seed {seed} emergency {site.Index + 1}: drives {site.ThereMetres:0}/{site.BackMetres:0} m, straight {site.RouteMetres:0} m");
+                Assert.Equal(EmergencyScenes.CountDownFor(site.ThereMetres, site.BackMetres), site.CountDown);
+            }
+            Assert.Contains(sites, s => s.BackMetres > s.RouteMetres * 1.5f);
+        }
+    }
+
+    [Fact]
+    public void At_the_planned_pace_a_delivery_earns_two_stars()
+    {
+        for (float there = 0f; there <= 800f; there += 50f)
+        {
+            for (float back = 0f; back <= 800f; back += 50f)
+            {
+                int countdown = EmergencyScenes.CountDownFor(there, back);
+                float planned = EmergencyScenes.PlannedSeconds(there, back);
+                if (countdown == EmergencyScenes.MinCountDown) continue;
+                Assert.True(GameManager.StarsAndCoins((int)(countdown - planned)).Stars == 2, $"{there}/{back} m: not two stars at the planned pace");
+            }
+        }
+    }
 
     [Fact]
     public void A_copy_lands_where_the_template_was_laid_out()
