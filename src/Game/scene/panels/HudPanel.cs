@@ -56,8 +56,12 @@ public static class HudPanel
         var speed = UiKit.Panel(root, "speed_Object", new Vector2(1f, 0f), new Vector2(-100, 100), new Vector2(150, 150), UiKit.PanelColor, 75f);
         speed.Outline = 4f;
         speed.OutlineColor = new Rgba(1f, 1f, 1f, 0.3f);
-        gm.speedText = UiKit.Label(speed.Object, "speedText", "00", Center, new Vector2(0, 12), new Vector2(140, 70), 56f, bold: true);
-        UiKit.Label(speed.Object, "Unit", "km/h", Center, new Vector2(0, -36), new Vector2(120, 30), 22f, UiKit.TextSoft);
+        gm.speedText = UiKit.Label(speed.Object, "speedText", "0", Center, new Vector2(0, 8), new Vector2(120, 60), 52f, bold: true);
+        UiKit.Label(speed.Object, "Unit", "km/h", Center, new Vector2(0, -36), new Vector2(100, 26), 22f, UiKit.TextSoft);
+        var gear = UiKit.Panel(speed.Object, "Gear", Center, new Vector2(0, 50), new Vector2(36, 28), UiKit.Gold, 8f);
+        UiKit.Label(gear.Object, "Text", "R", Center, Vector2.Zero, new Vector2(36, 28), 22f, new Rgba(0.1f, 0.1f, 0.12f), bold: true).Shadow = false;
+        gear.Object.SetActive(false);
+        gm.speedGear = gear.Object;
         gm.speed_Object = speed.Object;
 
         // Driving buttons: steering bottom left, pedals bottom right beside the speedometer.
