@@ -59,6 +59,16 @@ public static class LayoutCheck
                 if (Overlap(ba.Value, bb.Value)) faults.Add($"{Path(a)} {ba} overlaps {Path(b)} {bb}");
             }
         }
+        // A modal's controls belong on its card (a promotion banner beside it is not one of them).
+        var modalCard = items.Find(o => o.Name == "Card" && Drawn(o));
+        if (modalCard != null)
+        {
+            foreach (var part in items)
+            {
+                if (part == modalCard || part.GetComponent<Button>() == null || part.GetComponent<RawImage>() != null) continue;
+                if (Bounds(part) is { } pb && !Inside(pb, Rect(modalCard))) faults.Add($"{Path(part)} {pb} is off its card {Rect(modalCard)}");
+            }
+        }
         if (owner.GetComponent<TextLabel>() is { } label) Text(label, faults);
         foreach (var item in items) Level(item, faults);
     }

@@ -53,6 +53,22 @@ public sealed class ScreenLayoutTests
         LayoutCheck.AssertClean(h.World, "advert cover");
     }
 
+    [Fact]
+    public void The_pause_menus_round_buttons_stay_centred_on_the_card_with_and_without_abort()
+    {
+        using var h = new MissionHarness();
+        var card = LayoutCheck.Rect(h.Gm.PausePanel.Find("Card")!).Center.X;
+        float Centre(string name) => LayoutCheck.Rect(h.Gm.PausePanel.Find("Card/Row/" + name)!).Center.X;
+        h.Press("Pause_Resume");
+        Assert.Equal(card, Centre("SoundSetting#2"), 1);
+        h.Press("Pause_Resume#2");
+        h.AcceptCall(0);
+        h.Press("Pause_Resume");
+        Assert.Equal(card, (Centre("SoundSetting#2") + Centre("Abort")) * 0.5f, 1);
+        Assert.True(Centre("Abort") - Centre("SoundSetting#2") > 84f);
+        Assert.Equal("Abort", h.Gm.abort_button.Find("Label")!.GetComponent<TextLabel>()!.text);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
@@ -70,6 +86,16 @@ public sealed class ScreenLayoutTests
         }
         h.AcceptCall(12);
         LayoutCheck.AssertClean(h.World, "call accepted");
+        // Every banner on its own, the longest texts included.
+        var shown = gm.missions_Instructions.FindAll(b => b.ActiveSelf);
+        foreach (var banner in gm.missions_Instructions) banner.SetActive(false);
+        foreach (var banner in gm.missions_Instructions)
+        {
+            banner.SetActive(true);
+            LayoutCheck.AssertClean(h.World, banner.Name);
+            banner.SetActive(false);
+        }
+        foreach (var banner in shown) banner.SetActive(true);
         h.Press("Pause_Resume");
         Assert.True(gm.abort_button.ActiveInHierarchy);
         LayoutCheck.AssertClean(h.World, "pause in a mission");
