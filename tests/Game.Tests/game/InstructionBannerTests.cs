@@ -44,4 +44,20 @@ public sealed class InstructionBannerTests
         h.Run(2.0);
         Assert.Equal([], Shown(gm));
     }
+
+    [Fact]
+    public void Getting_back_in_before_reaching_the_patient_asks_to_get_out_again_not_to_walk()
+    {
+        using var h = new MissionHarness();
+        var gm = h.Gm;
+        h.AcceptCall(3);
+        h.ArriveAtScene();
+        h.Press("fps_Object_On");
+        Assert.Equal([8], Shown(gm));
+        h.Press("fps_Object_On");
+        Assert.False(gm.fps_Object.ActiveSelf);
+        Assert.Equal([1], Shown(gm));
+        h.Press("fps_Object_On");
+        Assert.Equal([8], Shown(gm));
+    }
 }
