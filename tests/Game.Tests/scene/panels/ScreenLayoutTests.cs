@@ -12,6 +12,7 @@ public sealed class ScreenLayoutTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
+    [InlineData(1024, 576)]
     public void Menus_garage_and_pause_are_laid_out_cleanly(int width, int height)
     {
         using var h = new PlayHarness(run: PlayHarness.Sized(width, height));
@@ -72,6 +73,7 @@ public sealed class ScreenLayoutTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
+    [InlineData(1024, 576)]
     public void Every_step_of_a_mission_and_its_panels_are_laid_out_cleanly(int width, int height)
     {
         using var h = new MissionHarness(run: PlayHarness.Sized(width, height));
