@@ -31,9 +31,17 @@ public sealed class ScreenLayoutTests
 
         h.Press("PlayGame");
         LayoutCheck.AssertClean(h.World, "garage");
+        var select = LayoutCheck.Rect(h.Gm.SelecBtn);
+        var play = LayoutCheck.Rect(h.Gm.PLAY_BUTTON);
+        var info = LayoutCheck.Rect(h.Gm.MainMenuPanel.Find("Info")!);
         h.Press("Next");
         Assert.True(h.Gm.LockBtn.ActiveSelf);
+        Assert.False(h.Gm.Ruvo_IMAGE.ActiveSelf);
         LayoutCheck.AssertClean(h.World, "garage, a locked ambulance");
+        // The promotion badge going leaves the rest where it was: the lock and video controls take the places of select and drive.
+        Assert.Equal(select, LayoutCheck.Rect(h.Gm.LockBtn));
+        Assert.Equal(play, LayoutCheck.Rect(h.Gm.VideoAdBtn));
+        Assert.Equal(info, LayoutCheck.Rect(h.Gm.MainMenuPanel.Find("Info")!));
         h.Press("VideoAdStatus");
         LayoutCheck.AssertClean(h.World, "garage, the video unlock");
         h.Press("VideoAdStatus#2");
