@@ -38,6 +38,12 @@ public sealed class EnterExitCar : Component
             gm.finger_Indicator.SetActive(false);
             gm.arrow_for_Fpsobject.SetActive(false);
             if (gm.mission_ambulance) gm.ActiveTraffic();
+            // Back behind the wheel before reaching the patient: the step is to get out again, not to walk.
+            if (gm.mission_ambulance && gm.missions_Instructions[8].ActiveSelf)
+            {
+                gm.missions_Instructions[8].SetActive(false);
+                gm.missions_Instructions[1].SetActive(true);
+            }
             return;
         }
 

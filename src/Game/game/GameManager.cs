@@ -61,6 +61,8 @@ public sealed partial class GameManager : Component
     public SceneObject MiniMap = null!;
     public SceneObject minimap_start = null!;
     public TextLabel speedText = null!;
+    /// <summary>The "R" of the speedometer, shown while the ambulance backs up.</summary>
+    public SceneObject? speedGear;
     public TextLabel Cash_textFoMainMenu = null!;
     public TextLabel Total_Drift_forall = null!;
     public SoundEmitter source = null!;
@@ -161,6 +163,8 @@ public sealed partial class GameManager : Component
     // ------------------------------------------------------------------ hooks
 
     int _shownSpeed = int.MinValue;
+    /// <summary>Below this the van is at rest, not reversing (a roll back on a kerb shows no "R").</summary>
+    const float ReverseShownKmh = 1f;
     GameStatus? _status;
 
     RunContext Context => (Object.World ?? World.Current).Context;
@@ -234,9 +238,13 @@ public sealed partial class GameManager : Component
     {
         if (!HasCarScript) return;
         int speed = Mathx.RoundHalfEven(GameOptions.Current.Speed(CarSpeed));
-        if (speed == _shownSpeed) return;
-        _shownSpeed = speed;
-        speedText.text = speed.ToString("00");
+        // Backing up reads as a positive speed with "R" beside it.
+        bool reverse = CarScript!.ForwardSpeedKmh < -ReverseShownKmh;
+        int shown = speed * 2 + (reverse ? 1 : 0);
+        if (shown == _shownSpeed) return;
+        _shownSpeed = shown;
+        speedText.text = speed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        speedGear?.SetActive(reverse);
     }
 
     /// <summary>What the host reports: the screen shown, the coins, the player's vehicle and the traffic count.</summary>

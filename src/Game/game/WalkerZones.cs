@@ -70,6 +70,8 @@ public sealed class WalkerZones : Component
             gm.syrine_Button.SetActive(true);
             if (GameManager.IsInjectionGroup(number)) gm.missions_Instructions[2].SetActive(false);
             else if (GameManager.IsAidBoxGroup(number)) gm.missions_Instructions[3].SetActive(false);
+            // The carry is done once the patient is on board.
+            gm.missions_Instructions[7].SetActive(false);
         }
     }
 

@@ -59,7 +59,7 @@ public sealed class AdCreatives : IAdPresenter
         trt.AnchoredPosition = new Vector2((left - right) * 0.5f, 0f);
         var label = text.AddComponent<TextLabel>();
         label.text = h >= 90f ? c.Headline + "\n" + c.Line : c.Headline;
-        label.FontSize = MathF.Min(22f, h * 0.38f);
+        label.FontSize = UiKit.FitSize(label.text, banner.Size.Width - left - right, MathF.Min(22f, h * 0.38f));
         label.Color = new Rgba(0.1f, 0.12f, 0.18f);
         label.Bold = true;
         label.Shadow = false;

@@ -69,6 +69,7 @@ public static class GarageSet
             var show = point.AddChild(new SceneObject("Display_" + models[i].Id));
             show.Transform.LocalPosition = new Vector3(0, 0.17f, 0);
             VehicleBodyBuilder.BuildInto(show, models[i].Body);
+            show.AddComponent<LockedDim>().Index = i;
 
             var lamp = root.AddChild(new SceneObject("Spot_" + i));
             lamp.Transform.LocalPosition = new Vector3(i * Spacing, 8f, -2f);

@@ -253,7 +253,7 @@ public sealed class GameManagerMenuTests
     {
         using var h = new PlayHarness();
         h.Step(10);
-        Assert.Equal("00", h.Gm.speedText.text);
+        Assert.Equal("0", h.Gm.speedText.text);
         Assert.False(h.Gm.HasCarScript);
     }
 

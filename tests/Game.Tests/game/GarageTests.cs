@@ -257,4 +257,28 @@ public sealed class GarageTests
         Assert.False(h.Gm.LockBtn.ActiveSelf);
         Assert.True(h.Gm.PLAY_BUTTON.ActiveSelf);
     }
+
+    [Fact]
+    public void A_locked_ambulance_stands_dimmed_until_unlocked_and_the_vans_on_the_road_keep_their_colour()
+    {
+        using var h = new PlayHarness();
+        h.Step();
+        h.Press("PlayGame");
+        var displays = new List<LockedDim>();
+        h.World.FindObjectsOfType(displays, true);
+        displays.Sort((a, b) => a.Index.CompareTo(b.Index));
+        Assert.True(displays.Count > 2);
+        Assert.False(displays[0].IsDimmed);
+        Assert.All(displays.Skip(1), d => Assert.True(d.IsDimmed, "ambulance " + d.Index + " is locked but not dimmed"));
+        var body = displays[1].Object.GetComponentInChildren<MeshRenderer>()!.Material;
+        Assert.NotSame(VehicleBodyBuilder.SharedBodyMaterial, body);
+        Assert.Equal(LockedDim.Dimmed, body.Color.R / VehicleBodyBuilder.SharedBodyMaterial.Color.R, 3);
+
+        Prefs.SetInt("Unlock", 1);
+        h.Press("Next");
+        Assert.False(displays[1].IsDimmed);
+        Assert.Equal(VehicleBodyBuilder.SharedBodyMaterial.Color, body.Color);
+        Assert.True(displays[2].IsDimmed);
+        Assert.Equal(Rgba.White, VehicleBodyBuilder.SharedBodyMaterial.Color);
+    }
 }

@@ -88,7 +88,9 @@ public static class MissionPanels
             var banner = UiKit.Panel(area, "missions_Instructions_" + i, Top, new Vector2(0, driveTo ? -28 : -92), new Vector2(660, 52),
                 driveTo ? new Rgba(0.1f, 0.3f, 0.7f, 0.9f) : new Rgba(0.1f, 0.45f, 0.2f, 0.9f), 26f);
             UiKit.Icon(banner.Object, "Icon", driveTo ? GameIcons.Car : GameIcons.Person, new Vector2(0f, 0.5f), new Vector2(30, 0), 34f);
-            UiKit.Label(banner.Object, "Text", EmergencyCatalog.Banner(i), Center, new Vector2(18, 0), new Vector2(590, 48), 24f, bold: true);
+            var text = UiKit.Label(banner.Object, "Text", EmergencyCatalog.Banner(i), Center, new Vector2(18, 0), new Vector2(590, 48), 24f, bold: true);
+            // No wider than the space between the minimap's column and its mirror on the right.
+            PillFit.Attach(banner.Object, text, 70f, 34f, 660f, 760f);
             banner.Object.SetActive(false);
             gm.missions_Instructions.Add(banner.Object);
         }
@@ -96,9 +98,10 @@ public static class MissionPanels
         gm.mission_Instruction_Object = area;
 
         // Points at the minimap for the first seconds of a mission.
-        var arrow = UiKit.Group(parent, "instruction_Arrow", new Vector2(0f, 0f), new Vector2(258, 310), new Vector2(190, 60));
-        UiKit.Icon(arrow, "Arrow", GameIcons.Left, new Vector2(0f, 0.5f), new Vector2(28, 0), 50f, Highlight);
-        UiKit.Label(arrow, "Text", "Follow the route", Center, new Vector2(28, 0), new Vector2(140, 56), 20f, Highlight, bold: true);
+        // One line beside the chevron, so the text never wraps under it.
+        var arrow = UiKit.Group(parent, "instruction_Arrow", new Vector2(0f, 0f), new Vector2(254, 310), new Vector2(216, 60));
+        UiKit.Icon(arrow, "Arrow", GameIcons.Left, new Vector2(0f, 0.5f), Vector2.Zero, 50f, Highlight);
+        UiKit.Label(arrow, "Text", "Follow the route", new Vector2(0f, 0.5f), new Vector2(54, 0), new Vector2(162, 56), 19f, Highlight, TextAlign.MiddleLeft, true);
         UiKit.Pulse(arrow, 0.08f, 5f);
         arrow.SetActive(false);
         gm.instruction_Arrow = arrow;
@@ -123,7 +126,9 @@ public static class MissionPanels
             var card = UiKit.Panel(parent, "injured_Patient_" + i, new Vector2(0f, 1f), new Vector2(170, -170), new Vector2(300, 50), new Rgba(0.1f, 0.45f, 0.2f, 0.9f), 25f);
             UiKit.Icon(card.Object, "Icon", GameIcons.Stretcher, new Vector2(0f, 0.5f), new Vector2(30, 0), 36f);
             string title = i < EmergencyCatalog.Count ? EmergencyCatalog.Emergencies[i].Title : "Patient";
-            UiKit.Label(card.Object, "Text", "On board: " + title, Center, new Vector2(20, 0), new Vector2(250, 46), 17f, bold: true);
+            var text = UiKit.Label(card.Object, "Text", "On board: " + title, Center, new Vector2(20, 0), new Vector2(250, 46), 17f, bold: true);
+            // Grows to the right, from the left edge it shares with the fuel gauge above it.
+            PillFit.Attach(card.Object, text, 76f, 22f, 300f, 520f);
             card.Object.SetActive(false);
             gm.injured_Patient.Add(card.Object);
         }
@@ -298,18 +303,20 @@ public static class MissionPanels
     {
         // Children: 0 the card with the gauge, 1 and 2 the controls shown once the refill is complete.
         var root = UiKit.Fill(parent, "Fuel_Panel", new Rgba(0f, 0f, 0f, 0.5f));
-        var card = UiKit.Panel(root, "Card", Center, new Vector2(0, 40), new Vector2(560, 300), UiKit.PanelColor, 24f);
+        // The card holds the gauge and, once the tank is full, the two answers along its bottom (they stay the
+        // panel's own children 1 and 2, laid over the card).
+        var card = UiKit.Panel(root, "Card", Center, Vector2.Zero, new Vector2(560, 340), UiKit.PanelColor, 24f);
         card.Outline = 3f;
         card.OutlineColor = UiKit.Gold;
-        var header = UiKit.Panel(card.Object, "Header", Top, new Vector2(0, -34), new Vector2(560, 68), new Rgba(0.85f, 0.55f, 0.1f), 24f);
+        var header = UiKit.Panel(card.Object, "Header", Top, Vector2.Zero, new Vector2(560, 68), new Rgba(0.85f, 0.55f, 0.1f), 24f);
         UiKit.Label(header.Object, "Title", "OUT OF FUEL", Center, Vector2.Zero, new Vector2(520, 60), 38f, bold: true);
-        UiKit.Icon(card.Object, "Icon", GameIcons.Fuel, Center, new Vector2(-210, -30), 70f, UiKit.Gold);
-        UiKit.Label(card.Object, "Text", "Refuelling...", Center, new Vector2(30, 20), new Vector2(400, 40), 24f, UiKit.TextSoft);
-        gm.fill_img_on_panel = UiKit.Bar(card.Object, "fill_img_on_panel", Center, new Vector2(30, -40), new Vector2(380, 34), new Rgba(0.35f, 0.85f, 0.35f), 0f);
+        UiKit.Icon(card.Object, "Icon", GameIcons.Fuel, Center, new Vector2(-210, 12), 70f, UiKit.Gold);
+        UiKit.Label(card.Object, "Text", "Refuelling...", Center, new Vector2(30, 50), new Vector2(400, 36), 24f, UiKit.TextSoft);
+        gm.fill_img_on_panel = UiKit.Bar(card.Object, "fill_img_on_panel", Center, new Vector2(30, 2), new Vector2(380, 34), new Rgba(0.35f, 0.85f, 0.35f), 0f);
 
-        var go = UiKit.Button(root, "OnClickFuelFill", gm.OnClickFuelFill, Center, new Vector2(-130, -150), new Vector2(240, 70), "DRIVE ON", GameIcons.Play, UiKit.Green, 26f, Key.Enter);
+        var go = UiKit.Button(root, "OnClickFuelFill", gm.OnClickFuelFill, Center, new Vector2(-130, -112), new Vector2(240, 70), "DRIVE ON", GameIcons.Play, UiKit.Green, 26f, Key.Enter);
         go.Object.SetActive(false);
-        var video = UiKit.Button(root, "WatchVideoAdForFreeFuel#2", gm.WatchVideoAdForFreeFuel, Center, new Vector2(130, -150), new Vector2(240, 70), "EXTRA TANK", GameIcons.Play, UiKit.Gold, 24f);
+        var video = UiKit.Button(root, "WatchVideoAdForFreeFuel#2", gm.WatchVideoAdForFreeFuel, Center, new Vector2(130, -112), new Vector2(240, 70), "EXTRA TANK", GameIcons.Play, UiKit.Gold, 24f);
         video.Object.SetActive(false);
         root.SetActive(false);
         gm.Fuel_Panel = root;
@@ -319,7 +326,7 @@ public static class MissionPanels
     {
         var root = Modal(parent, "Demage_panel", new Vector2(520, 320), UiKit.Accent, "AMBULANCE DAMAGED", out var card);
         UiKit.Icon(card, "Icon", GameIcons.Wrench, Center, new Vector2(0, 52), 64f, UiKit.Gold);
-        UiKit.Label(card, "Text", "Too many crashes: repair the ambulance to drive on.", Center, new Vector2(0, -14), new Vector2(480, 44), 21f, UiKit.TextSoft);
+        UiKit.Label(card, "Text", "Too many crashes: repair the ambulance to drive on.", Center, new Vector2(0, -14), new Vector2(480, 60), 21f, UiKit.TextSoft);
         UiKit.Button(card, "OnclickRepair", gm.OnclickRepair, Bottom, new Vector2(0, 30), new Vector2(280, 64), "REPAIR", GameIcons.Wrench, UiKit.Green, 28f, Key.Enter);
         gm.Demage_panel = root;
     }

@@ -15,7 +15,8 @@ public static class GaragePanel
 
         UiKit.Button(root, "BackGame", gm.BackGame, new Vector2(0f, 1f), new Vector2(100, -55), new Vector2(160, 64), "BACK", GameIcons.Left, UiKit.ButtonGrey, 24f);
 
-        var coins = UiKit.Panel(root, "Coins", new Vector2(1f, 1f), new Vector2(-130, -55), new Vector2(220, 64), UiKit.PanelColor, 32f);
+        // Clear of the name card in a narrow window.
+        var coins = UiKit.Panel(root, "Coins", new Vector2(1f, 1f), new Vector2(-30, -55), new Vector2(220, 64), UiKit.PanelColor, 32f);
         UiKit.Icon(coins.Object, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(36, 0), 44f, UiKit.Gold);
         gm.Cash_textFoMainMenu = UiKit.Label(coins.Object, "Cash_textFoMainMenu", "0", Center, new Vector2(22, 0), new Vector2(150, 56), 32f, bold: true);
 
@@ -52,6 +53,8 @@ public static class GaragePanel
         var price = UiKit.Panel(root, "price_bar", new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(620, 58), UiKit.PanelColor, 29f);
         UiKit.Icon(price.Object, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(36, 0), 40f, UiKit.Gold);
         gm.Pricetext = UiKit.Label(price.Object, "Pricetext", "", Center, new Vector2(20, 0), new Vector2(560, 50), 24f, bold: true);
+        // The coin leads the text; the bar grows with the price.
+        PillFit.Attach(price.Object, gm.Pricetext, 84f, 30f, 300f, 900f);
         gm.price_bar = price.Object;
         // The garage opens on ambulance 0, which is always unlocked: the lock widgets start hidden.
         price.Object.SetActive(false);

@@ -30,8 +30,9 @@ public static class HudPanel
 
         var fuel = UiKit.Panel(root, "Fuel", new Vector2(0f, 1f), new Vector2(170, -110), new Vector2(300, 50), UiKit.PanelColor, 25f);
         UiKit.Icon(fuel.Object, "Icon", GameIcons.Fuel, new Vector2(0f, 0.5f), new Vector2(28, 0), 34f, new Rgba(1f, 0.85f, 0.3f));
-        gm.fill_Image = UiKit.Bar(fuel.Object, "fill_Image", Center, new Vector2(10, 0), new Vector2(170, 22), new Rgba(0.35f, 0.85f, 0.35f), 1f);
-        gm.extraFuelFillImg = UiKit.Bar(fuel.Object, "extraFuelFillImg", Center, new Vector2(10, 0), new Vector2(170, 22), UiKit.Gold, 0f);
+        // The gauge stops short of the free-fuel button at its end.
+        gm.fill_Image = UiKit.Bar(fuel.Object, "fill_Image", Center, new Vector2(-6, 0), new Vector2(150, 22), new Rgba(0.35f, 0.85f, 0.35f), 1f);
+        gm.extraFuelFillImg = UiKit.Bar(fuel.Object, "extraFuelFillImg", Center, new Vector2(-6, 0), new Vector2(150, 22), UiKit.Gold, 0f);
         // The extra tank's track is invisible so the main gauge shows through.
         gm.extraFuelFillImg.Object.Transform.Parent!.Object.GetComponent<Image>()!.color = Rgba.Clear;
         gm.VideoIconFor2xFuel = UiKit.Button(fuel.Object, "WatchVideoAdForFreeFuel", gm.WatchVideoAdForFreeFuel, new Vector2(1f, 0.5f), new Vector2(-26, 0), new Vector2(44, 40), null, GameIcons.Play, UiKit.Gold).Object;
@@ -56,8 +57,12 @@ public static class HudPanel
         var speed = UiKit.Panel(root, "speed_Object", new Vector2(1f, 0f), new Vector2(-100, 100), new Vector2(150, 150), UiKit.PanelColor, 75f);
         speed.Outline = 4f;
         speed.OutlineColor = new Rgba(1f, 1f, 1f, 0.3f);
-        gm.speedText = UiKit.Label(speed.Object, "speedText", "00", Center, new Vector2(0, 12), new Vector2(140, 70), 56f, bold: true);
-        UiKit.Label(speed.Object, "Unit", "km/h", Center, new Vector2(0, -36), new Vector2(120, 30), 22f, UiKit.TextSoft);
+        gm.speedText = UiKit.Label(speed.Object, "speedText", "0", Center, new Vector2(0, 8), new Vector2(120, 60), 52f, bold: true);
+        UiKit.Label(speed.Object, "Unit", "km/h", Center, new Vector2(0, -36), new Vector2(100, 26), 22f, UiKit.TextSoft);
+        var gear = UiKit.Panel(speed.Object, "Gear", Center, new Vector2(0, 52), new Vector2(32, 24), UiKit.Gold, 7f);
+        UiKit.Label(gear.Object, "Text", "R", Center, Vector2.Zero, new Vector2(32, 24), 19f, new Rgba(0.1f, 0.1f, 0.12f), bold: true).Shadow = false;
+        gear.Object.SetActive(false);
+        gm.speedGear = gear.Object;
         gm.speed_Object = speed.Object;
 
         // Driving buttons: steering bottom left, pedals bottom right beside the speedometer.

@@ -32,9 +32,10 @@ public static class MenuPanels
         var titleCard = UiKit.Panel(root, "TitleCard", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(640, 170), new Rgba(1f, 1f, 1f, 0.92f), 26f);
         titleCard.Object.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
         // The red-cross sign of an ambulance (an "X" here read as a close button).
-        UiKit.Icon(titleCard.Object, "Cross", GameIcons.Medical, new Vector2(0f, 0.5f), new Vector2(95, 0), 110f, UiKit.Accent);
-        UiKit.Label(titleCard.Object, "Title", "SIREN CITY", new Vector2(0.5f, 0.5f), new Vector2(60, 22), new Vector2(460, 80), 68f, UiKit.Accent, bold: true);
-        UiKit.Label(titleCard.Object, "Subtitle", "Ambulance Rescue", new Vector2(0.5f, 0.5f), new Vector2(60, -40), new Vector2(460, 40), 30f, new Rgba(0.15f, 0.2f, 0.3f), bold: true);
+        // The sign and the name stand as one group centred on the card, a clear gap between them.
+        UiKit.Icon(titleCard.Object, "Cross", GameIcons.Medical, new Vector2(0f, 0.5f), new Vector2(62, 0), 104f, UiKit.Accent);
+        UiKit.Label(titleCard.Object, "Title", "SIREN CITY", new Vector2(0.5f, 0.5f), new Vector2(66, 22), new Vector2(440, 80), 68f, UiKit.Accent, bold: true);
+        UiKit.Label(titleCard.Object, "Subtitle", "Ambulance Rescue", new Vector2(0.5f, 0.5f), new Vector2(66, -40), new Vector2(440, 40), 30f, new Rgba(0.15f, 0.2f, 0.3f), bold: true);
 
         var play = UiKit.Button(root, "PlayGame", gm.PlayGame, Center, new Vector2(0, -20), new Vector2(320, 96), "PLAY", GameIcons.Play, UiKit.Green, 40f, Key.Enter);
         UiKit.Pulse(play.Object, 0.04f, 3.5f);
@@ -80,17 +81,21 @@ public static class MenuPanels
 
     static SceneObject Pause(SceneObject canvas, GameManager gm)
     {
-        var root = Modal(canvas, "PausePanel", new Vector2(480, 540), out var card);
-        UiKit.Label(card, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(400, 60), 48f, bold: true);
-        UiKit.Button(card, "Pause_Resume#2", gm.Pause_Resume, Center, new Vector2(0, 110), new Vector2(320, 76), "RESUME", GameIcons.Play, UiKit.Green, 30f);
-        UiKit.Button(card, "OpenOptions#2", () => OptionsMenu.Instance?.OpenOptions(), Center, new Vector2(0, 22), new Vector2(320, 76), "OPTIONS", GameIcons.Gear, UiKit.ButtonGrey, 30f);
-        UiKit.Button(card, "Restart", gm.Restart, Center, new Vector2(0, -66), new Vector2(320, 76), "RESTART", GameIcons.Reset, UiKit.ButtonGrey, 30f);
-        var sound = UiKit.Button(card, "SoundSetting#2", gm.SoundSetting, Center, new Vector2(-80, -170), new Vector2(84, 84), null, GameIcons.Mute);
+        // Even margins above the title and below the round buttons' captions.
+        var root = Modal(canvas, "PausePanel", new Vector2(480, 560), out var card);
+        UiKit.Label(card, "Title", "PAUSED", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(400, 60), 48f, bold: true);
+        UiKit.Button(card, "Pause_Resume#2", gm.Pause_Resume, Center, new Vector2(0, 120), new Vector2(320, 76), "RESUME", GameIcons.Play, UiKit.Green, 30f);
+        UiKit.Button(card, "OpenOptions#2", () => OptionsMenu.Instance?.OpenOptions(), Center, new Vector2(0, 32), new Vector2(320, 76), "OPTIONS", GameIcons.Gear, UiKit.ButtonGrey, 30f);
+        UiKit.Button(card, "Restart", gm.Restart, Center, new Vector2(0, -56), new Vector2(320, 76), "RESTART", GameIcons.Reset, UiKit.ButtonGrey, 30f);
+        // Sound and, during a mission, abort: centred together, each with its caption.
+        var row = UiKit.Group(card, "Row", Center, new Vector2(0, -160), new Vector2(320, 84));
+        row.AddComponent<CentredRow>().Spacing = 60f;
+        var sound = Labelled(UiKit.Button(row, "SoundSetting#2", gm.SoundSetting, Center, Vector2.Zero, new Vector2(84, 84), null, GameIcons.Mute), "Sound");
         // The pause menu's own badge follows the title's through the sound state each time it opens.
         var mirror = sound.Object.AddComponent<SoundBadgeMirror>();
         mirror.Badge = SoundBadge(sound.Object);
         mirror.Source = gm.SoundOn;
-        var abort = UiKit.Button(card, "Abort", gm.Abort, Center, new Vector2(80, -170), new Vector2(84, 84), null, GameIcons.Cross, UiKit.Accent);
+        var abort = Labelled(UiKit.Button(row, "Abort", gm.Abort, Center, Vector2.Zero, new Vector2(84, 84), null, GameIcons.Cross, UiKit.Accent), "Abort");
         abort.Object.SetActive(false);
         gm.abort_button = abort.Object;
         return root;
@@ -98,11 +103,12 @@ public static class MenuPanels
 
     static SceneObject QuitPanel(SceneObject canvas, GameManager gm)
     {
+        // The question and its hint at the top, the answers at the bottom, even margins and room for the key caps.
         var root = Modal(canvas, "Quit_panel", new Vector2(520, 300), out var card);
-        UiKit.Label(card, "Question", "Leave Siren City?", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(460, 60), 40f, bold: true);
-        UiKit.Label(card, "Hint", "Your coins and ambulances are saved.", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(460, 40), 22f, UiKit.TextSoft);
-        UiKit.Button(card, "Quit_Yes", gm.Quit_Yes, new Vector2(0.5f, 0f), new Vector2(-115, 70), new Vector2(200, 72), "QUIT", null, UiKit.Accent, 28f);
-        UiKit.Button(card, "Quit#2", gm.Quit, new Vector2(0.5f, 0f), new Vector2(115, 70), new Vector2(200, 72), "STAY", null, UiKit.Green, 28f);
+        UiKit.Label(card, "Question", "Leave Siren City?", new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(460, 56), 40f, bold: true);
+        UiKit.Label(card, "Hint", "Your coins and ambulances are saved.", new Vector2(0.5f, 1f), new Vector2(0, -94), new Vector2(460, 34), 22f, UiKit.TextSoft);
+        UiKit.Button(card, "Quit_Yes", gm.Quit_Yes, new Vector2(0.5f, 0f), new Vector2(-115, 40), new Vector2(200, 72), "QUIT", null, UiKit.Accent, 28f);
+        UiKit.Button(card, "Quit#2", gm.Quit, new Vector2(0.5f, 0f), new Vector2(115, 40), new Vector2(200, 72), "STAY", null, UiKit.Green, 28f);
         return root;
     }
 

@@ -115,6 +115,14 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>The font size, at most <paramref name="size"/>, at which every line of <paramref name="text"/> fits <paramref name="width"/>.</summary>
+    public static float FitSize(string text, float width, float size, bool bold = true)
+    {
+        float widest = 0f;
+        foreach (var line in text.Split('\n')) widest = MathF.Max(widest, TextMetrics.Width(line, size, bold));
+        return widest <= width ? size : MathF.Floor(size * width / widest * 10f) / 10f;
+    }
+
     /// <summary>An icon image.</summary>
     public static Image Icon(SceneObject parent, string name, IconShape icon, Vector2 anchor, Vector2 position, float size, Rgba? color = null)
     {
