@@ -8,7 +8,7 @@ namespace SirenCity.Platform;
 /// vehicle's heading only (not its pitch and roll) and ease towards their place, so bumps do not shake the view.
 /// A chase view never looks through a wall or from inside the vehicle: a sphere swept from the vehicle to the
 /// camera pulls it in at once in front of whatever is in the way, and where that would bring it too close to the
-/// vehicle the boom swings up over the roof instead; both ease back out once the way is clear.
+/// vehicle the boom swings round to its side or up over its roof instead; all ease back once the way is clear.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -32,18 +32,17 @@ public sealed class FollowCamera : Component
     public float CollisionRadius = 0.5f;
     /// <summary>How quickly the camera eases back out after a pull-in or a swing over the roof, per second.</summary>
     public float ReturnSharpness = 2.5f;
-    /// <summary>Metres kept between the camera and the target's own box; closer than this the boom swings up.</summary>
+    /// <summary>Metres kept between the camera and the target's own box; closer than this the boom swings round or up.</summary>
     public float MinClearance = 3.4f;
     /// <summary>Steepest the boom swings up over the target, degrees above the horizontal.</summary>
     public float MaxLiftDegrees = 80f;
 
-    const int LiftSteps = 10;
     const float Skin = 0.05f;
 
     bool _snap = true;
     float _heading;
     Vector3 _free;
-    float _lift;
+    float _yaw, _lift;
     float _reach;
     // The target's collision boxes in its own space, found once per target.
     SceneObject? _boundsOf;
@@ -53,6 +52,8 @@ public sealed class FollowCamera : Component
 
     /// <summary>Radians the boom is swung up above its resting angle to clear the target or a wall (0 at rest).</summary>
     public float Lift => _lift;
+    /// <summary>Radians the boom is swung round from behind the target (0 at rest).</summary>
+    public float Yaw => _yaw;
 
     /// <summary>Next view: chase, far chase, bonnet, then chase again.</summary>
     public void ChangeCamera()
@@ -116,8 +117,8 @@ public sealed class FollowCamera : Component
     }
 
     /// <summary>
-    /// The camera's place on the boom from <paramref name="focus"/> towards <paramref name="free"/>: swung up no more
-    /// than it must to keep its clearance from the target, pulled in no more than a wall makes it.
+    /// The camera's place on the boom from <paramref name="focus"/> towards <paramref name="free"/>: swung round or up
+    /// no more than it must to keep its clearance from the target, pulled in no more than a wall makes it.
     /// </summary>
     Vector3 Place(Transform tt, Vector3 focus, Vector3 free, bool snap, float dt)
     {
@@ -128,33 +129,42 @@ public sealed class FollowCamera : Component
         float acrossLength = across.Length();
         var flatDir = acrossLength > 1e-4f ? across / acrossLength : new Vector2(-MathF.Sin(_heading), -MathF.Cos(_heading));
         float rest = MathF.Atan2(boom.Y, acrossLength);
-        float maxLift = MathF.Max(0f, MaxLiftDegrees * (MathF.PI / 180f) - rest);
+        float maxLift = MathF.Max(0f, MaxLiftDegrees * Deg - rest);
         int mask = ObstacleMask;
 
-        // The lowest swing that leaves the camera its clearance; failing all, the one that comes closest.
-        float wantedLift = maxLift, bestMargin = float.NegativeInfinity;
-        for (int i = 0; i <= LiftSteps; i++)
+        // The cheapest swing that leaves the camera its clearance, round to the side it is already on; failing
+        // all, the one that comes closest.
+        float side = _yaw < 0f ? -1f : 1f;
+        float wantedYaw = 0f, wantedLift = 0f, bestMargin = float.NegativeInfinity;
+        foreach (var (yawDeg, liftDeg) in Swings)
         {
-            float lift = maxLift * i / LiftSteps;
-            var dir = BoomDirection(flatDir, rest + lift);
-            float margin = Room(tt, focus, dir, length, mask) - Need(tt, focus, dir, length);
-            if (margin >= 0f) { wantedLift = lift; break; }
-            if (margin > bestMargin) { bestMargin = margin; wantedLift = lift; }
+            float yaw = yawDeg * Deg * side, lift = MathF.Min(liftDeg * Deg, maxLift);
+            float margin = Margin(tt, focus, flatDir, rest, yaw, lift, length, mask);
+            if (margin > bestMargin)
+            {
+                bestMargin = margin;
+                wantedYaw = yaw;
+                wantedLift = lift;
+            }
+            if (margin >= 0f) break;
         }
 
-        // Up at once, down gently, and only as far down as stays clear.
-        if (snap || wantedLift >= _lift)
+        // Out of the way at once; back gently, and only along a way that stays clear.
+        if (snap)
         {
+            _yaw = wantedYaw;
             _lift = wantedLift;
         }
         else
         {
-            float eased = wantedLift + (_lift - wantedLift) * MathF.Exp(-ReturnSharpness * dt);
-            var easedDir = BoomDirection(flatDir, rest + eased);
-            _lift = Room(tt, focus, easedDir, length, mask) >= Need(tt, focus, easedDir, length) ? eased : wantedLift;
+            float keep = MathF.Exp(-ReturnSharpness * dt);
+            float easedYaw = wantedYaw + (_yaw - wantedYaw) * keep, easedLift = wantedLift + (_lift - wantedLift) * keep;
+            bool clear = Margin(tt, focus, flatDir, rest, easedYaw, easedLift, length, mask) >= 0f;
+            _yaw = clear ? easedYaw : wantedYaw;
+            _lift = clear ? easedLift : wantedLift;
         }
 
-        var boomDir = BoomDirection(flatDir, rest + _lift);
+        var boomDir = BoomDirection(flatDir, rest, _yaw, _lift);
         float room = Room(tt, focus, boomDir, length, mask);
         float reach = MathF.Min(length, room);
         // In at once, out gently.
@@ -163,10 +173,36 @@ public sealed class FollowCamera : Component
         return focus + boomDir * MathF.Max(_reach, need);
     }
 
-    static Vector3 BoomDirection(Vector2 flatDir, float pitch)
+    const float Deg = MathF.PI / 180f;
+
+    /// <summary>Swings of the boom (degrees round from behind, degrees up), cheapest first: round costs less than up.</summary>
+    static readonly (float Yaw, float Lift)[] Swings = MakeSwings();
+
+    static (float Yaw, float Lift)[] MakeSwings()
     {
+        var list = new List<(float Yaw, float Lift)>();
+        foreach (float yaw in new[] { 0f, 20f, -20f, 40f, -40f, 60f, -60f, 90f, -90f, 120f, -120f })
+        {
+            foreach (float lift in new[] { 0f, 15f, 30f, 45f, 60f, 75f }) list.Add((yaw, lift));
+        }
+        // Stable order: equal costs keep the list's order, so the near side comes first.
+        return list.Select((s, i) => (s, i)).OrderBy(x => MathF.Abs(x.s.Yaw) + 1.5f * x.s.Lift).ThenBy(x => x.i).Select(x => x.s).ToArray();
+    }
+
+    /// <summary>Room left along a swing beyond what the camera needs there; negative where it cannot keep its clearance.</summary>
+    float Margin(Transform tt, Vector3 focus, Vector2 flatDir, float rest, float yaw, float lift, float length, int mask)
+    {
+        var dir = BoomDirection(flatDir, rest, yaw, lift);
+        return Room(tt, focus, dir, length, mask) - Need(tt, focus, dir, length);
+    }
+
+    static Vector3 BoomDirection(Vector2 flatDir, float rest, float yaw, float lift)
+    {
+        float cy = MathF.Cos(yaw), sy = MathF.Sin(yaw);
+        var turned = new Vector2(flatDir.X * cy + flatDir.Y * sy, -flatDir.X * sy + flatDir.Y * cy);
+        float pitch = rest + lift;
         float c = MathF.Cos(pitch);
-        return new Vector3(flatDir.X * c, MathF.Sin(pitch), flatDir.Y * c);
+        return new Vector3(turned.X * c, MathF.Sin(pitch), turned.Y * c);
     }
 
     /// <summary>How far along <paramref name="dir"/> the camera's sphere gets from the focus before it touches an obstacle.</summary>

@@ -107,6 +107,13 @@ public sealed class FollowCameraTests : IDisposable
         return MathF.Abs(p.X) < 1f + margin && p.Y > -margin && p.Y < 2.5f + margin && MathF.Abs(p.Z) < HalfLength + margin;
     }
 
+    float DistanceFromOwnBox()
+    {
+        var p = _target.Transform.InverseTransformPoint(Cam.Position);
+        var nearest = Vector3.Clamp(p, new Vector3(-1f, 0f, -HalfLength), new Vector3(1f, 2.5f, HalfLength));
+        return (p - nearest).Length();
+    }
+
     bool SightBlocked()
     {
         var toCam = Cam.Position - Focus;
@@ -130,8 +137,8 @@ public sealed class FollowCameraTests : IDisposable
         Assert.False(SightBlocked());
         _world.Run((int)Math.Round(2 / dt), dt);
         Assert.True(Cam.Position.X > 10 - HalfLength - 2.5f + 0.4f && !InsideOwnBox(1f) && !SightBlocked(), $"camera at {Cam.Position}");
-        // Looking at the vehicle from above its roof rather than at its rear doors.
-        Assert.True(Cam.Position.Y > 2.5f + 1f, $"camera at {Cam.Position}");
+        // Swung round or up to see the vehicle whole, not pressed against its rear doors.
+        Assert.True(DistanceFromOwnBox() > 3f, $"camera at {Cam.Position}");
         Assert.True(Vector3.Dot(Cam.Forward, Vector3.Normalize(Focus - Cam.Position)) > 0.99f);
 
         wall.SetActive(false);
@@ -144,6 +151,7 @@ public sealed class FollowCameraTests : IDisposable
         Assert.InRange((Cam.Position - Focus).Length(), rest - 0.05f, rest + 0.05f);
         Assert.InRange(Cam.Position.Y, _follow.ChaseHeight - 0.05f, _follow.ChaseHeight + 0.05f);
         Assert.Equal(0f, _follow.Lift, 3);
+        Assert.Equal(0f, _follow.Yaw, 3);
     }
 
     [Theory]
@@ -171,9 +179,8 @@ public sealed class FollowCameraTests : IDisposable
             Assert.False(InsideOwnBox(0.5f), $"frame {i}: camera at {Cam.Position} on the vehicle at {_target.Transform.Position}");
             Assert.False(SightBlocked(), $"frame {i}: camera at {Cam.Position} behind the wall");
         }
-        // Parked against the wall, it clears the roof by a car's length, not a hand's breadth.
-        var local = _target.Transform.InverseTransformPoint(Cam.Position);
-        Assert.True(local.Y > 2.5f + 2f, $"camera at {Cam.Position}");
+        // Parked against the wall, it keeps a good step back from the vehicle, not a hand's breadth.
+        Assert.True(DistanceFromOwnBox() > 3f, $"camera at {Cam.Position}");
     }
 }
 
