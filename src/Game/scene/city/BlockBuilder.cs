@@ -77,6 +77,7 @@ public static class BlockBuilder
                     float scale = random.Range(0.8f, 1.1f);
                     if (UnderCamera(block, layout, p)) continue;
                     PropShapes.Tree(b, p with { Y = K }, scale, (int)d + side);
+                    layout.Trees.Add(p with { Y = K });
                     b.AddBox(p with { Y = K + 0.01f }, new Vector3(1.4f, 0.02f, 1.4f), new Rgba(0.35f, 0.26f, 0.18f));
                     colliders.Add(new Collider(p with { Y = K + 1.5f }, new Vector3(0.4f, 3f, 0.4f), Layers.Default));
                 }
@@ -325,6 +326,7 @@ public static class BlockBuilder
                 float scale = random.Range(1f, 1.7f);
                 if (UnderCamera(block, layout, p)) continue;
                 PropShapes.Tree(b, p, scale, i);
+                layout.Trees.Add(p);
                 colliders.Add(new Collider(p + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f), Layers.Default));
             }
         }
