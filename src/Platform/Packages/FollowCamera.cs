@@ -36,12 +36,15 @@ public sealed class FollowCamera : Component
     public float MinClearance = 3.4f;
     /// <summary>Steepest the boom swings up over the target, degrees above the horizontal.</summary>
     public float MaxLiftDegrees = 80f;
+    /// <summary>A target that moves further than this in one frame was put somewhere (a respawn): the camera cuts there.</summary>
+    public float CutDistance = 25f;
 
     const float Skin = 0.05f;
 
     bool _snap = true;
     float _heading;
     Vector3 _free;
+    Vector3 _lastTargetPos;
     float _yaw, _lift;
     float _reach;
     // The target's collision boxes in its own space, found once per target.
@@ -104,8 +107,9 @@ public sealed class FollowCamera : Component
         var ideal = targetPos - ahead * distance + new Vector3(0f, height, 0f);
 
         float dt = Time.deltaTime;
-        bool snap = _snap || dt <= 0f;
+        bool snap = _snap || dt <= 0f || Vector3.DistanceSquared(targetPos, _lastTargetPos) > CutDistance * CutDistance;
         _snap = false;
+        _lastTargetPos = targetPos;
         // Where the camera would be with nothing in the way: this carries the follow's lag.
         _free = snap ? ideal : Vector3.Lerp(_free, ideal, 1f - MathF.Exp(-PositionSharpness * dt));
         var pos = Place(tt, focus, _free, snap, dt);

@@ -75,6 +75,11 @@ public sealed class FollowCameraTests : IDisposable
         Assert.True(Cam.Up.Y > 0.9f);
         Assert.InRange(Cam.Position.X, 15 - _follow.ChaseDistance - 0.1f, 15 - _follow.ChaseDistance + 0.1f);
 
+        // Put somewhere else entirely (a respawn), it cuts there rather than flying across the city.
+        _target.Transform.Position += new Vector3(0, 0, 200);
+        _world.Step(1.0 / 60.0);
+        Assert.InRange(Cam.Position.Z, 219.9f, 220.1f);
+
         _follow.Enabled = false;
         var parked = Cam.Position;
         _target.Transform.Position += new Vector3(50, 0, 0);
