@@ -74,7 +74,10 @@ public static class BlockBuilder
                 for (float d = 20f; d < length - 12f; d += 30f)
                 {
                     var p = kerb + along * d;
-                    PropShapes.Tree(b, p with { Y = K }, random.Range(0.8f, 1.1f), (int)d + side);
+                    float scale = random.Range(0.8f, 1.1f);
+                    if (UnderCamera(block, layout, p)) continue;
+                    PropShapes.Tree(b, p with { Y = K }, scale, (int)d + side);
+                    layout.Trees.Add(p with { Y = K });
                     b.AddBox(p with { Y = K + 0.01f }, new Vector3(1.4f, 0.02f, 1.4f), new Rgba(0.35f, 0.26f, 0.18f));
                     colliders.Add(new Collider(p with { Y = K + 1.5f }, new Vector3(0.4f, 3f, 0.4f), Layers.Default));
                 }
@@ -91,6 +94,29 @@ public static class BlockBuilder
                 colliders.Add(new Collider(stop with { Y = K + 1.2f }, Abs(along) * 3.6f + Abs(toRoad) * 1.2f + new Vector3(0, 2.4f, 0), Layers.Default));
             }
         }
+    }
+
+    /// <summary>Metres either side of a kerb's middle, where a scene's ambulance parks, kept free of trees.</summary>
+    public const float SceneClearing = 16f;
+    /// <summary>How deep into the block from the kerb that clearing reaches.</summary>
+    public const float SceneClearingDepth = 12f;
+    /// <summary>Metres round the spawn point kept free of trees.</summary>
+    public const float SpawnClearing = 18f;
+
+    /// <summary>
+    /// Whether a tree at <paramref name="p"/> would hang over the play camera where it waits: at a scene (the middle
+    /// of any kerb, where a scene may be placed) or at the spawn point. The draws for the tree are made either way,
+    /// so the rest of the city stays as the seed makes it.
+    /// </summary>
+    public static bool UnderCamera(CityBlock block, CityLayout layout, Vector3 p)
+    {
+        var c = block.Center;
+        bool nearMiddle = (MathF.Abs(p.X - c.X) < SceneClearing && MathF.Min(p.Z - block.Min.Z, block.Max.Z - p.Z) < SceneClearingDepth)
+            || (MathF.Abs(p.Z - c.Z) < SceneClearing && MathF.Min(p.X - block.Min.X, block.Max.X - p.X) < SceneClearingDepth);
+        if (nearMiddle) return true;
+        if (layout.Hospital == null || layout.Hospital.Column >= layout.Roads.ColumnX.Count) return false;
+        var spawn = CityBuilder.SpawnPointOf(layout.Roads, layout.Hospital);
+        return Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(spawn.X, spawn.Z)) < SpawnClearing;
     }
 
     /// <summary>Works on the pavement: a barrier along the kerb with a cone at each end, all loose.</summary>
@@ -297,7 +323,10 @@ public static class BlockBuilder
             if (random.Range(0, 4) == 0) { PropShapes.Bush(b, p, random.Range(1f, 1.8f)); }
             else
             {
-                PropShapes.Tree(b, p, random.Range(1f, 1.7f), i);
+                float scale = random.Range(1f, 1.7f);
+                if (UnderCamera(block, layout, p)) continue;
+                PropShapes.Tree(b, p, scale, i);
+                layout.Trees.Add(p);
                 colliders.Add(new Collider(p + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f), Layers.Default));
             }
         }

@@ -315,14 +315,17 @@ public static class CityBuilder
         var h = layout.Hospital;
         layout.HospitalBay = new Vector3(h.Min.X + 1.5f, KerbHeight, h.Center.Z);
         layout.Landmarks["hospital"] = layout.HospitalBay;
-        // Northbound kerb lane of the road west of the hospital, a little south of the hospital's middle.
-        layout.PlayerSpawn = new Vector3(roads.ColumnX[h.Column] + RoadGraph.LaneOffset(1), 0.7f, h.Center.Z - 25f);
+        layout.PlayerSpawn = SpawnPointOf(roads, h);
         foreach (var block in layout.Blocks)
         {
             string key = block.Kind.ToString().ToLowerInvariant();
             if (!layout.Landmarks.ContainsKey(key)) layout.Landmarks[key] = block.Center;
         }
     }
+
+    /// <summary>Northbound kerb lane of the road west of the hospital, a little south of the hospital's middle.</summary>
+    public static Vector3 SpawnPointOf(RoadGraph roads, CityBlock hospital) =>
+        new(roads.ColumnX[hospital.Column] + RoadGraph.LaneOffset(1), 0.7f, hospital.Center.Z - 25f);
 
     // ------------------------------------------------------------------ output
 

@@ -46,6 +46,8 @@ public sealed class CityLayout
     public readonly Dictionary<string, Vector3> Landmarks = new();
     /// <summary>Bins, cones and barriers that are objects of their own (under the scene's prop manager), not part of a block's mesh.</summary>
     public readonly List<LooseProp> LooseProps = new();
+    /// <summary>Where the street and park trees stand (the foot of the trunk), whose canopies hang over the kerb.</summary>
+    public readonly List<Vector3> Trees = new();
     /// <summary>Outer bounds of the ground.</summary>
     public Vector3 Min;
     public Vector3 Max;
