@@ -57,7 +57,7 @@ public static class FigureBuilder
         var f = new Figure { Root = root };
         f.Hips = Joint(root.Transform, "Hips", new Vector3(0f, Figure.HipHeight, 0f), null, layer);
         f.Torso = Joint(f.Hips, "Torso", new Vector3(0f, 0.07f, 0f), null, layer);
-        f.Head = Joint(f.Torso, "Head", new Vector3(0f, 0.6f, 0f), null, layer);
+        f.Head = Joint(f.Torso, "Head", new Vector3(0f, 0.57f, 0f), null, layer);
         f.ShoulderL = Joint(f.Torso, "ShoulderL", new Vector3(-0.26f, 0.5f, 0f), null, layer);
         f.ShoulderR = Joint(f.Torso, "ShoulderR", new Vector3(0.26f, 0.5f, 0f), null, layer);
         f.ElbowL = Joint(f.ShoulderL, "ElbowL", new Vector3(0f, -0.3f, 0f), null, layer);

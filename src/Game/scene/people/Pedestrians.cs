@@ -190,8 +190,8 @@ public sealed class Pedestrians : Component
         return true;
     }
 
-    /// <summary>A vehicle on the crossing, or driving at it and there within the window.</summary>
-    static bool Threat(Vector3 centre, Vector3 road, float halfWidth, Vector3 at, Vector3 velocity)
+    /// <summary>A vehicle on the crossing (centre, direction of the road, half its width), or driving at it and there within the window.</summary>
+    public static bool Threat(Vector3 centre, Vector3 road, float halfWidth, Vector3 at, Vector3 velocity)
     {
         var d = at - centre;
         float along = d.X * road.X + d.Z * road.Z;
