@@ -3,7 +3,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Desktop;
 
-/// <summary>The figures close up: standing, waving, walking, lying, on the stretcher, the dog idle and trotting.</summary>
+/// <summary>The figures close up: standing, waving, walking, lying, on the stretcher, the dog idle and trotting, and the loading bay.</summary>
 internal static class PeopleScene
 {
     public static void Build(World world)
@@ -41,6 +41,12 @@ internal static class PeopleScene
         onIt.Figure = FigureBuilder.Person(stretcher, ScenePieces.PatientOutfit(7));
         onIt.Motion = FigureMotion.OnStretcher;
         world.Add(stretcher);
+        var bay = new SceneObject("LoadingZone");
+        bay.Transform.LocalPosition = new Vector3(-4.4f, 1f, 0.4f);
+        var marker = bay.AddComponent<MeshRenderer>();
+        marker.Mesh = LoadingZoneMarker.Build(new Vector2(2.6f, 2.6f), -0.97f);
+        marker.Material = LoadingZoneMarker.Material;
+        world.Add(bay);
         Add(world, new Vector3(0.2f, 0f, -1.6f), 220f, FigureMotion.Idle, default, new Rgba(0.55f, 0.36f, 0.18f));
         Add(world, new Vector3(0.9f, 0f, -2.6f), 90f, FigureMotion.Walking, default, new Rgba(0.9f, 0.85f, 0.75f));
     }

@@ -101,13 +101,13 @@ public sealed class Figure
             // Strapped in: arms along the body, hands on the thighs, all inside the mattress.
             HipL.LocalRotation = Z(-0.02f);
             KneeL.LocalRotation = X(0.05f);
-            ShoulderR.LocalRotation = Concat(X(-0.2f), Z(0.02f));
-            ElbowR.LocalRotation = Concat(X(-0.3f), Y(-0.3f));
+            ShoulderR.LocalRotation = Concat(X(0.04f), Z(0.02f));
+            ElbowR.LocalRotation = X(-0.1f);
         }
         HipR.LocalRotation = Z(hurt ? 0.05f : 0.02f);
         KneeR.LocalRotation = X(0.05f);
-        ShoulderL.LocalRotation = hurt ? Concat(X(0.02f * breath), Z(-0.15f)) : Concat(X(-0.2f), Z(-0.02f));
-        ElbowL.LocalRotation = hurt ? X(-0.15f) : Concat(X(-0.3f), Y(0.3f));
+        ShoulderL.LocalRotation = hurt ? Concat(X(0.02f * breath), Z(-0.15f)) : Concat(X(0.04f), Z(-0.02f));
+        ElbowL.LocalRotation = X(hurt ? -0.15f : -0.1f);
     }
 
     /// <summary>Both hands forward at hip height, gripping what is carried in front.</summary>

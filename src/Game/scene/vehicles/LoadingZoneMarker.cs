@@ -6,7 +6,8 @@ namespace SirenCity.Game.Scene.Vehicles;
 /// <summary>The painted bay behind the rear doors where the stretcher goes in: a glowing frame with chevrons towards the doors.</summary>
 public static class LoadingZoneMarker
 {
-    public static readonly Material Material = new(new Rgba(0.25f, 1f, 0.45f, 0.85f), "glow") { Name = "loading zone", Emissive = 1f };
+    // Opaque paint that ignores the light: it reads on the pale paving in sun and shade alike.
+    public static readonly Material Material = new(new Rgba(0.2f, 0.9f, 0.35f), "unlit") { Name = "loading zone", Emissive = 1f };
 
     /// <summary>The marker's mesh, <paramref name="size"/> across and along, drawn <paramref name="floor"/> below the object; the doors lie towards +Z.</summary>
     public static Mesh Build(Vector2 size, float floor)
@@ -28,7 +29,7 @@ public static class LoadingZoneMarker
     }
 
     static void Quad(MeshBuilder b, Vector3 min, Vector3 max) =>
-        b.AddQuad(new Vector3(min.X, min.Y, min.Z), new Vector3(min.X, min.Y, max.Z), new Vector3(max.X, min.Y, max.Z), new Vector3(max.X, min.Y, min.Z), Rgba.White);
+        b.AddConvexPolygon(new[] { new Vector3(min.X, min.Y, min.Z), new Vector3(min.X, min.Y, max.Z), new Vector3(max.X, min.Y, max.Z), new Vector3(max.X, min.Y, min.Z) }, Vector3.UnitY, Rgba.White);
 
     static void Chevron(MeshBuilder b, Vector3 tip, float arm, float width)
     {
@@ -39,8 +40,7 @@ public static class LoadingZoneMarker
             var a = tip;
             var c = tip + new Vector3(0f, 0f, -width);
             var d = outer + new Vector3(0f, 0f, -width);
-            if (s < 0) b.AddQuad(a, outer, d, c, Rgba.White);
-            else b.AddQuad(a, c, d, outer, Rgba.White);
+            b.AddConvexPolygon(new[] { a, outer, d, c }, Vector3.UnitY, Rgba.White);
         }
     }
 }
