@@ -78,10 +78,10 @@ public static class FigureBuilder
         var legs = outfit.Trousers;
         var skin = outfit.Skin;
         Wear(f.Hips, Cached(Key("pelvis", legs), b => b.AddBox(new Vector3(0f, -0.02f, 0f), new Vector3(0.34f, 0.2f, 0.2f), legs)));
-        Wear(f.Torso, Cached(Key("torso", shirt, skin), b => b
-            .AddBeveledBox(new Vector3(0f, 0.29f, 0f), new Vector3(0.4f, 0.5f, 0.22f), 0.04f, shirt)
-            .AddBox(new Vector3(0f, 0.58f, 0f), new Vector3(0.1f, 0.1f, 0.1f), skin)));
+        // The neck goes with the head, so a torso is one colour and fewer meshes tell the crowd apart.
+        Wear(f.Torso, Cached(Key("torso", shirt), b => b.AddBeveledBox(new Vector3(0f, 0.29f, 0f), new Vector3(0.4f, 0.5f, 0.22f), 0.04f, shirt)));
         Wear(f.Head, Cached(Key("head", skin, outfit.Hair), b => b
+            .AddBox(new Vector3(0f, -0.01f, 0f), new Vector3(0.1f, 0.1f, 0.1f), skin)
             .AddBeveledBox(new Vector3(0f, 0.13f, 0f), new Vector3(0.2f, 0.25f, 0.22f), 0.04f, skin)
             .AddBox(new Vector3(0f, 0.265f, -0.01f), new Vector3(0.22f, 0.05f, 0.24f), outfit.Hair)
             .AddBox(new Vector3(0f, 0.17f, -0.115f), new Vector3(0.22f, 0.18f, 0.03f), outfit.Hair)
