@@ -27,6 +27,9 @@ public sealed class Pedestrians : Component
     /// <summary>How far off a vehicle is still reckoned with at a crossing, metres.</summary>
     public const float LookDistance = 70f;
 
+    /// <summary>Metres from the ambulance's centre within which a pedestrian stays out of the physics.</summary>
+    public const float VehicleClearance = 5f;
+
     GameRandom _random = null!;
     float _time;
 
@@ -51,21 +54,24 @@ public sealed class Pedestrians : Component
         var traffic = TrafficLaneManager.Instance;
         var onFoot = gm != null && gm.fps_Object != null && gm.fps_Object.ActiveInHierarchy ? gm.fps_Object.Transform.Position : (Vector3?)null;
         var player = gm?.Player;
-        bool driving = onFoot == null && player != null && !player.WasDestroyed && player.ActiveInHierarchy;
-        var playerAt = driving ? player!.Transform.Position : default;
-        var playerVelocity = driving ? player!.GetComponent<PhysicsBody>()?.Velocity ?? Vector3.Zero : Vector3.Zero;
+        bool hasVehicle = player != null && !player.WasDestroyed && player.ActiveInHierarchy;
+        bool driving = onFoot == null && hasVehicle;
+        var playerAt = hasVehicle ? player!.Transform.Position : new Vector3(float.MaxValue, 0f, float.MaxValue);
+        var playerVelocity = hasVehicle ? player!.GetComponent<PhysicsBody>()?.Velocity ?? Vector3.Zero : Vector3.Zero;
         var crossings = traffic?.PedestriansOnCrossings;
         crossings?.Clear();
 
         for (int i = 0; i < People.Count; i++)
         {
             var p = People[i];
-            Walk(p, dt, traffic, driving, playerAt, playerVelocity);
+            Walk(p, dt, traffic, driving, hasVehicle, playerAt, playerVelocity);
             if (driving) StepAside(p, dt, playerAt, playerVelocity);
             else p.Dodge = Mathx.MoveTowards(p.Dodge, Vector3.Zero, dt);
             if (p.OnCrossing) crossings?.Add(p.Position);
 
-            bool solid = onFoot is { } walker && Vector3.DistanceSquared(walker, p.Position) < SolidDistance * SolidDistance;
+            // Never solid against the parked ambulance: a kinematic body walking into it would shove three tonnes.
+            bool solid = onFoot is { } walker && Vector3.DistanceSquared(walker, p.Position) < SolidDistance * SolidDistance
+                && Vector3.DistanceSquared(playerAt, p.Position) > VehicleClearance * VehicleClearance;
             if (p.Body.DetectCollisions != solid) p.Body.DetectCollisions = solid;
             var t = p.Figure.Root.Transform.Parent!;
             t.Position = p.Position + p.Dodge;
@@ -98,14 +104,14 @@ public sealed class Pedestrians : Component
         }
     }
 
-    void Walk(Pedestrian p, float dt, TrafficLaneManager? traffic, bool driving, Vector3 playerAt, Vector3 playerVelocity)
+    void Walk(Pedestrian p, float dt, TrafficLaneManager? traffic, bool driving, bool hasVehicle, Vector3 playerAt, Vector3 playerVelocity)
     {
         var edge = Paths.Edges[p.Edge];
         if (p.Waited >= 0f)
         {
             // At the kerb: cross once the road is clear, or give up and walk on along the pavement.
             p.Waited += dt;
-            if (CrossingClear(edge, traffic, driving, playerAt, playerVelocity))
+            if (CrossingClear(edge, traffic, hasVehicle, playerAt, playerVelocity))
             {
                 p.Waited = -1f;
             }
@@ -127,7 +133,7 @@ public sealed class Pedestrians : Component
             int next = NextEdge(edge.To, p.Edge ^ 1, crossing: true);
             p.Edge = next;
             p.Along = 0f;
-            if (Paths.Edges[next].Crossing && !CrossingClear(Paths.Edges[next], traffic, driving, playerAt, playerVelocity)) p.Waited = 0f;
+            if (Paths.Edges[next].Crossing && !CrossingClear(Paths.Edges[next], traffic, hasVehicle, playerAt, playerVelocity)) p.Waited = 0f;
         }
         Place(p);
     }
@@ -168,14 +174,14 @@ public sealed class Pedestrians : Component
     }
 
     /// <summary>Whether no vehicle is on the crossing or will reach it while a pedestrian walks over.</summary>
-    bool CrossingClear(in PedestrianPaths.Edge edge, TrafficLaneManager? traffic, bool driving, Vector3 playerAt, Vector3 playerVelocity)
+    bool CrossingClear(in PedestrianPaths.Edge edge, TrafficLaneManager? traffic, bool hasVehicle, Vector3 playerAt, Vector3 playerVelocity)
     {
         var a = Paths.Nodes[edge.From];
         var b = Paths.Nodes[edge.To];
         var centre = (a + b) * 0.5f;
         var across = edge.Length > 1e-4f ? (b - a) / edge.Length : Vector3.UnitX;
         var road = new Vector3(across.Z, 0f, -across.X);
-        if (driving && Threat(centre, road, edge.Length * 0.5f, playerAt, playerVelocity)) return false;
+        if (hasVehicle && Threat(centre, road, edge.Length * 0.5f, playerAt, playerVelocity)) return false;
         if (traffic == null) return true;
         var cars = traffic.CarObjects;
         for (int i = 0; i < cars.Count; i++)

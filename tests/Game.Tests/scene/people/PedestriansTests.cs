@@ -146,7 +146,9 @@ public sealed class PedestriansTests
         foreach (var p in crowd.People)
         {
             float d = Vector3.Distance(p.Position, h.Gm.fps_Object.Transform.Position);
-            if (d < Pedestrians.SolidDistance - 3f) Assert.True(p.Body.DetectCollisions, "near and not solid at " + d);
+            float fromVan = Vector3.Distance(p.Position, h.Player.Transform.Position);
+            if (fromVan < Pedestrians.VehicleClearance - 1f) Assert.False(p.Body.DetectCollisions, "solid against the parked ambulance");
+            else if (d < Pedestrians.SolidDistance - 3f && fromVan > Pedestrians.VehicleClearance + 1f) Assert.True(p.Body.DetectCollisions, "near and not solid at " + d);
             if (d > Pedestrians.SolidDistance + 3f) Assert.False(p.Body.DetectCollisions, "far and solid at " + d);
             Assert.Equal(Layers.Walker, p.Body.Object.Layer);
         }
