@@ -51,7 +51,8 @@ public static class FigureBuilder
     }
 
     /// <summary>A person standing at the parent's origin, facing its +Z, in the standing pose.</summary>
-    public static Figure Person(SceneObject parent, Outfit outfit, int layer = Layers.IgnoreRaycast)
+    /// <param name="shadow">A soft shadow on the ground under the figure (from its hips: one patch a person).</param>
+    public static Figure Person(SceneObject parent, Outfit outfit, int layer = Layers.IgnoreRaycast, bool shadow = false)
     {
         var root = parent.AddChild(new SceneObject("Figure") { Layer = layer });
         var f = new Figure { Root = root };
@@ -67,6 +68,7 @@ public static class FigureBuilder
         f.KneeL = Joint(f.HipL, "KneeL", new Vector3(0f, -0.44f, 0f), null, layer);
         f.KneeR = Joint(f.HipR, "KneeR", new Vector3(0f, -0.44f, 0f), null, layer);
         Dress(f, outfit);
+        if (shadow) f.Hips.Object.GetComponent<MeshRenderer>()!.CastShadows = true;
         f.Idle(0f, 0f);
         return f;
     }

@@ -41,7 +41,7 @@ public static class PedestrianScene
             capsule.Center = new Vector3(0f, 0.875f, 0f);
             var p = new Pedestrian
             {
-                Figure = FigureBuilder.Person(person, Outfit.Of(seed * 131 + i * 17 + 5), Layers.Walker),
+                Figure = FigureBuilder.Person(person, Outfit.Of(seed * 131 + i * 17 + 5), Layers.Walker, shadow: true),
                 Body = body,
                 Edge = edge,
                 Along = random.Range(0f, paths.Edges[edge].Length),
