@@ -47,6 +47,10 @@ public sealed partial class TrafficLaneManager
         {
             return BlockageType.None;
         }
+        if (PedestriansOnCrossings.Count > 0 && PedestrianInProgress(SelectedLane.Bezier, MinProgress, MathF.Min(maxProgress, 1f)))
+        {
+            return BlockageType.AI;
+        }
         for (int m = 0; m < TrafficMonitoredTransforms.Count; m++)
         {
             if (maxProgress >= 1f)

@@ -297,7 +297,7 @@ public static class EmergencyScenes
             var at = site.PatientPoint + site.Heading * (7.5f * k) + right * 0.4f;
             var bystander = Part(root, k < 0 ? "Bystander_A" : "Bystander_B", at, Rotations.LookRotation(-right, Vector3.UnitY));
             bystander.Tag = "finish";
-            parts.StandingPerson(bystander, site.Index * 2 + (k + 1) / 2);
+            parts.StandingPerson(bystander, site.Index * 2 + (k + 1) / 2, k < 0 && ScenePieces.OnlookerHasDog(site.Index));
             Zone(bystander, new Vector3(0f, 1f, 0f), new Vector3(1.6f, 2f, 1.6f));
         }
 

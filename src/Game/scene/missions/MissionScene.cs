@@ -72,6 +72,7 @@ public static class MissionScene
         camera.ClearMode = CameraClear.Skybox;
         camera.Skybox = PlayScene.SunnySky;
         root.AddComponent<WalkerZones>();
+        StretcherCarry.AddTo(root);
         root.AddComponent<Myscript>().touchfield = gm.joystick_controls.Find("LookField")?.GetComponent<TouchField>();
         root.SetActive(false);
         return root;

@@ -6,13 +6,11 @@ namespace SirenCity.Game.Scene.Missions;
 /// <summary>The meshes of the emergency scenes (beacons, rings, people, set dressing), made once and shared.</summary>
 public sealed class ScenePieces
 {
-    static readonly Rgba Skin = new(0.93f, 0.76f, 0.62f);
-    static readonly Rgba SkinDark = new(0.55f, 0.38f, 0.27f);
-    static readonly Rgba[] Clothes =
-    {
-        new(0.85f, 0.2f, 0.2f), new(0.2f, 0.4f, 0.85f), new(0.95f, 0.75f, 0.2f), new(0.25f, 0.65f, 0.35f),
-        new(0.6f, 0.3f, 0.7f), new(0.95f, 0.5f, 0.15f), new(0.3f, 0.3f, 0.35f), new(0.9f, 0.9f, 0.9f),
-    };
+    /// <summary>The emergency (from 0) whose scene has the dog.</summary>
+    public const int DogScene = 9;
+
+    /// <summary>Whether an onlooker at the scene of emergency <paramref name="index"/> (from 0) has a dog with them.</summary>
+    public static bool OnlookerHasDog(int index) => index is 3 or 6 or 11 or 13;
 
     readonly Material _lit = new(Rgba.White) { Name = "scene people" };
     readonly Dictionary<string, Mesh> _meshes = new();
@@ -81,40 +79,53 @@ public sealed class ScenePieces
         return b;
     }
 
-    /// <summary>The patient, lying along the pavement (head towards the heading).</summary>
+    /// <summary>How the patient of emergency <paramref name="index"/> (from 0) is dressed, at the scene and on the stretcher.</summary>
+    public static Outfit PatientOutfit(int index) => Outfit.Of(1009 + index * 31);
+
+    /// <summary>The patient, lying along the pavement (head towards the heading), in pain.</summary>
     public void LyingPerson(SceneObject parent, int variant)
     {
-        var clothes = Clothes[variant % Clothes.Length];
-        var skin = variant % 3 == 1 ? SkinDark : Skin;
-        var mesh = Cached("lying " + variant, b =>
-        {
-            b.SetTransform(new Vector3(0f, 0.22f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
-            b.AddCapsule(Vector3.Zero, 0.22f, 1.15f, 10, 6, clothes);
-            b.ResetTransform();
-            b.AddSphere(new Vector3(0f, 0.2f, 0.78f), 0.14f, 10, 6, skin);
-            b.AddBox(new Vector3(0.12f, 0.12f, -0.65f), new Vector3(0.14f, 0.14f, 0.6f), new Rgba(0.2f, 0.22f, 0.3f));
-            b.AddBox(new Vector3(-0.12f, 0.12f, -0.65f), new Vector3(0.14f, 0.14f, 0.6f), new Rgba(0.2f, 0.22f, 0.3f));
-            return b;
-        });
-        Draw(parent, "Body", mesh, _lit);
+        var figure = FigureBuilder.Person(parent, PatientOutfit(variant));
+        var motion = parent.AddComponent<FigureAnimator>();
+        motion.Figure = figure;
+        motion.Motion = FigureMotion.Lying;
+        motion.Seed = variant * 0.37f;
+        figure.Lie(0f, 0f, true);
     }
 
-    /// <summary>An onlooker standing on the pavement.</summary>
-    public void StandingPerson(SceneObject parent, int variant)
+    /// <summary>An onlooker standing on the pavement; the first of each scene waves the ambulance over; some have their dog with them.</summary>
+    public void StandingPerson(SceneObject parent, int variant, bool withDog = false)
     {
-        var clothes = Clothes[(variant + 3) % Clothes.Length];
-        var skin = variant % 4 == 2 ? SkinDark : Skin;
-        var mesh = Cached("standing " + variant % 16, b => b
-            .AddCapsule(new Vector3(0f, 1.05f, 0f), 0.24f, 0.9f, 10, 6, clothes)
-            .AddSphere(new Vector3(0f, 1.68f, 0f), 0.15f, 10, 6, skin)
-            .AddBox(new Vector3(0.11f, 0.35f, 0f), new Vector3(0.15f, 0.7f, 0.15f), new Rgba(0.2f, 0.22f, 0.3f))
-            .AddBox(new Vector3(-0.11f, 0.35f, 0f), new Vector3(0.15f, 0.7f, 0.15f), new Rgba(0.2f, 0.22f, 0.3f)));
-        Draw(parent, "Body", mesh, _lit);
+        if (withDog)
+        {
+            // Out walking the dog when it happened.
+            var spot = parent.AddChild(new SceneObject("DogSpot") { Layer = Layers.IgnoreRaycast });
+            spot.Transform.LocalPosition = new Vector3(-0.75f, 0f, 0.45f);
+            spot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.6f);
+            var dog = spot.AddComponent<FigureAnimator>();
+            dog.Dog = FigureBuilder.Dog(spot, variant % 4 == 1 ? new Rgba(0.9f, 0.85f, 0.75f) : new Rgba(0.2f, 0.18f, 0.17f));
+            dog.Seed = variant;
+        }
+        var figure = FigureBuilder.Person(parent, Outfit.Of(variant + 3));
+        var motion = parent.AddComponent<FigureAnimator>();
+        motion.Figure = figure;
+        motion.Motion = variant % 2 == 0 ? FigureMotion.Wave : FigureMotion.Idle;
+        motion.Seed = variant * 0.61f;
     }
 
     /// <summary>A few things that tell each scene apart (a bicycle, a ladder, a stall, …), beside the patient.</summary>
     public void Dressing(SceneObject parent, int index)
     {
+        if (index == DogScene)
+        {
+            // The dog that bit: sat back from the patient, wagging as if nothing happened.
+            var spot = parent.AddChild(new SceneObject("DogSpot") { Layer = Layers.IgnoreRaycast });
+            spot.Transform.LocalPosition = new Vector3(-0.9f, 0f, -1.8f);
+            spot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.9f);
+            var motion = spot.AddComponent<FigureAnimator>();
+            motion.Dog = FigureBuilder.Dog(spot, new Rgba(0.55f, 0.36f, 0.18f));
+            return;
+        }
         var mesh = Cached("dressing " + index, b =>
         {
             var wood = PropShapes.Wood;
@@ -146,10 +157,6 @@ public sealed class ScenePieces
                     b.AddBox(new Vector3(1.0f, 2.2f, -2.2f), new Vector3(1.6f, 0.08f, 2.4f), index == 5 ? new Rgba(0.9f, 0.3f, 0.2f) : new Rgba(0.2f, 0.5f, 0.85f));
                     for (int k = -1; k <= 1; k += 2) b.AddCylinder(new Vector3(1.0f + k * 0.7f, 1.1f, -2.2f), 0.04f, 2.2f, Vector3.UnitY, 6, metal);
                     break;
-                case 9: // the dog
-                    b.AddBox(new Vector3(-0.8f, 0.35f, -1.6f), new Vector3(0.25f, 0.3f, 0.7f), new Rgba(0.45f, 0.3f, 0.15f));
-                    b.AddBox(new Vector3(-0.8f, 0.55f, -1.15f), new Vector3(0.2f, 0.2f, 0.25f), new Rgba(0.45f, 0.3f, 0.15f));
-                    break;
                 case 10: // cones and a barrier of the building site
                     PropShapes.Cone(b, new Vector3(-1.1f, 0f, -1.5f));
                     PropShapes.Cone(b, new Vector3(-1.1f, 0f, 1.5f));
@@ -159,7 +166,7 @@ public sealed class ScenePieces
                     b.AddSphere(new Vector3(-0.8f, 0.11f, -1.1f), 0.11f, 10, 6, Rgba.White);
                     break;
                 case 12: // party balloons
-                    for (int k = 0; k < 3; k++) b.AddSphere(new Vector3(1.1f + k * 0.2f, 2.2f + k * 0.15f, -1.5f), 0.2f, 10, 6, Clothes[k]);
+                    for (int k = 0; k < 3; k++) b.AddSphere(new Vector3(1.1f + k * 0.2f, 2.2f + k * 0.15f, -1.5f), 0.2f, 10, 6, Outfit.Shirts[k]);
                     b.AddCylinder(new Vector3(1.2f, 1.1f, -1.5f), 0.01f, 2.2f, Vector3.UnitY, 4, Rgba.White);
                     break;
                 default: // a dropped bag

@@ -34,12 +34,9 @@ public static class AmbulanceTemplates
         var zone = loading.AddComponent<BoxShape>();
         zone.Size = new Vector3(spec.Width + 0.6f, 2f, 2.6f);
         zone.IsZone = true;
-        var marker = new MeshBuilder();
-        marker.AddPlane(new Vector3(0, -0.97f, 0), new Vector2(spec.Width + 0.6f, 2.6f), new Rgba(0.2f, 1f, 0.4f, 0.6f));
-        marker.AddPlane(new Vector3(0, -0.96f, 0), new Vector2(spec.Width + 0.2f, 2.2f), new Rgba(0.1f, 0.5f, 0.2f, 0.4f));
         var mr = loading.AddComponent<MeshRenderer>();
-        mr.Mesh = marker.ToMesh("loading zone");
-        mr.Material = LoadingMaterial;
+        mr.Mesh = LoadingZoneMarker.Build(new Vector2(spec.Width + 0.6f, 2.6f), -0.96f);
+        mr.Material = LoadingZoneMarker.Material;
         mr.CastShadows = false;
         loading.SetActive(false);
 
@@ -139,8 +136,6 @@ public static class AmbulanceTemplates
         }
         return root;
     }
-
-    static readonly Material LoadingMaterial = new(Rgba.White, "transparent") { Name = "loading zone", Emissive = 0.8f };
 
     static void SetLayer(SceneObject obj, int layer, SceneObject except)
     {
