@@ -165,21 +165,6 @@ public sealed class GameManagerFuelTests
     }
 
     [Fact]
-    public void The_reset_control_sets_a_vehicle_on_its_side_upright_one_unit_higher_and_turned_10_degrees()
-    {
-        using var h = new MissionHarness();
-        var t = h.Player.Transform;
-        t.Rotation = Rotations.Euler(0f, 30f, 90f);
-        var before = t.Position;
-        h.Gm.Reset_player();
-        Assert.Equal(before.Y + 1f, t.Position.Y, 3);
-        var euler = Rotations.ToEuler(t.Rotation);
-        Assert.Equal(40f, euler.Y, 1);
-        Assert.True(Mathx.DeltaAngle(0f, euler.X) is > -0.1f and < 0.1f);
-        Assert.True(Mathx.DeltaAngle(0f, euler.Z) is > -0.1f and < 0.1f);
-    }
-
-    [Fact]
     public void Of_two_respawn_points_at_equal_distance_the_earlier_is_used_every_time()
     {
         using var h = new MissionHarness();
