@@ -4,14 +4,14 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Traffic;
 
 // Traffic where the player is: a car that has sat far away (mode 3, parked underground) for a while is taken off
-// its lane and put on a free lane stretch near the player where no camera can see it arrive, behind a building,
+// its lane and put on a free lane stretch behind the player where no camera can see it arrive: behind a building,
 // around a corner or out of the view. The city keeps its 25 cars; they are simply where the player drives.
 public sealed partial class TrafficLaneManager
 {
     /// <summary>Bring far, unseen cars to lanes near the first monitored object (the player).</summary>
     public bool BringFarTrafficNear;
     /// <summary>Cars in modes 0 to 2 (near the player) below which far ones are brought in.</summary>
-    public int NearTrafficTarget = 10;
+    public int NearTrafficTarget = 8;
     /// <summary>Seconds a car must have been far before it may be moved.</summary>
     public float FarSecondsBeforeMove = 3f;
     /// <summary>Seconds between two moves.</summary>
@@ -29,6 +29,8 @@ public sealed partial class TrafficLaneManager
     /// <summary>Half the size of the box a car is tested with, metres.</summary>
     const float SightHalfSize = 3f;
     const float MoveLaneEndMargin = 0.1f;
+    /// <summary>No car is moved while the main camera is farther than this from the player, metres.</summary>
+    const float CameraSettledDistance = 40f;
 
     float _moveTimer;
     MapTrafficData? _ringMap;
@@ -36,8 +38,12 @@ public sealed partial class TrafficLaneManager
     int[] _ring = Array.Empty<int>();
     readonly Plane[] _sightPlanes = new Plane[6];
     TrafficNearStatus? _nearStatus;
-    /// <summary>The mover's own draws, so bringing cars near leaves the rest of the game's random sequence as it was.</summary>
-    GameRandom? _moveRandom;
+    /// <summary>
+    /// Traffic's own draws in play (the next lane, horns, where a car is brought): how traffic went then never
+    /// changes which emergencies a seed calls, at any frame time.
+    /// </summary>
+    GameRandom TrafficRandom => _trafficRandom ??= new GameRandom((Object.World?.Context.Options.Seed ?? 0) * 7919 + 17);
+    GameRandom? _trafficRandom;
 
     /// <summary>Counts the traffic around the player, and moves one far car near when there are too few.</summary>
     void NearPlayerWork(float deltaTime)
@@ -65,6 +71,12 @@ public sealed partial class TrafficLaneManager
         {
             return;
         }
+        // Right after a respawn or reset the camera is still on its way to the player: what it will see is unknown.
+        Camera? main = Camera.main;
+        if (main != null && FlatDistanceSquared(main.Transform.Position, player) > CameraSettledDistance * CameraSettledDistance)
+        {
+            return;
+        }
         if (CarObjects[far.VehicleID].SecondsFar < FarSecondsBeforeMove)
         {
             return;
@@ -76,7 +88,7 @@ public sealed partial class TrafficLaneManager
             CarObjects[far.VehicleID].SecondsFar = 0f;
             return;
         }
-        if (FindHiddenSpot(player, out TrafficLaneData? lane, out float progress, out Vector3 spot))
+        if (FindHiddenSpot(player, monitored.Transform.Forward, out TrafficLaneData? lane, out float progress, out Vector3 spot))
         {
             MoveVehicle(far, farLane, farIndex, lane!, progress, spot);
         }
@@ -159,8 +171,8 @@ public sealed partial class TrafficLaneManager
         c.IsOnRoad && !c.IsChangingLane && !c.IsAllowedOffRoadMovement && c.VehicleObj != null && !c.VehicleObj.WasDestroyed
         && (c.CarHandler == null || !c.CarHandler.IsDestroyed);
 
-    /// <summary>A free stretch of an ordinary road's lane in the ring around the player that no camera sees.</summary>
-    bool FindHiddenSpot(Vector3 player, out TrafficLaneData? lane, out float progress, out Vector3 spot)
+    /// <summary>A free stretch of an ordinary road's lane in the ring behind the player that no camera sees.</summary>
+    bool FindHiddenSpot(Vector3 player, Vector3 heading, out TrafficLaneData? lane, out float progress, out Vector3 spot)
     {
         lane = null;
         progress = 0f;
@@ -171,7 +183,7 @@ public sealed partial class TrafficLaneManager
             return false;
         }
         MapTrafficData map = ActiveMapTrafficData!;
-        GameRandom random = _moveRandom ??= new GameRandom((Object.World?.Context.Options.Seed ?? 0) * 7919 + 17);
+        GameRandom random = TrafficRandom;
         float min2 = MoveMinDistance * MoveMinDistance;
         float max2 = MaxMoveDistance() * MaxMoveDistance();
         for (int k = 0; k < MoveCandidates; k++)
@@ -187,7 +199,8 @@ public sealed partial class TrafficLaneManager
             float t = random.Range(MoveLaneEndMargin, 1f - MoveLaneEndMargin);
             Vector3 p = candidate.Bezier.GetPosition(t, true);
             float d2 = FlatDistanceSquared(p, player);
-            if (d2 < min2 || d2 > max2 || NearAnyMonitored(p, min2))
+            // Only behind the player: a car put on the road ahead would stand in the way of where they are going.
+            if (d2 < min2 || d2 > max2 || (p.X - player.X) * heading.X + (p.Z - player.Z) * heading.Z > 0f || NearAnyMonitored(p, min2))
             {
                 continue;
             }

@@ -183,7 +183,7 @@ public sealed class GameManagerFuelTests
     }
 
     [Fact]
-    public void Water_blacks_out_and_puts_the_vehicle_at_rest_on_the_nearest_point_facing_along_the_road()
+    public void Water_splashes_then_puts_the_vehicle_at_rest_on_the_nearest_point_facing_along_the_road_with_a_notice()
     {
         using var h = new MissionHarness();
         var gm = h.Gm;
@@ -191,9 +191,18 @@ public sealed class GameManagerFuelTests
         for (int i = 1; i < gm.Respawn_Objects.Count; i++) gm.Respawn_Objects[i].Transform.Position = new Vector3(900f, 0.6f, 900f);
         h.Teleport(new Vector3(0f, 0f, 30f), -Vector3.UnitZ);
         h.Player.GetComponent<PhysicsBody>()!.Velocity = new Vector3(0f, 0f, -12f);
+        var fellAt = h.Player.Transform.Position;
+        int plunges = Audio.PlayedLog.Count(n => n == GameSounds.BigCrash.Name);
         gm.DroppedIntoWater();
         gm.DroppedIntoWater();
-        Assert.True(gm.BlackScreen.ActiveSelf);
+        // No black screen: the camera stays on the splash where the van went in.
+        Assert.False(gm.BlackScreen.ActiveSelf);
+        Assert.NotNull(gm.Splash);
+        Assert.True(gm.Splash!.GetComponent<ParticleEffect>()!.IsPlaying);
+        Assert.True(Vector3.Distance(gm.Splash.Transform.Position with { Y = 0f }, fellAt with { Y = 0f }) < 0.5f);
+        h.Step();
+        Assert.Equal(plunges + 1, Audio.PlayedLog.Count(n => n == GameSounds.BigCrash.Name));
+        Assert.False(gm.BackOnRoad!.ActiveSelf);
         Assert.True(gm.respawingOnce);
         Assert.False(h.Car.IsEngineRunning);
         h.Run(1.05);
@@ -202,10 +211,15 @@ public sealed class GameManagerFuelTests
         Assert.True(h.Player.GetComponent<PhysicsBody>()!.Velocity.Length() < 1f);
         // The point lies south of an east-west road: traffic there drives east.
         Assert.True(Vector3.Dot(h.Player.Transform.Forward, Vector3.UnitX) > 0.98f);
+        Assert.True(gm.BackOnRoad.ActiveSelf);
+        Assert.Equal(BackOnRoadNotice.Text, gm.BackOnRoad.GetComponentInChildren<TextLabel>()!.text);
         h.Run(1.6);
-        Assert.False(gm.BlackScreen.ActiveSelf);
         Assert.False(gm.respawingOnce);
         Assert.True(h.Car.IsEngineRunning);
+        Assert.True(gm.BackOnRoad.ActiveSelf);
+        h.Run(1.2);
+        Assert.False(gm.BackOnRoad.ActiveSelf);
+        Assert.False(gm.BlackScreen.ActiveSelf);
     }
 
     [Fact]
@@ -228,6 +242,8 @@ public sealed class GameManagerFuelTests
         Assert.False(h.Gm.BlackScreen.ActiveSelf);
         Assert.True(h.Car.IsEngineRunning);
         Assert.Equal(0, h.World.Exceptions);
+        // The splash stood on the water where the van went in.
+        Assert.Equal(layout.WaterLevel, h.Gm.Splash!.Transform.Position.Y, 2);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
