@@ -4,8 +4,9 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Traffic;
 
 // Traffic where the player is: a car that has sat far away (mode 3, parked underground) for a while is taken off
-// its lane and put on a free lane stretch behind the player where no camera can see it arrive: behind a building,
-// around a corner or out of the view. The city keeps its 25 cars; they are simply where the player drives.
+// its lane and put on a free lane stretch near the player where no camera can see it arrive: behind a building,
+// around a corner or out of the view, never on the street ahead. The city keeps its 25 cars; they are simply where
+// the player drives.
 public sealed partial class TrafficLaneManager
 {
     /// <summary>Bring far, unseen cars to lanes near the first monitored object (the player).</summary>
@@ -29,6 +30,10 @@ public sealed partial class TrafficLaneManager
     /// <summary>Half the size of the box a car is tested with, metres.</summary>
     const float SightHalfSize = 3f;
     const float MoveLaneEndMargin = 0.1f;
+    /// <summary>Half the width of the street ahead of the player that no car is put on, metres.</summary>
+    const float AheadHalfWidth = 18f;
+    /// <summary>Ahead of the player, a car is put round a corner no nearer than this, metres.</summary>
+    const float AheadClear = 80f;
     /// <summary>No car is moved while the main camera is farther than this from the player, metres.</summary>
     const float CameraSettledDistance = 40f;
 
@@ -171,7 +176,7 @@ public sealed partial class TrafficLaneManager
         c.IsOnRoad && !c.IsChangingLane && !c.IsAllowedOffRoadMovement && c.VehicleObj != null && !c.VehicleObj.WasDestroyed
         && (c.CarHandler == null || !c.CarHandler.IsDestroyed);
 
-    /// <summary>A free stretch of an ordinary road's lane in the ring behind the player that no camera sees.</summary>
+    /// <summary>A free stretch of an ordinary road's lane in the ring around the player, off the street ahead, that no camera sees.</summary>
     bool FindHiddenSpot(Vector3 player, Vector3 heading, out TrafficLaneData? lane, out float progress, out Vector3 spot)
     {
         lane = null;
@@ -199,8 +204,8 @@ public sealed partial class TrafficLaneManager
             float t = random.Range(MoveLaneEndMargin, 1f - MoveLaneEndMargin);
             Vector3 p = candidate.Bezier.GetPosition(t, true);
             float d2 = FlatDistanceSquared(p, player);
-            // Only behind the player: a car put on the road ahead would stand in the way of where they are going.
-            if (d2 < min2 || d2 > max2 || (p.X - player.X) * heading.X + (p.Z - player.Z) * heading.Z > 0f || NearAnyMonitored(p, min2))
+            // Never on the street ahead of the player, where it would stand in the way; ahead round a corner it may.
+            if (d2 < min2 || d2 > max2 || OnTheRoadAhead(p, player, heading) || NearAnyMonitored(p, min2))
             {
                 continue;
             }
@@ -218,6 +223,22 @@ public sealed partial class TrafficLaneManager
             return true;
         }
         return false;
+    }
+
+    static bool OnTheRoadAhead(Vector3 p, Vector3 player, Vector3 heading)
+    {
+        Vector2 f = new(heading.X, heading.Z);
+        float length = f.Length();
+        if (length < 1e-4f)
+        {
+            return false;
+        }
+        f /= length;
+        Vector2 d = new(p.X - player.X, p.Z - player.Z);
+        float ahead = Vector2.Dot(d, f);
+        float across = MathF.Abs(d.X * f.Y - d.Y * f.X);
+        // Round a corner close ahead it would meet the player at the junction: only farther on.
+        return ahead > 0f && (across < AheadHalfWidth || ahead < AheadClear);
     }
 
     /// <summary>The move limit, inside the band where a car would be sent underground again.</summary>
