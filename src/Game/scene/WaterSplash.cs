@@ -7,6 +7,10 @@ namespace SirenCity.Game.Scene;
 public static class WaterSplash
 {
     static Prefab? _prefab;
+    static SoundClip? _plunge;
+
+    /// <summary>The crash noise, low and slow, is the plunge; a clip of its own so it is captioned as what it is.</summary>
+    public static SoundClip Plunge => _plunge ??= new SoundClip("splash", GameSounds.BigCrash.Samples, GameSounds.BigCrash.SampleRate);
 
     public static Prefab Prefab => _prefab ??= new Prefab("Water Splash", () =>
     {
@@ -34,9 +38,8 @@ public static class WaterSplash
         white.Gravity = new Vector3(0f, -0.6f, 0f);
         white.Looping = false;
         white.MaxParticles = 70;
-        // The crash noise, low and slow, is the plunge.
         var plunge = root.AddComponent<SoundEmitter>();
-        plunge.clip = GameSounds.BigCrash;
+        plunge.clip = Plunge;
         plunge.pitch = 0.45f;
         plunge.volume = 0.9f;
         return root;

@@ -192,7 +192,7 @@ public sealed class GameManagerFuelTests
         h.Teleport(new Vector3(0f, 0f, 30f), -Vector3.UnitZ);
         h.Player.GetComponent<PhysicsBody>()!.Velocity = new Vector3(0f, 0f, -12f);
         var fellAt = h.Player.Transform.Position;
-        int plunges = Audio.PlayedLog.Count(n => n == GameSounds.BigCrash.Name);
+        int plunges = Audio.PlayedLog.Count(n => n == WaterSplash.Plunge.Name);
         gm.DroppedIntoWater();
         gm.DroppedIntoWater();
         // No black screen: the camera stays on the splash where the van went in.
@@ -201,7 +201,7 @@ public sealed class GameManagerFuelTests
         Assert.True(gm.Splash!.GetComponent<ParticleEffect>()!.IsPlaying);
         Assert.True(Vector3.Distance(gm.Splash.Transform.Position with { Y = 0f }, fellAt with { Y = 0f }) < 0.5f);
         h.Step();
-        Assert.Equal(plunges + 1, Audio.PlayedLog.Count(n => n == GameSounds.BigCrash.Name));
+        Assert.Equal(plunges + 1, Audio.PlayedLog.Count(n => n == WaterSplash.Plunge.Name));
         Assert.False(gm.BackOnRoad!.ActiveSelf);
         Assert.True(gm.respawingOnce);
         Assert.False(h.Car.IsEngineRunning);
