@@ -40,6 +40,7 @@ public sealed class StatusReport
     {
         var status = world.Context.Get<GameStatus>();
         var rejoin = world.Context.Get<RejoinStatus>();
+        var near = world.Context.Get<TrafficNearStatus>();
         var d = new Dictionary<string, object>
         {
             ["frames"] = Time.frameCount,
@@ -61,6 +62,10 @@ public sealed class StatusReport
             ["trafficPutBack"] = rejoin.PutBack,
             ["trafficGaveUp"] = rejoin.GaveUp,
             ["longestRejoinSeconds"] = Math.Round(rejoin.LongestRejoinSeconds, 2),
+            ["trafficShareWithin40m"] = Math.Round(near.ShareWithin40, 3),
+            ["trafficShareWithin100m"] = Math.Round(near.ShareWithin100, 3),
+            ["trafficMeanWithin100m"] = Math.Round(near.MeanWithin100, 2),
+            ["trafficBroughtNear"] = near.BroughtNear,
         };
         return d;
     }

@@ -54,6 +54,10 @@ public sealed class Captions : Component
         {
             Say("[crash]");
         }
+        else if (clip.Name == "splash")
+        {
+            Say("[splash]");
+        }
     }
 
     public override void onFrame()

@@ -130,18 +130,22 @@ public sealed partial class GameManager
         respawingOnce = true;
         SetCameraFollow(false);
         StopPlayerEngine();
+        if (Player != null) SplashAt(Player.Transform.Position);
         StartSequence(Fade_In_Out());
     }
 
+    /// <summary>The camera stays on the splash a moment, then the vehicle is back on the quay road with a word of why.</summary>
     public IEnumerator<Wait> Fade_In_Out()
     {
-        BlackScreen.SetActive(true);
         yield return Wait.Seconds(1f);
         ReSpawn();
+        BackOnRoad?.SetActive(true);
         yield return Wait.Seconds(1.5f);
-        BlackScreen.SetActive(false);
         respawingOnce = false;
         StartPlayerEngine();
+        yield return Wait.Seconds(BackOnRoadSeconds - 1.5f);
+        // A second fall meanwhile shows its own notice.
+        if (!respawingOnce) BackOnRoad?.SetActive(false);
     }
 
     /// <summary>

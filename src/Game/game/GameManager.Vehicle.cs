@@ -33,8 +33,39 @@ public sealed partial class GameManager
     /// <summary>Switches the player vehicle's sirens over (the HUD's siren control; play start).</summary>
     public void SireOnOff() => PS?.AlarmSet();
 
-    /// <summary>Rights the player's vehicle (the reset control).</summary>
-    void ResetCar() => PlayerController()?.reset_car();
+    /// <summary>
+    /// Rights the player's vehicle (the reset control): upright on the nearest free road lane, facing along it, at
+    /// rest and repaired, so a van wedged against a wall or on its roof is always back in play. Without roads it
+    /// is only set back on its wheels where it is.
+    /// </summary>
+    void ResetCar()
+    {
+        var car = PlayerController();
+        if (car == null) return;
+        if (Roads == null || !LaneRecovery.FindSpot(Roads, car.Transform.Position, TrafficPositions(), out var at, out var facing))
+        {
+            car.reset_car();
+            return;
+        }
+        car.Transform.SetPositionAndRotation(at, facing);
+        if (car.Body != null)
+        {
+            car.Body.Velocity = Vector3.Zero;
+            car.Body.AngularVelocity = Vector3.Zero;
+        }
+        car.Repair();
+    }
+
+    /// <summary>Where the traffic cars are now (those parked far away included; they are nowhere near).</summary>
+    static List<Vector3> TrafficPositions()
+    {
+        var list = new List<Vector3>();
+        var traffic = TrafficLaneManager.Instance;
+        if (traffic == null) return list;
+        foreach (var car in traffic.CarObjects)
+            if (car.VehicleObj != null && !car.VehicleObj.WasDestroyed) list.Add(car.VehicleObj.Transform.Position);
+        return list;
+    }
 
     VehicleController? PlayerController()
     {

@@ -61,7 +61,7 @@ public sealed partial class Autopilot
             Press("OnclickRepair");
             return;
         }
-        if (Shown(gm.BlackScreen))
+        if (gm.respawingOnce)
         {
             SetStage(AutopilotStage.Respawning);
             _hasRoute = false;
@@ -78,9 +78,10 @@ public sealed partial class Autopilot
             OnFoot(gm);
             return;
         }
-        if (Overturned())
+        if (Overturned() || Wedged())
         {
             Press("Reset_player");
+            _hasRoute = false;
             return;
         }
         Drive(gm);

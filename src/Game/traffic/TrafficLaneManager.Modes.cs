@@ -32,6 +32,7 @@ public sealed partial class TrafficLaneManager
         RaycastsThisFrame = 0;
         float perFive = CachedGraphicsTier == 0 ? LowTierRaycastBudgetPerFiveVehicles : RaycastBudgetPerFiveVehicles;
         MaxRaycastsPerFrame = Mathx.CeilToInt((CalcMode1Count + CalcMode0Count + CalcMode2Count) / 5f * perFive);
+        NearPlayerWork(deltaTime);
         if (UpdateMovementOn == UpdateModes.PerPhysicsStep && UpdateCalculationsOn == UpdateModes.PerPhysicsStep)
         {
             return;

@@ -159,7 +159,7 @@ public sealed partial class TrafficLaneManager
                 return false;
             }
         }
-        TrafficLaneData next = GetLane(joints[GameRandom.Shared.Range(0, lane.JointLaneCount)]);
+        TrafficLaneData next = GetLane(joints[TrafficRandom.Range(0, lane.JointLaneCount)]);
         next.ActiveAIVehicles.Add(RentEntry(e.VehicleID, 0f, e.VehicleSpeed, e.CalculationMode));
         next.TotalActiveAIVehicles++;
         MarkRoad(next.RoadID);
@@ -174,8 +174,8 @@ public sealed partial class TrafficLaneManager
 
     void SoundHorn(AIVehicleLaneData e, VehicleTrafficData c)
     {
-        e.TimeUntilHornCanBeUsedAgain = GameRandom.Shared.Range(1f, 5f);
-        float pitch = GameRandom.Shared.Range(0.9f, 1.1f);
+        e.TimeUntilHornCanBeUsedAgain = TrafficRandom.Range(1f, 5f);
+        float pitch = TrafficRandom.Range(0.9f, 1.1f);
         if (c.HornAudio != null)
         {
             c.HornAudio.pitch = pitch;

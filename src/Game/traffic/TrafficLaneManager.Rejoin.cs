@@ -63,6 +63,51 @@ public sealed partial class TrafficLaneManager
         return dx * dx + dz * dz;
     }
 
+    /// <summary>
+    /// Whether seating the vehicle on its lane (at the point nearest <paramref name="position"/>, or at its entry's
+    /// progress when <paramref name="atEntry"/>) would put its body, made solid and unmovable, into a monitored
+    /// object: the player's vehicle would be thrown clear at any speed. It waits till the way is clear.
+    /// </summary>
+    public bool SeatWouldHitMonitored(VehicleTrafficData c, Vector3 position, bool atEntry)
+    {
+        if (!FindEntry(c, out TrafficLaneData? lane, out AIVehicleLaneData? e))
+        {
+            return false;
+        }
+        LaneBezierHandler curve = lane.Bezier;
+        float t = e.VehicleProgress;
+        if (!atEntry)
+        {
+            float best = float.MaxValue;
+            for (int i = 0; i <= SeatSamples; i++)
+            {
+                float u = i / (float)SeatSamples;
+                float d = FlatDistanceSquared(curve.GetPosition(u, true), position);
+                if (d < best)
+                {
+                    best = d;
+                    t = u;
+                }
+            }
+        }
+        Vector3 seat = curve.GetPosition(t, true);
+        const float clear = SeatClearance * SeatClearance;
+        for (int m = 0; m < TrafficMonitoredTransforms.Count; m++)
+        {
+            SceneObject watched = TrafficMonitoredTransforms[m];
+            // Only a body that can be pushed is at risk; a watcher without one is not.
+            PhysicsBody? body = watched.GetComponent<PhysicsBody>();
+            if (body != null && !body.IsKinematic && FlatDistanceSquared(watched.Transform.Position, seat) < clear)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Metres between a seat point and a monitored object's origin within which the two bodies could overlap.</summary>
+    const float SeatClearance = 6.5f;
+
     /// <summary>Puts an off-lane vehicle back on its lane at once, as the far reset does, with its wheels off.</summary>
     public void PutBackOnLaneNow(VehicleTrafficData c)
     {

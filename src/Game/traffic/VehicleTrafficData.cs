@@ -33,6 +33,8 @@ public sealed class VehicleTrafficData
     public bool IsOnRoad = true;
     public bool IsChangingLane;
     public bool IsAllowedOffRoadMovement;
+    /// <summary>Seconds the vehicle has sat far away on its lane (mode 3); it may then be brought near the player.</summary>
+    public float SecondsFar;
 
     /// <summary>A template entry.</summary>
     public VehicleTrafficData(Prefab VehiclePrefab, float FleeWhenHitChance = 0f)

@@ -336,6 +336,11 @@ public sealed partial class AICarHandler
     void EndRejoinDrive()
     {
         PhysicsBody body = SelfBody!;
+        if (TrafficLaneManager.Instance?.SeatWouldHitMonitored(SelfVehicleData!, body.Position, atEntry: false) == true)
+        {
+            HoldStill();
+            return;
+        }
         body.UseGravity = true;
         body.IsKinematic = true;
         SelfVehicleData!.IsOnRoad = true;
@@ -350,6 +355,16 @@ public sealed partial class AICarHandler
         NoteBackOnLane(reset: false);
         Stage = RejoinStage.Rejoined;
         RejoinedAt = Time.time;
+    }
+
+    /// <summary>Brakes to a stop where it stands (waiting for the player to clear its lane).</summary>
+    void HoldStill()
+    {
+        AICarInputs inputs = Inputs;
+        inputs.InputAcceleration = 0f;
+        inputs.InputVertical = 0f;
+        inputs.InputBrake = 1f;
+        inputs.IsHandbrakeActive = true;
     }
 
     /// <summary>Counts the off-lane time of a rejoining vehicle and puts back one that has tried too long.</summary>
@@ -371,7 +386,8 @@ public sealed partial class AICarHandler
         }
         // No way back found, or none driven in time: the vehicle is put back on its lane rather than left
         // stranded (a stranded car next to the player would never reach the far reset).
-        if (_offLaneSeconds >= RejoinGiveUpSeconds && !IsDestroyed)
+        if (_offLaneSeconds >= RejoinGiveUpSeconds && !IsDestroyed
+            && (SelfBody == null || TrafficLaneManager.Instance?.SeatWouldHitMonitored(SelfVehicleData!, SelfBody.Position, atEntry: true) != true))
         {
             StopSequence(_rejoinRun);
             _planning = false;

@@ -165,21 +165,6 @@ public sealed class GameManagerFuelTests
     }
 
     [Fact]
-    public void The_reset_control_sets_a_vehicle_on_its_side_upright_one_unit_higher_and_turned_10_degrees()
-    {
-        using var h = new MissionHarness();
-        var t = h.Player.Transform;
-        t.Rotation = Rotations.Euler(0f, 30f, 90f);
-        var before = t.Position;
-        h.Gm.Reset_player();
-        Assert.Equal(before.Y + 1f, t.Position.Y, 3);
-        var euler = Rotations.ToEuler(t.Rotation);
-        Assert.Equal(40f, euler.Y, 1);
-        Assert.True(Mathx.DeltaAngle(0f, euler.X) is > -0.1f and < 0.1f);
-        Assert.True(Mathx.DeltaAngle(0f, euler.Z) is > -0.1f and < 0.1f);
-    }
-
-    [Fact]
     public void Of_two_respawn_points_at_equal_distance_the_earlier_is_used_every_time()
     {
         using var h = new MissionHarness();
@@ -198,7 +183,7 @@ public sealed class GameManagerFuelTests
     }
 
     [Fact]
-    public void Water_blacks_out_and_puts_the_vehicle_at_rest_on_the_nearest_point_facing_along_the_road()
+    public void Water_splashes_then_puts_the_vehicle_at_rest_on_the_nearest_point_facing_along_the_road_with_a_notice()
     {
         using var h = new MissionHarness();
         var gm = h.Gm;
@@ -206,9 +191,18 @@ public sealed class GameManagerFuelTests
         for (int i = 1; i < gm.Respawn_Objects.Count; i++) gm.Respawn_Objects[i].Transform.Position = new Vector3(900f, 0.6f, 900f);
         h.Teleport(new Vector3(0f, 0f, 30f), -Vector3.UnitZ);
         h.Player.GetComponent<PhysicsBody>()!.Velocity = new Vector3(0f, 0f, -12f);
+        var fellAt = h.Player.Transform.Position;
+        int plunges = Audio.PlayedLog.Count(n => n == WaterSplash.Plunge.Name);
         gm.DroppedIntoWater();
         gm.DroppedIntoWater();
-        Assert.True(gm.BlackScreen.ActiveSelf);
+        // No black screen: the camera stays on the splash where the van went in.
+        Assert.False(gm.BlackScreen.ActiveSelf);
+        Assert.NotNull(gm.Splash);
+        Assert.True(gm.Splash!.GetComponent<ParticleEffect>()!.IsPlaying);
+        Assert.True(Vector3.Distance(gm.Splash.Transform.Position with { Y = 0f }, fellAt with { Y = 0f }) < 0.5f);
+        h.Step();
+        Assert.Equal(plunges + 1, Audio.PlayedLog.Count(n => n == WaterSplash.Plunge.Name));
+        Assert.False(gm.BackOnRoad!.ActiveSelf);
         Assert.True(gm.respawingOnce);
         Assert.False(h.Car.IsEngineRunning);
         h.Run(1.05);
@@ -217,10 +211,15 @@ public sealed class GameManagerFuelTests
         Assert.True(h.Player.GetComponent<PhysicsBody>()!.Velocity.Length() < 1f);
         // The point lies south of an east-west road: traffic there drives east.
         Assert.True(Vector3.Dot(h.Player.Transform.Forward, Vector3.UnitX) > 0.98f);
+        Assert.True(gm.BackOnRoad.ActiveSelf);
+        Assert.Equal(BackOnRoadNotice.Text, gm.BackOnRoad.GetComponentInChildren<TextLabel>()!.text);
         h.Run(1.6);
-        Assert.False(gm.BlackScreen.ActiveSelf);
         Assert.False(gm.respawingOnce);
         Assert.True(h.Car.IsEngineRunning);
+        Assert.True(gm.BackOnRoad.ActiveSelf);
+        h.Run(1.2);
+        Assert.False(gm.BackOnRoad.ActiveSelf);
+        Assert.False(gm.BlackScreen.ActiveSelf);
     }
 
     [Fact]
@@ -243,6 +242,8 @@ public sealed class GameManagerFuelTests
         Assert.False(h.Gm.BlackScreen.ActiveSelf);
         Assert.True(h.Car.IsEngineRunning);
         Assert.Equal(0, h.World.Exceptions);
+        // The splash stood on the water where the van went in.
+        Assert.Equal(layout.WaterLevel, h.Gm.Splash!.Transform.Position.Y, 2);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

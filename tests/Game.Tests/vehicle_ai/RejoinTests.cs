@@ -190,6 +190,36 @@ public sealed class RejoinTests
         Assert.Equal(0, city.Play.World.Exceptions);
     }
 
+    [Fact]
+    public void A_car_put_back_where_the_players_van_stands_waits_till_the_van_has_gone()
+    {
+        using var city = new City();
+        Vector3 at = city.LanePoint - city.LaneForward * 40f;
+        city.KnockTo(at, city.LaneForward);
+        NavMesh.Active = new NavMesh(new[] { Square(at, 8f), Square(city.LanePoint, 8f) });
+        city.Ai.RejoinGiveUpSeconds = 3f;
+        // The van stands on the very point the car would be set down on, solid and unmovable.
+        SceneObject van = city.Play.Gm.Player!;
+        var vanBody = van.GetComponent<PhysicsBody>()!;
+        van.Transform.SetPositionAndRotation(city.LanePoint + new Vector3(0f, 0.3f, 0f), Rotations.LookRotation(city.LaneForward, Vector3.UnitY));
+        vanBody.Velocity = Vector3.Zero;
+        vanBody.AngularVelocity = Vector3.Zero;
+        float fastest = 0f;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            city.Play.Step();
+            fastest = MathF.Max(fastest, vanBody.Velocity.Length());
+        }
+        Assert.False(city.Car.IsOnRoad, "put back into the van");
+        Assert.True(fastest < 2f, "the van was pushed at " + fastest + " m/s");
+
+        van.Transform.Position = city.LanePoint + city.LaneForward * 30f + new Vector3(0f, 0.3f, 0f);
+        for (int i = 0; i < 60 && !city.Car.IsOnRoad; i++) city.Play.Step();
+        Assert.True(city.Car.IsOnRoad);
+        Assert.True(Vector3.Distance(city.Body.Transform.Position with { Y = 0f }, city.LanePoint with { Y = 0f }) < 0.5f, "put back at " + city.Body.Transform.Position + " not at its lane point " + city.LanePoint + ", van at " + van.Transform.Position);
+        Assert.Equal(0, city.Play.World.Exceptions);
+    }
+
     static Vector3[] Square(Vector3 c, float half) => new[]
     {
         new Vector3(c.X - half, 0f, c.Z - half), new Vector3(c.X + half, 0f, c.Z - half),

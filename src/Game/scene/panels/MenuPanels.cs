@@ -18,6 +18,7 @@ public static class MenuPanels
         gm.loading_advert_panel = AdvertCover(canvas);
         gm.BlackScreen = UiKit.Placeholder(canvas, "BlackScreen");
         gm.BlackScreen.AddComponent<Image>().color = Rgba.Black;
+        gm.BackOnRoad = BackOnRoadNotice.Build(canvas);
     }
 
     static SceneObject Title(SceneObject canvas, GameManager gm)

@@ -27,6 +27,8 @@ public static class TrafficSceneSetup
             TrafficActionWhenFar = TrafficLaneManager.ActionWhenFar.MoveInactiveUnderground,
             UpdateMovementOn = TrafficLaneManager.UpdateModes.PerFrame,
             UpdateCalculationsOn = TrafficLaneManager.UpdateModes.PerFrame,
+            // The city's cars follow the player about, out of sight.
+            BringFarTrafficNear = true,
             RoadLayer = Layers.MaskOf(Layers.Road),
             PlayerLayer = Layers.MaskOf(Layers.Player),
             AILayer = Layers.MaskOf(Layers.AI),
