@@ -157,7 +157,7 @@ public static class PlayScene
         limits.RenderLimitData.Add(new LayerRenderLimitData("Prop", 150f));
         limits.RenderLimitData.Add(new LayerRenderLimitData("Walker", 120f));
         limits.RenderLimitData.Add(new LayerRenderLimitData("AI", 320f));
-        cam.AddComponent<FollowCamera>().ObstacleMask = Layers.MaskOf(Layers.Default);
+        cam.AddComponent<FollowCamera>().ObstacleMask = Layers.MaskOf(Layers.Default) | Layers.MaskOf(Layers.Overhang);
         return cam;
     }
 

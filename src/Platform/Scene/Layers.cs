@@ -4,7 +4,7 @@ namespace SirenCity.Platform;
 public static class Layers
 {
     public const int Default = 0, TransparentFX = 1, IgnoreRaycast = 2, Water = 4, UI = 5,
-        Road = 8, Player = 9, AI = 10, Obstacle = 11, Prop = 12, Walker = 13;
+        Road = 8, Player = 9, AI = 10, Obstacle = 11, Prop = 12, Walker = 13, Overhang = 14;
 
     static readonly string[] Names = new string[32];
     static readonly uint[] Matrix = new uint[32];
@@ -26,7 +26,11 @@ public static class Layers
         Names[Obstacle] = "Obstacle";
         Names[Prop] = "Prop";
         Names[Walker] = "Walker";
+        Names[Overhang] = "Overhang";
         Array.Fill(Matrix, uint.MaxValue);
+        // Awnings and the like stop the camera's sweep but nothing drives or walks into them.
+        Matrix[Overhang] = 0;
+        for (int i = 0; i < 32; i++) Matrix[i] &= ~(1u << Overhang);
         MatrixVersion++;
     }
 

@@ -127,6 +127,25 @@ public sealed class FollowCameraTests : IDisposable
 
     public static TheoryData<double> FrameTimes => new() { 0.01, 0.02, 1.0 / 60.0, 1.0 / 30.0 };
 
+    [Fact]
+    public void An_overhang_stops_the_camera_but_nothing_that_drives_or_falls()
+    {
+        GiveTheTargetABox();
+        _follow.ObstacleMask |= Layers.MaskOf(Layers.Overhang);
+        // A shop awning over the camera's way, 1.5 m behind the rear and up at roof height.
+        StaticBox(_world, "Awning", new Vector3(10 - HalfLength - 2.4f, 3.05f, 20f), new Vector3(1.8f, 0.5f, 10f), Layers.Overhang);
+        var crate = DynamicBox(_world, "Crate", new Vector3(10 - HalfLength - 2.4f, 6f, 20f), new Vector3(0.5f, 0.5f, 0.5f));
+        _world.Run(60, 1.0 / 60.0);
+        var toCam = Cam.Position - Focus;
+        Assert.False(Platform.Physics.SphereCast(Focus, 0.3f, Vector3.Normalize(toCam), toCam.Length(), Layers.MaskOf(Layers.Overhang)),
+            $"camera at {Cam.Position} looks through the awning");
+        Assert.True(crate.Transform.Position.Y < 2.5f, $"the crate rests on the awning at {crate.Transform.Position}");
+        foreach (int layer in new[] { Layers.Default, Layers.Player, Layers.AI, Layers.Walker, Layers.Overhang })
+        {
+            Assert.False(Layers.Collides(layer, Layers.Overhang));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(FrameTimes))]
     public void A_wall_behind_the_vehicle_pulls_the_camera_in_front_of_it_at_once_and_it_eases_back_out_once_gone(double dt)

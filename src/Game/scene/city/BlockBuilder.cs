@@ -153,6 +153,7 @@ public static class BlockBuilder
         var wall = BuildingShapes.Facades[random.Range(0, BuildingShapes.Facades.Length)];
         BuildingShapes.Add(b, style, ground, size, height, front, wall, random.Range(0, 1000));
         colliders.Add(new Collider(ground + new Vector3(0, height * 0.5f, 0), new Vector3(size.X, height, size.Y), Layers.Default));
+        if (style == BuildingStyle.Shop) colliders.Add(BuildingShapes.AwningBlocker(ground, size, front));
     }
 
     /// <summary>A ring of buildings round the lot, each facing its street.</summary>

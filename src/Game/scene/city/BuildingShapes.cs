@@ -210,5 +210,16 @@ public static class BuildingShapes
         b.AddQuad(sign, sign + u * (width * 0.6f), sign + u * (width * 0.6f) + Vector3.UnitY * 0.7f, sign + Vector3.UnitY * 0.7f, new Rgba(0.98f, 0.98f, 0.95f));
     }
 
+    /// <summary>The shop awning's box, on the layer that only the chase camera's sweep sees: the camera pulls in
+    /// under it instead of looking down through the canvas at the van.</summary>
+    public static CityBuilder.ColliderBox AwningBlocker(Vector3 ground, Vector2 size, Vector3 front)
+    {
+        float half = MathF.Abs(front.Z) > 0.5f ? size.Y * 0.5f : size.X * 0.5f;
+        float width = MathF.Abs(front.Z) > 0.5f ? size.X : size.Y;
+        var u = Abs(Vector3.Cross(Vector3.UnitY, front));
+        var center = ground + front * (half + 0.9f) + Vector3.UnitY * 3.05f;
+        return new CityBuilder.ColliderBox(center, u * (width - 0.6f) + Abs(front) * 1.8f + new Vector3(0, 0.5f, 0), Layers.Overhang);
+    }
+
     static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }
