@@ -325,6 +325,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var buf = (GpuBuffer)b.Gpu!;
             BindMaterial(b.Material, false, true);
             SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
+            if (b.ChunkCount > 1 && buf.IndexCount == b.IndexCount)
+            {
+                DrawChunks(b, buf, cull, spherical, camPos, camFwd, farDetail);
+                continue;
+            }
             // PERF: far away a batch draws without its small detail (software GL pays per triangle).
             bool far = b.FarIndexCount > 0 && _opaque[i].Distance > farDetail * farDetail;
             int indices = far ? b.FarIndexCount : buf.IndexCount;
@@ -411,6 +416,21 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             // Leaving a target drops back to the window; a scaled view goes on in its own picture.
             if (_inScaledView) Raylib.BeginTextureMode(_scaledTarget);
         }
+    }
+
+    readonly ChunkRanges _ranges = new();
+
+    /// <summary>PERF: a batch drawn chunk by chunk: only what the view sees, far chunks in their far form.</summary>
+    void DrawChunks(StaticBatcher.Batch b, GpuBuffer buf, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail)
+    {
+        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail);
+        for (int r = 0; r < ranges; r++)
+        {
+            buf.DrawRange(_ranges.Starts[r], _ranges.Counts[r]);
+            Stats.DrawCalls++;
+            Stats.Triangles += _ranges.Counts[r] / 3;
+        }
+        if (ranges > 0) Stats.StaticBatchesDrawn++;
     }
 
     void DrawSky(PCamera cam, Matrix4x4 viewProj, Vector3 camPos)
