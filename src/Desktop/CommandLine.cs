@@ -145,6 +145,7 @@ public sealed class CommandLine
         }
         if (c.Headless && c.Screenshot != null) problems.Add("--screenshot needs the window: it cannot be used with --headless");
         if (c.Headless && c.BenchRender) problems.Add("--bench-render measures the window: it cannot be used with --headless");
+        if (c.Headless && c.BenchTraffic != null) problems.Add("--bench-traffic belongs to the window's benchmark: it cannot be used with --headless");
         if (c.Headless && c.BenchTrivial != null) problems.Add("--bench-trivial opens a window: it cannot be used with --headless");
         if (problems.Count > 0 && !c.Help) throw new ArgumentException(string.Join("\n", problems));
         return c;
