@@ -327,7 +327,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
             if (b.ChunkCount > 1 && buf.IndexCount == b.IndexCount)
             {
-                DrawChunks(b, buf, cull, spherical, camPos, camFwd, farDetail);
+                DrawChunks(b, buf, cull, spherical, camPos, camFwd, toTexture ? farDetail : ChunkFarDetailDistance);
                 continue;
             }
             // PERF: far away a batch draws without its small detail (software GL pays per triangle).
@@ -498,6 +498,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Metres from the camera to a static batch's nearest point beyond which it draws in its far form.</summary>
     public const float FarDetailDistance = 120f;
+    /// <summary>
+    /// Metres from the camera to a chunk's nearest point beyond which it draws in its far form. A chunk goes by
+    /// its own distance, not its whole batch's, so it keeps detail a little further: a batch within
+    /// <see cref="FarDetailDistance"/> drew its far side, 30–40 m on, in full; lamp posts and trees there stay.
+    /// </summary>
+    public const float ChunkFarDetailDistance = 160f;
     /// <summary>Share of <see cref="FarDetailDistance"/> that cameras drawing into textures keep full detail for.</summary>
     public const float TextureDetailShare = 0.1f;
 
