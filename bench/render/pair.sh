@@ -21,5 +21,7 @@ t = json.loads(open(sys.argv[2]).read() or "{}")
 beside = t.get("fps", 0)
 g["trivialBesideFps"] = beside
 g["ratioBeside"] = round(g["fps"] / beside, 3) if beside else 0
+g["trivialCpuMsPerFrame"] = t.get("cpuMsPerFrame", 0)
+g["trivialMainThreadCpuMsPerFrame"] = t.get("mainThreadCpuMsPerFrame", 0)
 print(json.dumps(g))
 PY

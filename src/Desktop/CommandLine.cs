@@ -29,6 +29,8 @@ public sealed class CommandLine
     public string? BenchSync;
     /// <summary>Runs only the trivial window of the render benchmark, measuring between the marks in this folder.</summary>
     public string? BenchTrivial;
+    /// <summary>Traffic the render benchmark tops play up to before it measures; null leaves the game's own.</summary>
+    public int? BenchTraffic;
     /// <summary>Share of the window's size the 3D view is drawn at (the UI stays at full size); null keeps the setting.</summary>
     public float? RenderScale;
     public bool Help;
@@ -55,6 +57,7 @@ public sealed class CommandLine
           --bench-label NAME      the benchmark line's case name (default: the screen at exit)
           --bench-sync DIR        mark the measured stretch with files in DIR (for a trivial window beside the game)
           --bench-trivial DIR     open only the benchmark's trivial window, measuring between the marks in DIR
+          --bench-traffic N       top play's traffic up to N vehicles shortly before the benchmark measures
           --render-scale S        draw the 3D view at S (0.25..1) of the window's size; the UI stays sharp
 
         A bad option or script line is named on standard error and the game exits with code 2 before it starts.
@@ -127,6 +130,7 @@ public sealed class CommandLine
                 case "--bench-label": c.BenchLabel = Next(); break;
                 case "--bench-sync": c.BenchSync = Next(); break;
                 case "--bench-trivial": c.BenchTrivial = Next(); break;
+                case "--bench-traffic": c.BenchTraffic = NextInt(0, 5000, "a number of vehicles") ?? c.BenchTraffic; break;
                 case "--render-scale":
                     string scale = Next();
                     if (missing) break;
@@ -141,6 +145,7 @@ public sealed class CommandLine
         }
         if (c.Headless && c.Screenshot != null) problems.Add("--screenshot needs the window: it cannot be used with --headless");
         if (c.Headless && c.BenchRender) problems.Add("--bench-render measures the window: it cannot be used with --headless");
+        if (c.Headless && c.BenchTraffic != null) problems.Add("--bench-traffic belongs to the window's benchmark: it cannot be used with --headless");
         if (c.Headless && c.BenchTrivial != null) problems.Add("--bench-trivial opens a window: it cannot be used with --headless");
         if (problems.Count > 0 && !c.Help) throw new ArgumentException(string.Join("\n", problems));
         return c;

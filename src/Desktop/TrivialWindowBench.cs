@@ -25,6 +25,7 @@ internal static class TrivialWindowBench
         var clock = Stopwatch.StartNew();
         var frames = new List<double>(4096);
         double start = -1;
+        (double Process, double Thread) cpu = default;
         double giveUp = 300;
         while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < giveUp)
         {
@@ -33,7 +34,12 @@ internal static class TrivialWindowBench
             // Checking the folder every frame would be work of its own; a few times a second is enough.
             if ((frames.Count & 15) == 0 || start < 0)
             {
-                if (start < 0 && File.Exists(Path.Combine(syncDir, StartFile))) { start = now; frames.Clear(); }
+                if (start < 0 && File.Exists(Path.Combine(syncDir, StartFile)))
+                {
+                    start = now;
+                    frames.Clear();
+                    cpu = (CpuClock.ProcessSeconds(), CpuClock.ThreadSeconds());
+                }
                 else if (start >= 0 && File.Exists(Path.Combine(syncDir, StopFile)))
                 {
                     break;
@@ -41,6 +47,7 @@ internal static class TrivialWindowBench
             }
             if (start >= 0) frames.Add(now);
         }
+        var cpuEnd = (Process: CpuClock.ProcessSeconds(), Thread: CpuClock.ThreadSeconds());
         Raylib.CloseWindow();
         double seconds = frames.Count > 0 ? frames[^1] - start : 0;
         var line = new Dictionary<string, object>
@@ -50,6 +57,8 @@ internal static class TrivialWindowBench
             ["height"] = options.Height,
             ["frames"] = frames.Count,
             ["fps"] = Math.Round(seconds > 0 ? frames.Count / seconds : 0, 1),
+            ["cpuMsPerFrame"] = frames.Count > 0 ? Math.Round((cpuEnd.Process - cpu.Process) * 1000.0 / frames.Count, 3) : 0,
+            ["mainThreadCpuMsPerFrame"] = frames.Count > 0 ? Math.Round((cpuEnd.Thread - cpu.Thread) * 1000.0 / frames.Count, 3) : 0,
         };
         Console.Out.WriteLine(JsonSerializer.Serialize(line));
         return 0;

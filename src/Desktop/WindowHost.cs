@@ -113,6 +113,8 @@ public static class WindowHost
         var bench = options.BenchRender ? new List<double>(options.Frames ?? BenchDefaultFrames) : null;
         double benchStart = 0;
         long benchBytes = 0, benchEndBytes = 0;
+        int benchMaxCalls = 0;
+        (double Process, double Thread) benchCpu = default, benchCpuEnd = default;
         int code;
         try
         {
@@ -142,8 +144,10 @@ public static class WindowHost
                 {
                     benchStart = now;
                     benchBytes = GC.GetAllocatedBytesForCurrentThread();
+                    benchCpu = (CpuClock.ProcessSeconds(), CpuClock.ThreadSeconds());
                     MarkBench(options, TrivialWindowBench.StartFile);
                 }
+                if (options.BenchTraffic is { } traffic && Time.frameCount == Math.Max(1, options.BenchFrom - BenchTrafficLead)) TopUpTraffic(world, traffic);
                 if (!runner.Frame(dt)) break;
                 if (Time.frameCount == 1) LogStartup(world);
                 if (bench != null && Time.frameCount > options.BenchFrom)
@@ -151,6 +155,8 @@ public static class WindowHost
                     bench.Add(clock.Elapsed.TotalSeconds);
                     // Counted up to the last frame drawn: what the shutdown allocates is no frame's.
                     benchEndBytes = GC.GetAllocatedBytesForCurrentThread();
+                    benchMaxCalls = Math.Max(benchMaxCalls, renderer.Stats.DrawCalls);
+                    benchCpuEnd = (CpuClock.ProcessSeconds(), CpuClock.ThreadSeconds());
                 }
             }
             if (options.Screenshot != null && !renderer.ScreenshotTaken)
@@ -165,7 +171,7 @@ public static class WindowHost
                 long allocated = Math.Max(0, benchEndBytes - benchBytes);
                 // Measured again after the game, so a machine that got busier meanwhile shows in the spread.
                 double trivialAfter = Raylib.WindowShouldClose() ? 0 : TrivialWindowBench.Measure(TrivialFrames);
-                PrintBench(bench, benchStart, allocated, renderer.Stats, world, trivialBefore, trivialAfter, options.BenchLabel);
+                PrintBench(bench, benchStart, allocated, renderer.Stats, benchMaxCalls, (benchCpuEnd.Process - benchCpu.Process, benchCpuEnd.Thread - benchCpu.Thread), world, trivialBefore, trivialAfter, options.BenchLabel);
             }
             world.Renderer = null;
             DeviceBridge.Current = null;
@@ -185,6 +191,23 @@ public static class WindowHost
         Log.Info($"start-up: first frame ({world.Context.Get<SirenCity.Game.GameStatus>().Screen}) on screen {ms:0} ms after the process started");
     }
 
+    /// <summary>Frames between the benchmark's traffic top-up and its measurement: the new vehicles settle on their lanes.</summary>
+    const int BenchTrafficLead = 60;
+
+    /// <summary>Fills play up to the benchmark's traffic, so the draw calls at a busy street can be read.</summary>
+    static void TopUpTraffic(World world, int vehicles)
+    {
+        var traffic = SirenCity.Game.Traffic.TrafficLaneManager.Instance;
+        var player = world.Context.Get<SirenCity.Game.GameStatus>().PlayerVehicle;
+        if (traffic == null || player == null || player.WasDestroyed)
+        {
+            Log.Warning("bench: no traffic or no player vehicle yet; --bench-traffic left the traffic as it was");
+            return;
+        }
+        int now = traffic.StartTraffic(player, 0, vehicles);
+        Log.Info($"bench: traffic topped up to {now} of {vehicles} vehicles");
+    }
+
     static void MarkBench(CommandLine options, string name)
     {
         if (options.BenchSync == null) return;
@@ -192,7 +215,7 @@ public static class WindowHost
         catch (IOException e) { Log.Warning($"bench: could not mark {name} in {options.BenchSync}: {e.Message}"); }
     }
 
-    static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats, World world, double trivialBefore, double trivialAfter, string? label)
+    static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats, int maxCalls, (double Process, double Thread) cpu, World world, double trivialBefore, double trivialAfter, string? label)
     {
         var screen = world.Context.Screen;
         int frames = stamps.Count;
@@ -220,7 +243,12 @@ public static class WindowHost
             ["renderScale"] = RenderSettings.RenderScale,
             ["frameMsP50"] = Math.Round(P(0.5), 3),
             ["frameMsP99"] = Math.Round(P(0.99), 3),
+            // CPU per frame: what a build costs, readable even while the machine's load swings the frame rate.
+            ["cpuMsPerFrame"] = frames > 0 ? Math.Round(cpu.Process * 1000.0 / frames, 3) : 0,
+            ["mainThreadCpuMsPerFrame"] = frames > 0 ? Math.Round(cpu.Thread * 1000.0 / frames, 3) : 0,
             ["drawCalls"] = stats.DrawCalls,
+            ["drawCallsMax"] = maxCalls,
+            ["vehicles"] = SirenCity.Game.Traffic.TrafficLaneManager.Instance?.TotalAIVehicles ?? 0,
             ["triangles"] = stats.Triangles,
             ["staticBatches"] = stats.StaticBatches,
             ["staticBatchesDrawn"] = stats.StaticBatchesDrawn,

@@ -129,6 +129,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--no-such-option")]
     [InlineData("--render-scale", "0.1")]
     [InlineData("--render-scale", "1.5")]
+    [InlineData("--bench-traffic", "-1")]
+    [InlineData("--bench-traffic", "250", "--headless")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

@@ -77,6 +77,15 @@ internal sealed unsafe class GpuBuffer : IDisposable
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>Draws <paramref name="count"/> indices from index <paramref name="start"/> of an indexed buffer.</summary>
+    public void DrawRange(int start, int count)
+    {
+        if (_vao == 0 || IndexCount == 0 || start < 0 || count <= 0 || start >= IndexCount) return;
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.DrawVertexArrayElements(start, Math.Min(count, IndexCount - start), null);
+        Rlgl.DisableVertexArray();
+    }
+
     uint _instanceVbo;
     int _instanceCapacity;
     public const int InstanceAttribute = 4;

@@ -325,6 +325,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var buf = (GpuBuffer)b.Gpu!;
             BindMaterial(b.Material, false, true);
             SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
+            if (b.ChunkCount > 1 && buf.IndexCount == b.IndexCount)
+            {
+                DrawChunks(b, buf, cull, spherical, camPos, camFwd, toTexture ? farDetail : ChunkFarDetailDistance);
+                continue;
+            }
             // PERF: far away a batch draws without its small detail (software GL pays per triangle).
             bool far = b.FarIndexCount > 0 && _opaque[i].Distance > farDetail * farDetail;
             int indices = far ? b.FarIndexCount : buf.IndexCount;
@@ -413,6 +418,21 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    readonly ChunkRanges _ranges = new();
+
+    /// <summary>PERF: a batch drawn chunk by chunk: only what the view sees, far chunks in their far form.</summary>
+    void DrawChunks(StaticBatcher.Batch b, GpuBuffer buf, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail)
+    {
+        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail);
+        for (int r = 0; r < ranges; r++)
+        {
+            buf.DrawRange(_ranges.Starts[r], _ranges.Counts[r]);
+            Stats.DrawCalls++;
+            Stats.Triangles += _ranges.Counts[r] / 3;
+        }
+        if (ranges > 0) Stats.StaticBatchesDrawn++;
+    }
+
     void DrawSky(PCamera cam, Matrix4x4 viewProj, Vector3 camPos)
     {
         var sky = cam.Skybox ?? _defaultSky;
@@ -478,6 +498,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Metres from the camera to a static batch's nearest point beyond which it draws in its far form.</summary>
     public const float FarDetailDistance = 120f;
+    /// <summary>
+    /// Metres from the camera to a chunk's nearest point beyond which it draws in its far form. A chunk goes by
+    /// its own distance, not its whole batch's, so it keeps detail a little further: a batch within
+    /// <see cref="FarDetailDistance"/> drew its far side, 30–40 m on, in full; lamp posts and trees there stay.
+    /// </summary>
+    public const float ChunkFarDetailDistance = 160f;
     /// <summary>Share of <see cref="FarDetailDistance"/> that cameras drawing into textures keep full detail for.</summary>
     public const float TextureDetailShare = 0.1f;
 

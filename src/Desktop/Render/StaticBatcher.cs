@@ -54,6 +54,14 @@ public sealed class StaticBatcher
         /// <see cref="FarIndexCount"/> are drawn (walls, roofs and roads without their window panes, markings and trim).
         /// </summary>
         public int FarIndexCount { get; internal set; }
+        /// <summary>
+        /// The batch cut into ground chunks with their own bounds, so the renderer can leave out the chunks it
+        /// does not see and draw far chunks in their far form. All chunks' large triangles come first, chunk by
+        /// chunk (together the far form), then all chunks' small ones in the same chunk order, so neighbouring
+        /// chunks drawn alike make one range. Empty for a batch drawn unindexed.
+        /// </summary>
+        public Chunk[] Chunks { get; internal set; } = Array.Empty<Chunk>();
+        public int ChunkCount { get; internal set; }
         /// <summary>Vertices its members hold (what decides whether another fits).</summary>
         internal int PlannedVertices;
         public Vector3 BoundsMin { get; internal set; }
@@ -63,6 +71,9 @@ public sealed class StaticBatcher
         /// <summary>The renderer's GPU copy.</summary>
         public object? Gpu;
     }
+
+    /// <summary>One ground chunk of a batch: its large triangles at <see cref="Start"/>, its small ones at <see cref="SmallStart"/> (index offsets).</summary>
+    public readonly record struct Chunk(int Start, int Count, int SmallStart, int SmallCount, Vector3 Min, Vector3 Max);
 
     sealed class Member
     {
@@ -181,30 +192,95 @@ public sealed class StaticBatcher
     /// <summary>Triangles smaller than this (square metres) are left out of a batch's far form.</summary>
     public const float FarDetailArea = 2.5f;
 
+    /// <summary>Ground chunk edge in metres inside a batch: what the renderer culls and picks the far form by.</summary>
+    public const float ChunkSize = 8f;
+
     ushort[] _scratch = Array.Empty<ushort>();
+    int[] _triChunk = Array.Empty<int>();
+    int[] _fill = Array.Empty<int>();
+    Vector3[] _min = Array.Empty<Vector3>(), _max = Array.Empty<Vector3>();
+    readonly Dictionary<(int, int), int> _chunkIds = new();
+    readonly List<(int, int)> _keys = new();
+    int[] _renumber = Array.Empty<int>();
+    static readonly Comparison<(int, int)> ByZOrder = static (a, b) => Morton(a).CompareTo(Morton(b));
+
+    static long Morton((int X, int Z) k)
+    {
+        long r = 0;
+        uint x = (uint)(k.X + 32768), z = (uint)(k.Z + 32768);
+        for (int i = 0; i < 16; i++) r |= (long)((x >> i) & 1) << (2 * i) | (long)((z >> i) & 1) << (2 * i + 1);
+        return r;
+    }
 
     /// <summary>
-    /// Reorders the triangles so those of at least <see cref="FarDetailArea"/> come first (keeping their order
-    /// otherwise); returns how many indices those are.
+    /// Reorders the triangles by ground chunk (of their centre) and size: every chunk's triangles of at least
+    /// <see cref="FarDetailArea"/> first, then every chunk's smaller ones, keeping their order otherwise.
+    /// Fills the batch's chunks and returns how many indices the large triangles take.
     /// </summary>
-    int LargeFirst(GpuVertex[] vs, ushort[] ix, int count)
+    int Chunked(Batch b, GpuVertex[] vs, ushort[] ix, int count)
     {
+        int tris = count / 3;
         if (_scratch.Length < count) _scratch = new ushort[count];
-        int big = 0, far = 0;
+        if (_triChunk.Length < tris) _triChunk = new int[tris];
+        _chunkIds.Clear();
+        for (int t = 0; t < tris; t++)
+        {
+            int i = t * 3;
+            Vector3 a = vs[ix[i]].Position, p1 = vs[ix[i + 1]].Position, p2 = vs[ix[i + 2]].Position;
+            float area = 0.5f * Vector3.Cross(p1 - a, p2 - a).Length();
+            var c = (a + p1 + p2) / 3f;
+            var key = ((int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Z / ChunkSize));
+            if (!_chunkIds.TryGetValue(key, out int id)) _chunkIds[key] = id = _chunkIds.Count;
+            // Chunk id twice over: even for the large triangles, odd for the small.
+            _triChunk[t] = id * 2 + (area >= FarDetailArea ? 0 : 1);
+        }
+        int chunks = _chunkIds.Count;
+        // Chunks numbered along a Z-order curve: neighbours get neighbouring numbers, so what one view sees
+        // comes out in few ranges.
+        _keys.Clear();
+        foreach (var kv in _chunkIds) _keys.Add(kv.Key);
+        _keys.Sort(ByZOrder);
+        if (_renumber.Length < chunks) _renumber = new int[chunks];
+        for (int k = 0; k < chunks; k++) _renumber[_chunkIds[_keys[k]]] = k;
+        for (int t = 0; t < tris; t++) _triChunk[t] = _renumber[_triChunk[t] >> 1] * 2 + (_triChunk[t] & 1);
+        if (_fill.Length < chunks * 2) _fill = new int[chunks * 2];
+        Array.Clear(_fill, 0, chunks * 2);
+        for (int t = 0; t < tris; t++) _fill[_triChunk[t]] += 3;
+        var list = b.Chunks.Length >= chunks ? b.Chunks : new Chunk[chunks];
+        int at = 0;
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = 0; i + 2 < count; i += 3)
+            for (int k = 0; k < chunks; k++)
             {
-                var a = vs[ix[i]].Position;
-                float area = 0.5f * Vector3.Cross(vs[ix[i + 1]].Position - a, vs[ix[i + 2]].Position - a).Length();
-                if ((area >= FarDetailArea) != (pass == 0)) continue;
-                _scratch[big++] = ix[i];
-                _scratch[big++] = ix[i + 1];
-                _scratch[big++] = ix[i + 2];
+                int n = _fill[k * 2 + pass];
+                _fill[k * 2 + pass] = at;
+                list[k] = pass == 0 ? new Chunk(at, n, 0, 0, default, default) : list[k] with { SmallStart = at, SmallCount = n };
+                at += n;
             }
-            if (pass == 0) far = big;
         }
-        Array.Copy(_scratch, ix, big);
+        int far = 0;
+        for (int k = 0; k < chunks; k++) far += list[k].Count;
+        if (_min.Length < chunks) { _min = new Vector3[chunks]; _max = new Vector3[chunks]; }
+        var min = _min;
+        var max = _max;
+        for (int k = 0; k < chunks; k++) { min[k] = new Vector3(float.MaxValue); max[k] = new Vector3(float.MinValue); }
+        for (int t = 0; t < tris; t++)
+        {
+            int slot = _triChunk[t], k = slot >> 1;
+            int to = _fill[slot];
+            _fill[slot] = to + 3;
+            for (int v = 0; v < 3; v++)
+            {
+                ushort idx = ix[t * 3 + v];
+                _scratch[to + v] = idx;
+                min[k] = Vector3.Min(min[k], vs[idx].Position);
+                max[k] = Vector3.Max(max[k], vs[idx].Position);
+            }
+        }
+        for (int k = 0; k < chunks; k++) list[k] = list[k] with { Min = min[k], Max = max[k] };
+        Array.Copy(_scratch, ix, count);
+        b.Chunks = list;
+        b.ChunkCount = chunks;
         return far;
     }
 
@@ -243,7 +319,8 @@ public sealed class StaticBatcher
         b.VertexCount = at;
         b.Indices = ix;
         b.IndexCount = iat;
-        b.FarIndexCount = indexed ? LargeFirst(vs, ix, iat) : 0;
+        b.ChunkCount = 0;
+        b.FarIndexCount = indexed ? Chunked(b, vs, ix, iat) : 0;
         b.BoundsMin = min;
         b.BoundsMax = max;
         b.Dirty = false;
