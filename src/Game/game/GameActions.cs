@@ -7,7 +7,7 @@ public static class GameActions
 {
     public static readonly InputAction Pause = Bindings.Add(new("Pause", "Pause, resume", ActionContext.Always, Key.P, Key.None, GamepadButton.Back));
     public static readonly InputAction Camera = Bindings.Add(new("Camera", "Change camera", ActionContext.Driving, Key.C, Key.None, GamepadButton.RightBumper));
-    public static readonly InputAction ResetCar = Bindings.Add(new("ResetCar", "Put back on its wheels", ActionContext.Driving, Key.R, Key.None, GamepadButton.LeftBumper));
+    public static readonly InputAction ResetCar = Bindings.Add(new("ResetCar", "Put back on the road", ActionContext.Driving, Key.R, Key.None, GamepadButton.LeftBumper));
     public static readonly InputAction Siren = Bindings.Add(new("Siren", "Siren on / off", ActionContext.Driving, Key.H, Key.None, GamepadButton.LeftStick));
     public static readonly InputAction Accept = Bindings.Add(new("Accept", "Accept a call", ActionContext.Driving, Key.Y, Key.None, GamepadButton.DpadUp));
     public static readonly InputAction Decline = Bindings.Add(new("Decline", "Decline a call", ActionContext.Driving, Key.N, Key.None, GamepadButton.DpadDown));

@@ -14,7 +14,7 @@ public sealed class LoadingTips : Component
     {
         string[] tips =
         {
-            "Tip: press " + K(GameActions.Camera) + " to change the camera, " + K(GameActions.ResetCar) + " to put the ambulance back on its wheels.",
+            "Tip: press " + K(GameActions.Camera) + " to change the camera, " + K(GameActions.ResetCar) + " to put the ambulance back on the road.",
             "Tip: " + K(GameActions.Accept) + " accepts a call, " + K(GameActions.Decline) + " declines it; " + K(GameActions.Siren) + " switches the siren.",
             "Tip: at the scene press " + K(GameActions.GetOut) + " to get out, " + K(GameActions.AidKit) + " for the aid kit, " + K(GameActions.Use) + " to use what you hold.",
             "Tip: on foot, walk with " + K(WalkingActions.Forward) + K(WalkingActions.Left) + K(WalkingActions.Back) + K(WalkingActions.Right) + " and look round with the arrow keys or the right stick.",

@@ -121,7 +121,7 @@ public static class MenuPanels
         var wheel = UiKit.Icon(root, "Spinner", GameIcons.Reset, Center, new Vector2(0, -60), 64f, UiKit.TextSoft);
         UiKit.Spin(wheel.Object);
         UiKit.Label(root, "Text", "Loading…", Center, new Vector2(0, -140), new Vector2(400, 50), 34f, bold: true);
-        UiKit.Label(root, "Tip", "Tip: press C to change the camera, R to put the ambulance back on its wheels.", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 40), 22f, UiKit.TextSoft);
+        UiKit.Label(root, "Tip", "Tip: press C to change the camera, R to put the ambulance back on the road.", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1000, 40), 22f, UiKit.TextSoft);
         root.SetActive(false);
         return root;
     }
