@@ -13,6 +13,8 @@ public sealed partial class TrafficLaneManager
     public bool BringFarTrafficNear;
     /// <summary>Cars in modes 0 to 2 (near the player) below which far ones are brought in.</summary>
     public int NearTrafficTarget = 8;
+    /// <summary>The vehicle brought near last, or -1: what the debug view and the checks follow.</summary>
+    public int LastBroughtNearVehicle { get; private set; } = -1;
     /// <summary>Seconds a car must have been far before it may be moved.</summary>
     public float FarSecondsBeforeMove = 3f;
     /// <summary>Seconds between two moves.</summary>
@@ -400,6 +402,7 @@ public sealed partial class TrafficLaneManager
         Transform target = c.VehicleBody != null ? c.VehicleBody.Transform : c.VehicleObj!.Transform;
         target.SetPositionAndRotation(spot, to.Bezier.GetDirection(progress));
         e.TimeUntilNextDistanceCheck = UpdateAICalculationMode(e, to, spot);
+        LastBroughtNearVehicle = e.VehicleID;
         if (_nearStatus != null)
         {
             _nearStatus.BroughtNear++;

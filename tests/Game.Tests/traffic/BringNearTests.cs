@@ -43,7 +43,8 @@ public sealed class BringNearTests
                     var p = manager.CarObjects[i].VehicleObj!.Transform.Position;
                     bool jumped = Vector3.Distance(p, last[i]) > 30f && Flat(p, player) < 150f;
                     last[i] = p;
-                    if (!jumped || near.BroughtNear == before) continue;
+                    // A far car also rises from below when a teleport puts the player by it; only the one moved counts here.
+                    if (!jumped || near.BroughtNear == before || i != manager.LastBroughtNearVehicle) continue;
                     arrivals++;
                     Assert.True(Flat(p, player) >= manager.MoveMinDistance - 0.5f, $"car {i} landed {Flat(p, player):F0} m from the player");
                     Assert.False(InPlainSight(camera, p), $"car {i} appeared in view at {p}, stand {s} frame {f}, camera {camera.Transform.Position} player {player}");
