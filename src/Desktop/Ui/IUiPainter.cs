@@ -4,7 +4,7 @@ using SirenCity.Platform;
 namespace SirenCity.Desktop;
 
 /// <summary>What the UI pass draws with, in screen pixels (y down). The window paints with Raylib; tests record.</summary>
-public interface IUiPainter
+public interface IUiPainter : ITextMeasure
 {
     /// <summary>
     /// A fan (point 0 the hub, the rest round the edge in order), coloured top to bottom across
@@ -18,7 +18,6 @@ public interface IUiPainter
     void Ring(Vector2 center, float inner, float outer, float startDeg, float endDeg, Rgba color);
     /// <summary>One line of text with its top left at <paramref name="position"/>; size in pixels.</summary>
     void Text(ReadOnlySpan<char> text, Vector2 position, float size, Rgba color, bool bold);
-    float MeasureText(ReadOnlySpan<char> text, float size, bool bold);
     /// <summary>Distance between baselines for a size, in pixels.</summary>
     float LineHeight(float size);
 }

@@ -31,54 +31,13 @@ public sealed class TextLayout
         _wrap = wrap;
         _bold = bold;
         _lines.Clear();
-        int start = 0;
-        for (int i = 0; i <= text.Length; i++)
-        {
-            if (i < text.Length && text[i] != '\n') continue;
-            int end = i > start && text[i - 1] == '\r' ? i - 1 : i;
-            Paragraph(text, start, end, maxWidth, size, wrap, bold, measure);
-            start = i + 1;
-        }
+        var sink = new LineSink(_lines);
+        TextWrap.Break(text, maxWidth, size, wrap, bold, measure, ref sink);
     }
 
-    void Paragraph(string text, int start, int end, float maxWidth, float size, bool wrap, bool bold, IUiPainter m)
+    readonly struct LineSink(List<Line> lines) : ITextLines
     {
-        if (!wrap || maxWidth <= 0f)
-        {
-            _lines.Add(new Line(start, end - start, m.MeasureText(text.AsSpan(start, end - start), size, bold)));
-            return;
-        }
-        int lineStart = start;
-        while (true)
-        {
-            int len = end - lineStart;
-            float full = m.MeasureText(text.AsSpan(lineStart, len), size, bold);
-            if (full <= maxWidth || len <= 1)
-            {
-                _lines.Add(new Line(lineStart, len, full));
-                return;
-            }
-            // The longest run of whole words that fits; else as many letters as fit.
-            int cut = -1;
-            for (int i = lineStart + 1; i < end; i++)
-            {
-                if (text[i] != ' ') continue;
-                if (m.MeasureText(text.AsSpan(lineStart, i - lineStart), size, bold) > maxWidth) break;
-                cut = i;
-            }
-            int next;
-            if (cut > lineStart) { next = cut + 1; }
-            else
-            {
-                cut = lineStart + 1;
-                while (cut < end && m.MeasureText(text.AsSpan(lineStart, cut + 1 - lineStart), size, bold) <= maxWidth) cut++;
-                next = cut;
-            }
-            _lines.Add(new Line(lineStart, cut - lineStart, m.MeasureText(text.AsSpan(lineStart, cut - lineStart), size, bold)));
-            lineStart = next;
-            while (lineStart < end && text[lineStart] == ' ') lineStart++;
-            if (lineStart >= end) return;
-        }
+        public void Add(int start, int length, float width) => lines.Add(new Line(start, length, width));
     }
 
     /// <summary>Top left of line <paramref name="index"/> inside <paramref name="rect"/> for the alignment.</summary>

@@ -51,53 +51,26 @@ public static class TextMetrics
     /// </summary>
     public static int Lines(string text, float maxWidth, float size, bool bold, bool wrap, out float widest)
     {
-        widest = 0f;
-        int lines = 0;
-        int start = 0;
-        for (int i = 0; i <= text.Length; i++)
-        {
-            if (i < text.Length && text[i] != '\n') continue;
-            lines += Paragraph(text.AsSpan(start, i - start), maxWidth, size, bold, wrap, ref widest);
-            start = i + 1;
-        }
-        return lines;
+        var count = new LineCount();
+        TextWrap.Break(text, maxWidth, size, wrap, bold, default(Table), ref count);
+        widest = count.Widest;
+        return count.Lines;
     }
 
-    static int Paragraph(ReadOnlySpan<char> p, float maxWidth, float size, bool bold, bool wrap, ref float widest)
+    readonly struct Table : ITextMeasure
     {
-        float full = Width(p, size, bold);
-        if (!wrap || maxWidth <= 0f || full <= maxWidth || p.Length <= 1)
+        public float MeasureText(ReadOnlySpan<char> text, float size, bool bold) => Width(text, size, bold);
+    }
+
+    struct LineCount : ITextLines
+    {
+        public int Lines;
+        public float Widest;
+
+        public void Add(int start, int length, float width)
         {
-            widest = MathF.Max(widest, full);
-            return 1;
+            Lines++;
+            Widest = MathF.Max(Widest, width);
         }
-        int lines = 0;
-        while (p.Length > 0)
-        {
-            lines++;
-            if (Width(p, size, bold) <= maxWidth)
-            {
-                widest = MathF.Max(widest, Width(p, size, bold));
-                break;
-            }
-            int cut = -1;
-            for (int i = 1; i < p.Length; i++)
-            {
-                if (p[i] != ' ') continue;
-                if (Width(p[..i], size, bold) > maxWidth) break;
-                cut = i;
-            }
-            int next;
-            if (cut > 0) { next = cut + 1; }
-            else
-            {
-                cut = 1;
-                while (cut < p.Length && Width(p[..(cut + 1)], size, bold) <= maxWidth) cut++;
-                next = cut;
-            }
-            widest = MathF.Max(widest, Width(p[..cut], size, bold));
-            p = p[next..].TrimStart(' ');
-        }
-        return lines;
     }
 }
