@@ -32,8 +32,8 @@ public static class LaneRecovery
         foreach (var lane in roads.Lanes)
         {
             if (lane.Turn != RoadTurn.Road) continue;
-            float t = NearestT(lane, from);
-            order.Add((FlatDistance(lane.Evaluate(t), from), lane, t));
+            float distance = lane.FlatDistance(from, out float t);
+            order.Add((distance, lane, t));
         }
         if (order.Count == 0) return false;
         order.Sort((a, b) => a.Distance.CompareTo(b.Distance));
@@ -75,25 +75,6 @@ public static class LaneRecovery
             if (Physics.OverlapSphere(middle + along * (1.6f * end), 1.2f, shapes, Solid) > 0) return false;
         }
         return true;
-    }
-
-    static float NearestT(LaneCurve lane, Vector3 p)
-    {
-        if (lane.ControlPointCount == 0)
-        {
-            var d = lane.P3 - lane.P0;
-            float len2 = d.X * d.X + d.Z * d.Z;
-            if (len2 < 1e-6f) return 0f;
-            return Math.Clamp(((p.X - lane.P0.X) * d.X + (p.Z - lane.P0.Z) * d.Z) / len2, 0f, 1f);
-        }
-        float best = 0f, bestD = float.MaxValue;
-        for (int i = 0; i <= 32; i++)
-        {
-            float t = i / 32f;
-            float dd = FlatDistance(lane.Evaluate(t), p);
-            if (dd < bestD) { bestD = dd; best = t; }
-        }
-        return best;
     }
 
     static float FlatDistance(Vector3 a, Vector3 b)

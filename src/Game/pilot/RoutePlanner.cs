@@ -121,9 +121,7 @@ public sealed partial class RoutePlanner
         for (int i = 0; i < lanes.Count; i++)
         {
             var lane = lanes[i];
-            float t, d;
-            if (lane.ControlPointCount == 0) d = DistanceToStraight(lane, position, out t);
-            else d = DistanceToCurve(lane, position, out t);
+            float d = lane.FlatDistance(position, out float t);
             if (d > bestScore) continue;
             float score = d;
             if (hasHeading)
@@ -376,40 +374,4 @@ public sealed partial class RoutePlanner
         return false;
     }
 
-    static float DistanceToStraight(LaneCurve lane, Vector3 p, out float t)
-    {
-        var ab = lane.P3 - lane.P0;
-        ab.Y = 0f;
-        var ap = p - lane.P0;
-        ap.Y = 0f;
-        float len2 = ab.LengthSquared();
-        t = len2 > 1e-6f ? Math.Clamp(Vector3.Dot(ap, ab) / len2, 0f, 1f) : 0f;
-        return (ap - ab * t).Length();
-    }
-
-    static float DistanceToCurve(LaneCurve lane, Vector3 p, out float t)
-    {
-        const int samples = 16;
-        float best = float.MaxValue;
-        t = 0f;
-        var prev = lane.Evaluate(0f);
-        for (int i = 1; i <= samples; i++)
-        {
-            var cur = lane.Evaluate(i / (float)samples);
-            var ab = cur - prev;
-            ab.Y = 0f;
-            var ap = p - prev;
-            ap.Y = 0f;
-            float len2 = ab.LengthSquared();
-            float u = len2 > 1e-6f ? Math.Clamp(Vector3.Dot(ap, ab) / len2, 0f, 1f) : 0f;
-            float d = (ap - ab * u).Length();
-            if (d < best)
-            {
-                best = d;
-                t = (i - 1 + u) / samples;
-            }
-            prev = cur;
-        }
-        return best;
-    }
 }

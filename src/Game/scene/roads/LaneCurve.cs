@@ -47,6 +47,47 @@ public sealed class LaneCurve
     public Vector3 Tangent(float t) =>
         ControlPointCount == 0 ? P3 - P0 : Bezier.GetFirstDerivative(P0, P1, P2, P3, t);
 
+    /// <summary>Flat distance from <paramref name="p"/> to the lane, and the lane's parameter at its nearest point.</summary>
+    public float FlatDistance(Vector3 p, out float t) =>
+        ControlPointCount == 0 ? DistanceToStraight(p, out t) : DistanceToCurve(p, out t);
+
+    float DistanceToStraight(Vector3 p, out float t)
+    {
+        var ab = P3 - P0;
+        ab.Y = 0f;
+        var ap = p - P0;
+        ap.Y = 0f;
+        float len2 = ab.LengthSquared();
+        t = len2 > 1e-6f ? Math.Clamp(Vector3.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+        return (ap - ab * t).Length();
+    }
+
+    float DistanceToCurve(Vector3 p, out float t)
+    {
+        const int samples = 16;
+        float best = float.MaxValue;
+        t = 0f;
+        var prev = Evaluate(0f);
+        for (int i = 1; i <= samples; i++)
+        {
+            var cur = Evaluate(i / (float)samples);
+            var ab = cur - prev;
+            ab.Y = 0f;
+            var ap = p - prev;
+            ap.Y = 0f;
+            float len2 = ab.LengthSquared();
+            float u = len2 > 1e-6f ? Math.Clamp(Vector3.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+            float d = (ap - ab * u).Length();
+            if (d < best)
+            {
+                best = d;
+                t = (i - 1 + u) / samples;
+            }
+            prev = cur;
+        }
+        return best;
+    }
+
     /// <summary>
     /// Whether two junction lanes must not carry vehicles at the same time: they end in the same lane, or their
     /// curves come closer than <paramref name="clearance"/> metres. Lanes from the same approach lane never
