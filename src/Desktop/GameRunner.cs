@@ -16,6 +16,8 @@ public sealed class GameRunner
     readonly StatusReport _status = new();
     readonly Autosave _autosave = new();
     DataFolderLock? _folderLock;
+    double _nextLockCheck;
+    const double LockCheckSeconds = 2.0;
     StopSignals? _signals;
 
     public GameRunner(CommandLine options) => _options = options;
@@ -31,9 +33,13 @@ public sealed class GameRunner
         _signals = StopSignals.Install();
         if (_options.DataDir != null) App.SetDataPath(_options.DataDir);
         _folderLock = DataFolderLock.Take(App.PersistentDataPath);
+        bool owns = !_folderLock.OtherCopy;
         // The log file is the folder owner's: a second copy logs to standard error only.
-        if (_folderLock.Held) Log.OpenFile(App.DataFolder("logs"));
-        Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
+        if (owns) Log.OpenFile(App.DataFolder("logs"));
+        // Every save asks the lock first: a copy that could not take it saves only once it has it.
+        var folderLock = _folderLock;
+        Prefs.WriteCheck = () => folderLock.Check();
+        Prefs.Open(owns ? App.DataFolder("prefs") : Path.Combine(App.PersistentDataPath, "prefs"), savesEnabled: owns);
         GameRandom.Reset(_options.Seed);
         var run = new RunContext(new LaunchOptions
         {
@@ -41,11 +47,17 @@ public sealed class GameRunner
             Seed = _options.Seed,
             Scene = _options.Scene,
             Attract = _options.AttractMode,
-            OwnsDataFolder = _folderLock.Held,
+            OwnsDataFolder = owns,
         });
+        _folderLock.LostToOtherCopy = () =>
+        {
+            Prefs.TurnSavesOff();
+            run.Options.OwnsDataFolder = false;
+            Analytics.AllowedBySettings = false;
+        };
         run.Screen.Width = _options.Width;
         run.Screen.Height = _options.Height;
-        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
+        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"), writable: owns);
         Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
         // Statics outlive scene loads within a run, not runs: a run starts with no mission under way.
         GameManager.mission_continue = false;
@@ -69,8 +81,14 @@ public sealed class GameRunner
         _frameClock.Restart();
         World.Step(dt);
         _status.AfterFrame(World, _frameClock.Elapsed.TotalMilliseconds);
-        // Progress reaches the disk soon after it changes, not only at exit: a crash or a killed process keeps it.
+        // Progress reaches the disk in the frame it changes, not only at exit: a crash or a killed process keeps it.
         _autosave.Update(Time.unscaledTime);
+        // The lock stays this copy's even if the folder is deleted under it (a save would bring the folder back).
+        if (Time.unscaledTime >= _nextLockCheck)
+        {
+            _nextLockCheck = Time.unscaledTime + LockCheckSeconds;
+            if (!_folderLock!.OtherCopy) _folderLock.Check();
+        }
         if (App.QuitRequested) return false;
         if (_signals is { Requested: true })
         {
@@ -92,6 +110,7 @@ public sealed class GameRunner
         }
         int failures = Script?.Failures.Count ?? 0;
         if (failures > 0) Log.Error($"script: {failures} command(s) failed");
+        Prefs.WriteCheck = null;
         _folderLock?.Dispose();
         _signals?.Dispose();
         Log.CloseFile();

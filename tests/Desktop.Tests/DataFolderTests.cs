@@ -99,7 +99,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.Null(NoticeShown(runner.World));
         Assert.Contains(log.Lines, l => l.EndsWith("works again", StringComparison.Ordinal));
         Assert.Equal(0, runner.Finish());
-        Assert.Contains("\"DriftCount\": " + runner.World.Context.Get<GameStatus>().Coins, File.ReadAllText(StorePath));
+        Assert.Contains("\"DriftCount\":" + runner.World.Context.Get<GameStatus>().Coins, File.ReadAllText(StorePath));
     }
 
     [Theory]

@@ -23,9 +23,29 @@ public static class Prefs
     private static bool _dirty;
     private static bool _savesEnabled = true;
     private static bool _failing;
+    // A store that exists but could not be read nor moved aside: no save may replace it.
+    private static string? _unreadable;
 
     /// <summary>File size beyond which the store is not read at all (it is kept aside instead).</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>The size cap in force: the next launch refuses a larger file, so no save writes one (tests lower it).</summary>
+    internal static long FileCap = MaxFileBytes;
+
+    /// <summary>
+    /// Asked before each write: null while the data folder may be written, else why not (the host's data-folder
+    /// lock answers; a refusal counts as a failed save, retried like one).
+    /// </summary>
+    public static Func<string?>? WriteCheck { get; set; }
+
+    /// <summary>Turns saves off for the rest of the run (another copy of the game took the data folder).</summary>
+    public static void TurnSavesOff()
+    {
+        lock (Gate)
+        {
+            _savesEnabled = false;
+        }
+    }
 
     /// <summary>False when the store was opened with saves off (another copy of the game owns the data folder).</summary>
     public static bool SavesEnabled
@@ -246,6 +266,7 @@ public static class Prefs
                 _folder = folder;
                 _dirty = false;
                 _failing = false;
+                _unreadable = null;
                 _savesEnabled = savesEnabled;
                 _sandbox = null;
                 string path = Path.Combine(folder, FileName);
@@ -270,6 +291,7 @@ public static class Prefs
                 _folder = null;
                 _dirty = false;
                 _failing = false;
+                _unreadable = null;
                 _savesEnabled = true;
                 _sandbox = null;
             }
@@ -302,17 +324,25 @@ public static class Prefs
                     return true;
                 }
                 folder = _folder;
-                data = Serialize();
+                data = SerializeWithinCap();
                 _dirty = false;
             }
 
             string path = Path.Combine(folder, FileName);
-            try
+            string? problem = WriteCheck?.Invoke() ?? StillUnreadable(path);
+            if (problem == null)
             {
-                Directory.CreateDirectory(folder);
-                AtomicFile.Write(path, data);
+                try
+                {
+                    Directory.CreateDirectory(folder);
+                    AtomicFile.Write(path, data);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem = e.Message;
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (problem != null)
             {
                 bool first;
                 lock (Gate)
@@ -321,7 +351,7 @@ public static class Prefs
                     first = !_failing;
                     _failing = true;
                 }
-                if (first) Log.Error("Cannot save the settings to " + path + ": " + e.Message + " (kept in memory; the next save retries)");
+                if (first) Log.Error("Cannot save the settings to " + path + ": " + problem + " (kept in memory; the next save retries)");
                 return false;
             }
             bool recovered;
@@ -338,25 +368,39 @@ public static class Prefs
     // Fills the store from the file; returns true when what was read should be saved over it at once.
     private static bool Load(string path)
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return false;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                if (_savesEnabled) MoveAside(path, "larger than " + MaxFileBytes + " bytes");
-                else Log.Warning("The settings file " + path + " is larger than " + MaxFileBytes + " bytes; started from defaults");
-                return false;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = LocalFile.ReadBounded(path, FileCap);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+        catch (NotARegularFileException e)
+        {
+            // A device or a pipe would never finish reading; it is kept aside like a damaged file.
+            if (_savesEnabled) MoveAside(path, e.Message);
+            else Log.Warning("The settings file " + path + " could not be read (" + e.Message + "); started from defaults");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Cannot read the settings file " + path + ": " + e.Message + "; starting from defaults");
+            // The player's file is there but could not be read: it is kept aside first, or never saved over.
+            if (!_savesEnabled)
+            {
+                Log.Warning("The settings file " + path + " cannot be read (" + e.Message + "); started from defaults");
+            }
+            else if (!MoveAside(path, e.Message))
+            {
+                _unreadable = path;
+            }
+            return false;
+        }
+        if (bytes == null)
+        {
+            if (_savesEnabled) MoveAside(path, "larger than " + FileCap + " bytes");
+            else Log.Warning("The settings file " + path + " is larger than " + FileCap + " bytes; started from defaults");
             return false;
         }
 
@@ -389,12 +433,32 @@ public static class Prefs
         return aside != null;
     }
 
+    // Null once the store that could not be read is out of the way; else why no save may be written.
+    private static string? StillUnreadable(string path)
+    {
+        string? unreadable;
+        lock (Gate)
+        {
+            unreadable = _unreadable;
+        }
+        if (unreadable == null) return null;
+        if (LocalFile.KindOf(unreadable) != LocalFile.Kind.Missing && !MoveAside(unreadable, "it could not be read at start"))
+        {
+            return "the settings file as it was could not be read nor kept aside, so it is not saved over";
+        }
+        lock (Gate)
+        {
+            _unreadable = null;
+        }
+        return null;
+    }
+
     // Copies the file to a free "prefs.json.broken-N"; returns its path, or null if the copy failed.
     private static string? CopyAside(string path)
     {
         try
         {
-            string aside = FreeAsideName(path);
+            string aside = AtomicFile.FreeAsideName(path);
             File.Copy(path, aside, overwrite: false);
             return aside;
         }
@@ -404,37 +468,69 @@ public static class Prefs
         }
     }
 
-    private static string FreeAsideName(string path)
+    // Moves the file to a free "prefs.json.broken-N" and says so; false (logged too) when it cannot move.
+    private static bool MoveAside(string path, string problem)
     {
-        for (int n = 0; ; n++)
+        string aside = AtomicFile.KeepAside(path, out string? failure);
+        if (failure == null)
         {
-            string aside = path + ".broken-" + n;
-            if (!File.Exists(aside) && !Directory.Exists(aside))
-            {
-                return aside;
-            }
+            Log.Warning("The settings file " + path + " could not be read (" + problem + "); kept it as " + aside + " and started from defaults");
+            return true;
         }
+        Log.Error("The settings file " + path + " could not be read (" + problem + ") nor moved aside (" + failure
+            + "); started from defaults, and it is not saved over");
+        return false;
     }
 
-    private static void MoveAside(string path, string problem)
+    // The store as the file it is saved to, never larger than the next launch reads: past the cap, the longest
+    // texts go first (then numbers), each named in the log.
+    private static byte[] SerializeWithinCap()
     {
-        string aside = path;
-        try
+        byte[] data = Serialize();
+        if (data.Length <= FileCap) return data;
+        long before = data.Length;
+        var dropped = new List<string>();
+        var candidates = new List<(string Key, int Rank, long Cost)>();
+        foreach (var kv in Strings) candidates.Add((kv.Key, 0, Cost(kv.Key) + JsonEncodedText.Encode(Writable(kv.Value), Encoder).EncodedUtf8Bytes.Length));
+        foreach (var key in Floats.Keys) candidates.Add((key, 1, Cost(key) + 16));
+        foreach (var key in Ints.Keys) candidates.Add((key, 2, Cost(key) + 11));
+        candidates.Sort(static (a, b) => a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank) : b.Cost != a.Cost ? b.Cost.CompareTo(a.Cost) : string.CompareOrdinal(a.Key, b.Key));
+        int next = 0;
+        while (data.Length > FileCap && next < candidates.Count)
         {
-            aside = FreeAsideName(path);
-            File.Move(path, aside, overwrite: false);
-            Log.Warning("The settings file " + path + " could not be read (" + problem + "); kept it as " + aside + " and started from defaults");
+            long excess = data.Length - FileCap;
+            while (excess > 0 && next < candidates.Count)
+            {
+                var (key, _, cost) = candidates[next++];
+                Ints.Remove(key);
+                Floats.Remove(key);
+                Strings.Remove(key);
+                dropped.Add(key);
+                excess -= cost;
+            }
+            data = Serialize();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var names = new System.Text.StringBuilder();
+        for (int i = 0; i < dropped.Count && i < 3; i++)
         {
-            Log.Error("The settings file " + path + " could not be read (" + problem + ") nor moved to " + aside + " (" + e.Message + "); started from defaults");
+            if (i > 0) names.Append(", ");
+            names.Append('"').Append(dropped[i].Length <= 40 ? dropped[i] : dropped[i][..40] + "…").Append('"');
         }
+        if (dropped.Count > 3) names.Append(" and ").Append(dropped.Count - 3).Append(" more");
+        Log.Warning("The settings would be saved at " + before + " bytes, over the " + FileCap + " the game reads back; dropped "
+            + dropped.Count + " entries to keep the rest: " + names);
+        return data;
     }
+
+    private static long Cost(string key) => JsonEncodedText.Encode(Writable(key), Encoder).EncodedUtf8Bytes.Length + 4;
+
+    // Non-ASCII text is written as it stands (a file is no web page), so a store never grows past what it read.
+    private static readonly System.Text.Encodings.Web.JavaScriptEncoder Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
     private static byte[] Serialize()
     {
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Encoder }))
         {
             writer.WriteStartObject();
             writer.WriteStartObject("ints");

@@ -260,8 +260,13 @@ public sealed class WebRequest : IAsyncOperation
     {
         try
         {
-            byte[] bytes = files.ReadAllBytes(path);
-            return bytes.Length > maxBytes ? ("File too large: " + bytes.Length + " bytes (at most " + maxBytes + ")", 0, []) : (null, 0, bytes);
+            // Bounded while reading: a device in a file's place never fills memory.
+            byte[]? bytes = files.ReadAllBytes(path, maxBytes);
+            return bytes == null ? ("File too large: more than " + maxBytes + " bytes", 0, []) : (null, 0, bytes);
+        }
+        catch (NotARegularFileException e)
+        {
+            return ("Cannot read " + e.Message, 0, []);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
