@@ -17,6 +17,7 @@ public sealed class GameRunner
     readonly Autosave _autosave = new();
     DataFolderLock? _folderLock;
     double _nextLockCheck;
+    (int Coins, int Unlock, int Videos, int Sound) _reported;
     const double LockCheckSeconds = 2.0;
     StopSignals? _signals;
 
@@ -40,6 +41,7 @@ public sealed class GameRunner
         var folderLock = _folderLock;
         Prefs.WriteCheck = () => folderLock.Check();
         Prefs.Open(owns ? App.DataFolder("prefs") : Path.Combine(App.PersistentDataPath, "prefs"), savesEnabled: owns);
+        _reported = Progress();
         GameRandom.Reset(_options.Seed);
         var run = new RunContext(new LaunchOptions
         {
@@ -83,6 +85,7 @@ public sealed class GameRunner
         _status.AfterFrame(World, _frameClock.Elapsed.TotalMilliseconds);
         // Progress reaches the disk in the frame it changes, not only at exit: a crash or a killed process keeps it.
         _autosave.Update(Time.unscaledTime);
+        ReportProgress();
         // The lock stays this copy's even if the folder is deleted under it (a save would bring the folder back).
         if (Time.unscaledTime >= _nextLockCheck)
         {
@@ -98,6 +101,20 @@ public sealed class GameRunner
         if (_options.Frames is { } n && Time.frameCount >= n) return false;
         return true;
     }
+
+    // One line at the end of each frame that changed what a player keeps (coins, unlocked level, videos watched,
+    // sound), after that frame's save: a crash test outside knows what the disk must hold if it kills the game now.
+    void ReportProgress()
+    {
+        if (Prefs.InSandbox) return;
+        var now = Progress();
+        if (now == _reported) return;
+        _reported = now;
+        Log.Info($"progress: coins {now.Coins}, unlock {now.Unlock}, videos {now.Videos}, sound {now.Sound}");
+    }
+
+    static (int Coins, int Unlock, int Videos, int Sound) Progress() =>
+        (Prefs.GetInt("DriftCount", 100), Prefs.GetInt("Unlock", 0), Prefs.GetInt("TotalWatchedVideos", 0), Prefs.GetInt("Sound", 1));
 
     /// <summary>Saves, writes the status file and closes the log. Returns the process exit code.</summary>
     public int Finish()
