@@ -199,6 +199,7 @@ def place(data, kind, shape):
     path = os.path.join(data, STORE_PATH[kind])
     os.makedirs(os.path.dirname(path), exist_ok=True)
     if kind != "prefs":
+        os.makedirs(os.path.join(data, "prefs"), exist_ok=True)
         with open(os.path.join(data, STORE_PATH["prefs"]), "w") as f:
             json.dump(PLAYER, f)
     if isinstance(shape, bytes):
@@ -232,13 +233,22 @@ def fingerprint(path):
         return "file:" + hashlib.sha256(f.read()).hexdigest()
 
 
+figures_rss = [None]
+
+
 def headless(dll, data, frames=600, timeout=90, extra=()):
+    figures_rss[0] = None
     status = os.path.join(data, "..", os.path.basename(data) + ".status.json")
     start = time.time()
     try:
-        p = subprocess.run(["dotnet", dll, "--headless", "--frames", str(frames), "--data-dir", data, "--status", status, *extra],
+        # The peak memory of the run, from the system's own count.
+        timed = ["/usr/bin/time", "-f", "maxrss-kb %M"] if os.path.exists("/usr/bin/time") else []
+        p = subprocess.run([*timed, "dotnet", dll, "--headless", "--frames", str(frames), "--data-dir", data, "--status", status, *extra],
                            capture_output=True, text=True, timeout=timeout)
         code, err = p.returncode, p.stderr
+        m = re.search(r"maxrss-kb (\d+)", err)
+        if m:
+            figures_rss[0] = int(m.group(1)) // 1024
     except subprocess.TimeoutExpired as e:
         code, err = "hung", (e.stderr or b"").decode(errors="replace") if isinstance(e.stderr, bytes) else (e.stderr or "")
     figures = {}
@@ -274,7 +284,7 @@ def stores(dll, out):
         ok = code == 0 and code2 == 0 and figures.get("exceptions", 1) == 0 and kept and len(asides2) == len(asides)
         if kind != "prefs":
             ok = ok and coins == 5000
-        r = {"shape": name, "exit": code, "again": code2, "seconds": seconds, "exceptions": figures.get("exceptions"),
+        r = {"shape": name, "exit": code, "peakMB": figures_rss[0], "again": code2, "seconds": seconds, "exceptions": figures.get("exceptions"),
              "kept": kept, "aside": [os.path.basename(a) for a in asides], "coins": coins, "ok": ok}
         results.append(r)
         print(json.dumps(r), flush=True)
@@ -356,13 +366,15 @@ def feeds(dll, out):
         with open(os.path.join(data, "settings", "settings.json"), "w") as f:
             json.dump({"promoFeedUrl": "file://" + feed}, f)
         code, err, figures, seconds = headless(dll, data, frames=900, extra=())
+        peak = figures_rss[0]
         cache = os.path.join(data, "promo-cache")
         cached = sorted(os.listdir(cache)) if os.path.isdir(cache) else []
         refused = sum(1 for l in err.splitlines() if "names an image it may not" in l)
         # Nothing from outside the feed's folder reached the cache: every cached picture is one of ours.
         foreign = [c for c in cached if fingerprint(os.path.join(cache, c)) != fingerprint(os.path.join(img, "a.png"))]
-        ok = code == 0 and figures.get("exceptions", 1) == 0 and not foreign
-        r = {"feed": name, "exit": code, "seconds": seconds, "exceptions": figures.get("exceptions"), "refused": refused,
+        # Within memory: a feed never drives the game far past what a plain launch takes (about 200 MB).
+        ok = code == 0 and figures.get("exceptions", 1) == 0 and not foreign and (peak is None or peak < 600)
+        r = {"feed": name, "exit": code, "peakMB": peak, "seconds": seconds, "exceptions": figures.get("exceptions"), "refused": refused,
              "cached": len(cached), "foreign": foreign, "ok": ok}
         results.append(r)
         print(json.dumps(r), flush=True)
@@ -383,10 +395,12 @@ def main():
     summary = {}
     if a.only in (None, "stores"):
         r = stores(a.dll, a.out)
-        summary["stores"] = {"shapes": len(r), "ok": sum(x["ok"] for x in r), "failed": [x["shape"] for x in r if not x["ok"]]}
+        summary["stores"] = {"shapes": len(r), "ok": sum(x["ok"] for x in r), "failed": [x["shape"] for x in r if not x["ok"]],
+                             "peakMB": max((x["peakMB"] or 0) for x in r)}
     if a.only in (None, "feeds"):
         r = feeds(a.dll, a.out)
-        summary["feeds"] = {"shapes": len(r), "ok": sum(x["ok"] for x in r), "failed": [x["feed"] for x in r if not x["ok"]]}
+        summary["feeds"] = {"shapes": len(r), "ok": sum(x["ok"] for x in r), "failed": [x["feed"] for x in r if not x["ok"]],
+                            "peakMB": max((x["peakMB"] or 0) for x in r)}
     if a.only in (None, "kills"):
         r = kills(a.dll, a.out, a.kills, a.window_share, rng)
         k = [x for x in r if "kill" in x]

@@ -39,7 +39,8 @@ public sealed class GameRunner
         if (owns) Log.OpenFile(App.DataFolder("logs"));
         // Every save asks the lock first: a copy that could not take it saves only once it has it.
         var folderLock = _folderLock;
-        Prefs.WriteCheck = () => folderLock.Check();
+        string inside = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folderLock.Folder)) + Path.DirectorySeparatorChar;
+        Prefs.WriteCheck = () => Prefs.FilePath is { } store && Path.GetFullPath(store).StartsWith(inside, StringComparison.Ordinal) ? folderLock.Check() : null;
         Prefs.Open(owns ? App.DataFolder("prefs") : Path.Combine(App.PersistentDataPath, "prefs"), savesEnabled: owns);
         _reported = Progress();
         GameRandom.Reset(_options.Seed);
