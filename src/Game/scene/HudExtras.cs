@@ -1,5 +1,6 @@
 using System.Numerics;
 using SirenCity.Game.Scene.Panels;
+using SirenCity.Game.Scene.Sounds;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene;
@@ -24,7 +25,7 @@ public static class HudExtras
 
         gm.Object.AddComponent<OnFootGuide>().Gm = gm;
         CaptionLines(canvas, gm);
-        CountdownWarning.Attach(gm);
+        CountdownWarning.Attach(gm, WarningSounds.Tick);
 
         Hint(hud, "Pause_Resume", GameActions.Pause);
         Hint(hud, "ChangeCamera", GameActions.Camera);

@@ -28,6 +28,8 @@ public static class OptionsPanel
     {
         var root = UiKit.Fill(canvas, "OptionsPanel", new Rgba(0f, 0f, 0f, 0.6f));
         var menu = root.AddComponent<OptionsMenu>();
+        menu.ChosenTabColor = UiKit.AccentBlue;
+        menu.TabColor = UiKit.ButtonGrey;
         menu.Panel = root;
         menu.Source = gm.source;
         menu.Click = gm.button_sound;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using SirenCity.Game.Scene;
+using SirenCity.Game.Scene.City;
 using SirenCity.Platform;
 using Box = SirenCity.Game.Scene.City.CityBuilder.ColliderBox;
 

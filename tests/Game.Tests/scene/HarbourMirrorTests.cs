@@ -1,5 +1,6 @@
 using System.Numerics;
 using SirenCity.Game.Render;
+using SirenCity.Game.Scene.City;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 

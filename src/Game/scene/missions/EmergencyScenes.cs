@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Game.Pilot;
+using SirenCity.Game.Roads;
 using SirenCity.Game.Scene.City;
-using SirenCity.Game.Scene.Roads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Missions;
@@ -37,7 +37,9 @@ public sealed class EmergencySite
 /// </summary>
 public static class EmergencyScenes
 {
-    public const int MarkerChild = 0, PatientMarkerChild = 1, PatientChild = 2, GoalChild = 3, StopZoneChild = 4, CountdownChild = 5;
+    public const int MarkerChild = MissionChildren.MarkerChild, PatientMarkerChild = MissionChildren.PatientMarkerChild,
+        PatientChild = MissionChildren.PatientChild, GoalChild = MissionChildren.GoalChild,
+        StopZoneChild = MissionChildren.StopZoneChild, CountdownChild = MissionChildren.CountdownChild;
     /// <summary>Middle of the stopping zone from the road's centre line: over both lanes of the scene's side.</summary>
     public const float StopOffset = 4.5f;
     /// <summary>The patient lies in the middle of the pavement.</summary>

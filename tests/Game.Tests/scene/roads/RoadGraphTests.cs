@@ -1,7 +1,6 @@
 using System.Numerics;
 using SirenCity.Game;
-using SirenCity.Game.Scene.Roads;
-using SirenCity.Game.Traffic;
+using SirenCity.Game.Roads;
 
 namespace SirenCity.Game.Tests.Scene.Roads;
 
