@@ -73,7 +73,8 @@ public static class PlayScene
 
         var cameraObj = BuildMainCamera(layout);
         gm.mainCamera = cameraObj;
-        loaded.Sites = MissionScene.Build(canvas, gm, layout, seed);
+        MissionPanels.Build(canvas, gm);
+        loaded.Sites = MissionScene.Build(gm, layout, seed);
         PromoBanners.Build(gm);
         OptionsPanel.Build(canvas, gm);
         MenuKeys.Attach(gm);

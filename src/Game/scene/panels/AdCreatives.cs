@@ -1,11 +1,10 @@
 using System.Numerics;
 using SirenCity.Game.Ads;
 using SirenCity.Game.Promo;
-using SirenCity.Game.Scene.Panels;
 using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene;
+namespace SirenCity.Game.Scene.Panels;
 
 /// <summary>
 /// The house adverts the ad network shows: the garage's other ambulances and the game's features, drawn as a

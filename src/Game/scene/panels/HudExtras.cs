@@ -1,9 +1,8 @@
 using System.Numerics;
-using SirenCity.Game.Scene.Panels;
 using SirenCity.Game.Scene.Sounds;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene;
+namespace SirenCity.Game.Scene.Panels;
 
 /// <summary>
 /// What the desktop adds to the HUD and the panels once they are built: key hints from the live bindings on every

@@ -1,8 +1,7 @@
 using System.Numerics;
-using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene;
+namespace SirenCity.Game.Scene.Panels;
 
 /// <summary>
 /// The options screen: a card with four pages (sound, display, game, controls), each setting on a row with its
