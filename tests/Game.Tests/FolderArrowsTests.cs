@@ -103,6 +103,35 @@ public sealed partial class FolderArrowsTests
         Assert.Null(FindCycle(graph));
     }
 
+    /// <summary>
+    /// Namespaces follow folders (vehicle_ai is VehicleAi), and test folders mirror source folders. Where a folder's
+    /// word is also the name of a type the code uses, the namespace says it another way so as not to hide the type.
+    /// </summary>
+    [Theory]
+    [InlineData("src/Game", "SirenCity.Game", "game=")]
+    [InlineData("tests/Game.Tests", "SirenCity.Game.Tests", "game=GameFlow")]
+    [InlineData("tests/Platform.Tests", "SirenCity.Platform.Tests", "App=Application,Math=Maths")]
+    public void Namespaces_follow_folders(string folder, string rootNamespace, string renames)
+    {
+        var words = renames.Split(',').Select(r => r.Split('=')).ToDictionary(r => r[0], r => r[1]);
+        string root = RepoRoot();
+        string dir = Path.Combine(root, folder);
+        var wrong = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories))
+        {
+            if (Ignored(root, file)) continue;
+            var declared = FileNamespace().Match(File.ReadAllText(file));
+            if (!declared.Success) continue;
+            var parts = Path.GetRelativePath(dir, Path.GetDirectoryName(file)!).Replace('\\', '/').Split('/')
+                .Where(p => p != ".")
+                .Select(p => words.TryGetValue(p, out var w) ? w : string.Concat(p.Split('_').Select(x => char.ToUpperInvariant(x[0]) + x[1..])))
+                .Where(p => p.Length > 0);
+            string expected = string.Join(".", parts.Prepend(rootNamespace));
+            if (declared.Groups[1].Value != expected) wrong.Add(Path.GetRelativePath(root, file) + ": " + declared.Groups[1].Value + ", not " + expected);
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     /// <summary>Every arrow of src/Game: a file, its namespace, and a game namespace it names.</summary>
     static List<(string File, string From, string To)> Arrows()
     {

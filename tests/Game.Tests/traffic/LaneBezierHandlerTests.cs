@@ -6,7 +6,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Traffic;
 
-public sealed class LaneCurveTests : IDisposable
+public sealed class LaneBezierHandlerTests : IDisposable
 {
     readonly World _world = World.Create();
 
