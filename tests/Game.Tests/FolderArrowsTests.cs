@@ -29,8 +29,6 @@ public sealed partial class FolderArrowsTests
     {
         (Game + ".Traffic", Game + ".VehicleAi",
             "the traffic records hold their car's AICarHandler, and the lane manager calls its hooks"),
-        (Game + ".Scene.People", Game + ".Scene.Missions",
-            "the stretcher carry is posed from the scene pieces, and pedestrians keep clear of the emergency sites"),
     };
 
     [Fact]

@@ -92,7 +92,7 @@ public static class PlayScene
         world.Add(spawn);
         world.Add(respawns);
         world.Add(gm.fps_Object);
-        world.Add(PedestrianScene.Build(layout, loaded.Sites, seed));
+        world.Add(PedestrianScene.Build(layout, EmergencyScenes.PavementsBeside(loaded.Sites), seed));
         if (withCity && withTraffic) TrafficSceneSetup.Build(world, layout.Roads);
         world.Add(miniMap);
         world.Add(canvas);

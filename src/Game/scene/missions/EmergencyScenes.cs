@@ -2,6 +2,7 @@ using System.Numerics;
 using SirenCity.Game.Pilot;
 using SirenCity.Game.Roads;
 using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.People;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Missions;
@@ -157,6 +158,14 @@ public static class EmergencyScenes
             sites.Add(site);
         }
         return sites;
+    }
+
+    /// <summary>The pavement beside each site, where the crowd keeps clear of the scenes.</summary>
+    public static List<Vector3> PavementsBeside(IReadOnlyList<EmergencySite> sites)
+    {
+        var points = new List<Vector3>();
+        foreach (var s in sites) points.Add(s.Origin + s.Right * PedestrianPaths.Offset);
+        return points;
     }
 
     static void AddBlockSides(CityLayout layout, CityBlock block, int index, HashSet<int> used, List<EmergencySite> into)
