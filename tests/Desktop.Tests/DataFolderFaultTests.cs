@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SirenCity.Game;
+using SirenCity.Game.Promo;
 using SirenCity.Platform;
 using SirenCity.Tests;
 

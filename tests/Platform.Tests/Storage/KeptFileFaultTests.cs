@@ -2,7 +2,7 @@ using System.Text;
 using SirenCity.Platform;
 using SirenCity.Tests;
 
-namespace SirenCity.Platform.Tests;
+namespace SirenCity.Platform.Tests.Storage;
 
 /// <summary>
 /// The store against what a disk, a link or another program can leave in its place: devices, pipes, folders,

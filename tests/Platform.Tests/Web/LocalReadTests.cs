@@ -1,7 +1,7 @@
 using SirenCity.Platform;
 using SirenCity.Tests;
 
-namespace SirenCity.Platform.Tests;
+namespace SirenCity.Platform.Tests.Web;
 
 /// <summary>A file:// address reads only a regular file, and stops at its cap while reading, not after.</summary>
 public sealed class LocalReadTests : IDisposable
