@@ -6,42 +6,11 @@ using SirenCity.Tests;
 
 namespace SirenCity.Desktop.Tests;
 
-/// <summary>
-/// The data folder against what goes wrong around it: a lock that cannot be written, a folder that cannot be used,
-/// the folder deleted under a running game, a second copy, and a kill right after the player earned something.
-/// </summary>
-public sealed class DataFolderFaultTests : IDisposable
+// The data folder against what goes wrong around it: a lock that cannot be written, a folder that cannot be used,
+// the folder deleted under a running game, a second copy, and a kill right after the player earned something.
+public sealed partial class DataFolderTests
 {
-    readonly string _data = Path.Combine(Path.GetTempPath(), "siren-data-faults-" + Guid.NewGuid().ToString("N"));
-
-    public DataFolderFaultTests()
-    {
-        Directory.CreateDirectory(Path.Combine(_data, "prefs"));
-        File.WriteAllText(StorePath, "{\"ints\":{\"DriftCount\":5000}}");
-    }
-
-    string StorePath => Path.Combine(_data, "prefs", "prefs.json");
     string LockPath => Path.Combine(_data, DataFolderLock.FileName);
-
-    public void Dispose()
-    {
-        Prefs.UseMemoryOnly();
-        Prefs.WriteCheck = null;
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
-
-    GameRunner Start(params string[] more)
-    {
-        var runner = new GameRunner(CommandLine.Parse(["--headless", "--data-dir", _data, "--frames", "100000", .. more]));
-        runner.Start();
-        return runner;
-    }
-
-    static string? NoticeShown(World world)
-    {
-        var notice = world.FindObjectOfType<SaveNotice>();
-        return notice?.Notice is { ActiveInHierarchy: true } ? notice.Label!.text : null;
-    }
 
     int SavedCoins()
     {
