@@ -486,10 +486,18 @@ public static class Prefs
     // texts go first (then numbers), each named in the log.
     private static byte[] SerializeWithinCap()
     {
+        var dropped = new List<string>();
+        // A text the reader would drop is dropped here, so the next launch has nothing to mend.
+        foreach (var kv in Strings)
+        {
+            if (kv.Value.Length > PrefsReader.MaxTextLength) dropped.Add(kv.Key);
+        }
+        foreach (string key in dropped) Strings.Remove(key);
+        if (dropped.Count > 0) Log.Warning("Texts longer than " + PrefsReader.MaxTextLength + " characters are not saved; dropped " + Named(dropped));
+        dropped.Clear();
         byte[] data = Serialize();
         if (data.Length <= FileCap) return data;
         long before = data.Length;
-        var dropped = new List<string>();
         var candidates = new List<(string Key, int Rank, long Cost)>();
         foreach (var kv in Strings) candidates.Add((kv.Key, 0, Cost(kv.Key) + JsonEncodedText.Encode(Writable(kv.Value), Encoder).EncodedUtf8Bytes.Length));
         foreach (var key in Floats.Keys) candidates.Add((key, 1, Cost(key) + 16));
@@ -510,16 +518,22 @@ public static class Prefs
             }
             data = Serialize();
         }
+        Log.Warning("The settings would be saved at " + before + " bytes, over the " + FileCap + " the game reads back; dropped "
+            + dropped.Count + " entries to keep the rest: " + Named(dropped));
+        return data;
+    }
+
+    // The first few keys, quoted and bounded, and how many more.
+    private static string Named(List<string> keys)
+    {
         var names = new System.Text.StringBuilder();
-        for (int i = 0; i < dropped.Count && i < 3; i++)
+        for (int i = 0; i < keys.Count && i < 3; i++)
         {
             if (i > 0) names.Append(", ");
-            names.Append('"').Append(dropped[i].Length <= 40 ? dropped[i] : dropped[i][..40] + "…").Append('"');
+            names.Append('"').Append(keys[i].Length <= 40 ? keys[i] : keys[i][..40] + "…").Append('"');
         }
-        if (dropped.Count > 3) names.Append(" and ").Append(dropped.Count - 3).Append(" more");
-        Log.Warning("The settings would be saved at " + before + " bytes, over the " + FileCap + " the game reads back; dropped "
-            + dropped.Count + " entries to keep the rest: " + names);
-        return data;
+        if (keys.Count > 3) names.Append(" and ").Append(keys.Count - 3).Append(" more");
+        return names.ToString();
     }
 
     private static long Cost(string key) => JsonEncodedText.Encode(Writable(key), Encoder).EncodedUtf8Bytes.Length + 4;

@@ -158,6 +158,24 @@ public sealed class KeptFileFaultTests : IDisposable
         Assert.False(Prefs.HasKey("Huge"));
     }
 
+    [Fact]
+    public void A_text_the_next_launch_would_drop_is_not_saved_and_is_named()
+    {
+        Prefs.Open(_folder);
+        Prefs.SetInt("DriftCount", 700);
+        Prefs.SetString("Long", new string('z', PrefsReader.MaxTextLength + 1));
+        using var capture = Log.Capture();
+
+        Assert.True(Prefs.Save());
+
+        Assert.Contains(capture.Lines, l => l.StartsWith("[warn] Texts longer than", StringComparison.Ordinal) && l.Contains("\"Long\"", StringComparison.Ordinal));
+        capture.Lines.Clear();
+        Prefs.Open(_folder);
+        Assert.Empty(capture.Lines);
+        Assert.Equal(700, Prefs.GetInt("DriftCount"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.broken-*"));
+    }
+
     [Theory]
     [InlineData("prefs")]
     [InlineData("ads")]
