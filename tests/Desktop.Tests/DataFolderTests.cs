@@ -23,7 +23,6 @@ public sealed class DataFolderTests : IDisposable
 
     public void Dispose()
     {
-        Prefs.UseMemoryOnly();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 

@@ -17,6 +17,9 @@ public sealed class RunContext
 
     public Screen Screen { get; } = new();
 
+    /// <summary>The run's settings store (what <see cref="Prefs"/> reads while the run's world is current).</summary>
+    internal PrefsStore PrefsStore { get; } = new();
+
     /// <summary>The run's one record of type <typeparamref name="T"/>, made on first use.</summary>
     public T Get<T>() where T : class, new()
     {

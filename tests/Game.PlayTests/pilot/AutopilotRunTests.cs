@@ -16,12 +16,7 @@ public sealed class AutopilotRunTests : IDisposable
 
     World? _world;
 
-    public void Dispose()
-    {
-        _world?.Close();
-        GameManager.mission_continue = false;
-        GameSettings.Reset();
-    }
+    public void Dispose() => _world?.Close();
 
     sealed class Run
     {
@@ -34,12 +29,9 @@ public sealed class AutopilotRunTests : IDisposable
 
     Run Play(int seed, int missions, double frame = Frame, double maxGameSeconds = MaxGameSeconds)
     {
-        Prefs.UseMemoryOnly();
-        GameSettings.Use(GameSettings.Defaults());
-        GameManager.mission_continue = false;
-        GameManager.Instance = null;
-        GameRandom.Reset(seed);
         _world = World.Create(new RunContext(new LaunchOptions { Autopilot = true, Seed = seed }));
+        GameSettings.Use(GameSettings.Defaults());
+        GameRandom.Reset(seed);
         var status = _world.Context.Get<GameStatus>();
         GameScenes.RegisterAll();
         SceneManager.LoadSceneNow(_world, GameScenes.PlayScene);

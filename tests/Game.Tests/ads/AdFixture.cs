@@ -14,14 +14,9 @@ public sealed class AdFixture : IDisposable
         Action<AdManager>? setUp = null)
     {
         Frame = frame;
-        Prefs.UseMemoryOnly();
-        if (prefs != null) foreach (var kv in prefs) Prefs.SetInt(kv.Key, kv.Value);
-        AdNetwork.Reset();
-        AdManager.ResetCounters();
-        AdManager.instance = null;
-        AdNetwork.Settings = settings ?? AdNetworkSettings.Defaults();
-        App.InternetReachable = true;
         World = World.Create();
+        if (prefs != null) foreach (var kv in prefs) Prefs.SetInt(kv.Key, kv.Value);
+        AdNetwork.Settings = settings ?? AdNetworkSettings.Defaults();
         Log = Platform.Log.Capture();
         var root = AdPanels.Manager();
         setUp?.Invoke(root.GetComponent<AdManager>()!);
@@ -31,9 +26,6 @@ public sealed class AdFixture : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        AdNetwork.Reset();
-        AdNetwork.Settings = AdNetworkSettings.Defaults();
-        App.InternetReachable = true;
         World.Close();
     }
 

@@ -114,18 +114,11 @@ public sealed class AnalyticsEventTests : IDisposable
         Assert.Equal("https://example.org/p", settings.PrivacyPolicyUrl);
         Assert.True(GameSettings.Defaults().AnalyticsEnabled);
 
+        using var f = new AdFixture();
         GameSettings.Use(settings);
-        try
-        {
-            using var f = new AdFixture();
-            f.World.Add(AdPanels.AnalyticsStartup(f.World.Context));
-            f.Step(2);
-            f.Ads.OneParamAnalyticsFunc("x", "a", "1");
-            Assert.False(File.Exists(Analytics.FilePath));
-        }
-        finally
-        {
-            GameSettings.Reset();
-        }
+        f.World.Add(AdPanels.AnalyticsStartup(f.World.Context));
+        f.Step(2);
+        f.Ads.OneParamAnalyticsFunc("x", "a", "1");
+        Assert.False(File.Exists(Analytics.FilePath));
     }
 }

@@ -32,38 +32,29 @@ public sealed class PlayHarness : IDisposable
     /// <param name="ads">How the ad network behaves; by default interstitials never fill, since one holds the game
     /// while it is up and scene tests that are not about adverts would have to close each.</param>
     /// <param name="consented">The consent dialog was answered at an earlier launch (false: a first launch, the dialog shows).</param>
-    /// <param name="keepStore">Start from the store as it is (a store a test opened on disk) instead of an empty one.</param>
+    /// <param name="store">Fills the new run's store before the scene starts (opens one on disk, sets keys of a
+    /// returning player); by default the store is empty and in memory only.</param>
     public PlayHarness(bool city = false, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, RunContext? run = null,
-        AdNetworkSettings? ads = null, bool consented = true, bool keepStore = false)
+        AdNetworkSettings? ads = null, bool consented = true, Action? store = null)
     {
-        if (!keepStore) Prefs.UseMemoryOnly();
+        World = World.Create(run);
+        // As the host does with --seed: the run's random stream starts from the seed.
+        GameRandom.Reset(seed);
+        store?.Invoke();
         if (consented)
         {
             Prefs.SetInt("PolicyCheck", 1);
             Prefs.SetInt("yesprivacy", 1);
         }
-        AdNetwork.Reset();
-        AdManager.ResetCounters();
         AdNetwork.Settings = ads ?? AdNetworkSettings.Defaults().SetFillRate(AdFormat.Interstitial, 0f);
         if (prefs != null) foreach (var kv in prefs) Prefs.SetInt(kv.Key, kv.Value);
         GameSettings.Use(GameSettings.Defaults());
         App.UrlOpener = Opened.Add;
-        GameManager.mission_continue = false;
-        GameManager.Instance = null;
-        World = World.Create(run);
         SceneManager.Register(GameManager.PlaySceneName, w => PlayScene.Build(w, seed, city));
         SceneManager.LoadSceneNow(World, GameManager.PlaySceneName);
     }
 
-    public void Dispose()
-    {
-        App.UrlOpener = App.DefaultUrlOpener;
-        Input.Virtual.Clear();
-        GameSettings.Reset();
-        AdNetwork.Reset();
-        AdNetwork.Settings = AdNetworkSettings.Defaults();
-        World.Close();
-    }
+    public void Dispose() => World.Close();
 
     public void Step(int frames = 1)
     {
