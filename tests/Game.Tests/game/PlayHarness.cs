@@ -15,7 +15,13 @@ public sealed class PlayHarness : IDisposable
     public GameStatus Status => World.Context.Get<GameStatus>();
     /// <summary>The city layout of the scene built.</summary>
     public CityLayout Layout => World.Context.Get<LoadedScene>().Layout!;
-    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("no game manager");
+    public GameManager Gm
+    {
+        get
+        {
+            using (World.Enter()) return GameManager.Instance ?? throw new InvalidOperationException("no game manager");
+        }
+    }
     public readonly List<string> Opened = new();
 
     /// <summary>A fresh run whose window is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
@@ -67,20 +73,23 @@ public sealed class PlayHarness : IDisposable
     /// <summary>Presses a control by name as a player would, and runs one frame.</summary>
     public void Press(string button)
     {
-        Assert.True(Ui.Press(button), "no active, interactable button named '" + button + "'");
+        using (World.Enter()) Assert.True(Ui.Press(button), "no active, interactable button named '" + button + "'");
         Step();
     }
 
     /// <summary>One press of the back key (down for a frame, then up).</summary>
     public void Escape()
     {
-        Input.Virtual.Keys[(int)Key.Escape] = true;
+        Hold(Key.Escape, true);
         Step();
-        Input.Virtual.Keys[(int)Key.Escape] = false;
+        Hold(Key.Escape, false);
         Step();
     }
 
-    public void Hold(Key key, bool down) => Input.Virtual.Keys[(int)key] = down;
+    public void Hold(Key key, bool down)
+    {
+        using (World.Enter()) Input.Virtual.Keys[(int)key] = down;
+    }
 
     /// <summary>One press of a key: down for a frame, then up for a frame.</summary>
     public void Tap(Key key)
@@ -105,7 +114,10 @@ public sealed class PlayHarness : IDisposable
         get
         {
             int n = 0;
-            foreach (var name in Audio.PlayedLog) if (name == GameSounds.Click.Name) n++;
+            using (World.Enter())
+            {
+                foreach (var name in Audio.PlayedLog) if (name == GameSounds.Click.Name) n++;
+            }
             return n;
         }
     }
