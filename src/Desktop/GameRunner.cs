@@ -43,10 +43,10 @@ public sealed class GameRunner
         });
         run.Screen.Width = _options.Width;
         run.Screen.Height = _options.Height;
-        Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
 
-        // The run's store, random stream and ad network are its world's: made first, then filled.
+        // The run's store, random stream, ad network and analytics are its world's: made first, then filled.
         World = World.Create(run);
+        Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
         Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
         GameRandom.Reset(_options.Seed);
         AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));

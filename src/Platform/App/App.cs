@@ -11,12 +11,13 @@ public static class App
     private static string? _dataPath;
 
     /// <summary>
-    /// The folder everything the game writes lives under: the one given by <c>--data-dir</c>, else
-    /// <c>$XDG_DATA_HOME/siren-city</c>, else <c>~/.local/share/siren-city</c>.
+    /// The folder everything the game writes lives under: the current run's own (<see cref="RunContext.DataPath"/>)
+    /// if it has one, else the one given by <c>--data-dir</c>, else <c>$XDG_DATA_HOME/siren-city</c>, else
+    /// <c>~/.local/share/siren-city</c>.
     /// </summary>
-    public static string PersistentDataPath => _dataPath ??= DefaultDataPath(
+    public static string PersistentDataPath => World.Here.Context.DataPath ?? (_dataPath ??= DefaultDataPath(
         Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
 
     /// <summary>
     /// Opens addresses for <see cref="OpenUrl"/>; receives an absolute http or https address and throws if it cannot

@@ -2,8 +2,6 @@ using System.ComponentModel;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop.Tests;
-
-[Collection(Apart.Name)]
 public class IconAndFontTests
 {
     [Fact]

@@ -8,13 +8,14 @@ public sealed class AdFixture : IDisposable
     public World World { get; }
     public AdManager Ads => AdManager.instance ?? throw new InvalidOperationException("no ad manager");
     public LogCapture Log { get; }
+    readonly string _data = TestDataFolder.ForRun();
     public double Frame { get; }
 
     public AdFixture(AdNetworkSettings? settings = null, IReadOnlyDictionary<string, int>? prefs = null, double frame = 1.0 / 60.0,
         Action<AdManager>? setUp = null)
     {
         Frame = frame;
-        World = World.Create();
+        World = World.Create(new RunContext { DataPath = _data });
         if (prefs != null) foreach (var kv in prefs) Prefs.SetInt(kv.Key, kv.Value);
         AdNetwork.Settings = settings ?? AdNetworkSettings.Defaults();
         Log = Platform.Log.Capture();
@@ -27,6 +28,7 @@ public sealed class AdFixture : IDisposable
     {
         Log.Dispose();
         World.Close();
+        TestDataFolder.Delete(_data);
     }
 
     public void Step(int frames = 1)

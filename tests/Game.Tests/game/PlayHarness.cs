@@ -23,6 +23,7 @@ public sealed class PlayHarness : IDisposable
         }
     }
     public readonly List<string> Opened = new();
+    readonly string? _data;
 
     /// <summary>A fresh run whose window is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public static RunContext Sized(int width, int height)
@@ -43,6 +44,8 @@ public sealed class PlayHarness : IDisposable
     public PlayHarness(bool city = false, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, RunContext? run = null,
         AdNetworkSettings? ads = null, bool consented = true, Action? store = null)
     {
+        run ??= new RunContext();
+        run.DataPath ??= _data = TestDataFolder.ForRun();
         World = World.Create(run);
         // As the host does with --seed: the run's random stream starts from the seed.
         GameRandom.Reset(seed);
@@ -60,7 +63,11 @@ public sealed class PlayHarness : IDisposable
         SceneManager.LoadSceneNow(World, GameManager.PlaySceneName);
     }
 
-    public void Dispose() => World.Close();
+    public void Dispose()
+    {
+        World.Close();
+        if (_data != null) TestDataFolder.Delete(_data);
+    }
 
     public void Step(int frames = 1)
     {

@@ -2,8 +2,6 @@ using System.Numerics;
 using SirenCity.Game;
 
 namespace SirenCity.Game.Tests.Pilot;
-
-[Collection(Apart.Name)]
 public sealed class RoutePlannerTests
 {
     // Three by three junctions; blocks 110 m apart (seed jitter within ±9 %).

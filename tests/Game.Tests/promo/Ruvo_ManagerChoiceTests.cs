@@ -3,6 +3,7 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Promo;
 
 /// <summary>How the manager chooses banners from a feed: main screens with their rotation, the backscreen's random few.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class Ruvo_ManagerChoiceTests : IDisposable
 {
     readonly PromoFixture _f = new();

@@ -2,8 +2,6 @@ using System.Numerics;
 using SirenCity.Game;
 
 namespace SirenCity.Game.Tests.Scene.Roads;
-
-[Collection(Apart.Name)]
 public sealed class RoadGraphTests
 {
     static readonly RoadGraph City = RoadGraph.BuildGrid(6, 6, 110f, 7);
