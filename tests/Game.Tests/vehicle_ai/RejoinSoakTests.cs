@@ -1,4 +1,7 @@
 using System.Numerics;
+using SirenCity.Game.Scene;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 using Xunit.Abstractions;
 
@@ -59,7 +62,7 @@ public sealed class RejoinSoakTests : IDisposable
             }
             for (int i = 0; i < m.CarObjects.Count; i++)
             {
-                AICarHandler? ai = m.CarObjects[i].CarHandler;
+                AICarHandler? ai = AICarHandler.Of(m.CarObjects[i]);
                 if (ai != null && !ai.IsDestroyed)
                 {
                     worstOffLane = MathF.Max(worstOffLane, ai.OffLaneSeconds);
@@ -98,11 +101,12 @@ public sealed class RejoinSoakTests : IDisposable
         {
             VehicleTrafficData c = m.CarObjects[(start + k) % m.CarObjects.Count];
             PhysicsBody? body = c.VehicleBody;
-            if (!c.IsOnRoad || body == null || body.Transform.Position.Y < -100f || c.CarHandler == null)
+            AICarHandler? ai = AICarHandler.Of(c);
+            if (!c.IsOnRoad || body == null || body.Transform.Position.Y < -100f || ai == null)
             {
                 continue;
             }
-            c.CarHandler.DebugBringOffRoad();
+            ai.DebugBringOffRoad();
             if (c.IsOnRoad)
             {
                 continue;

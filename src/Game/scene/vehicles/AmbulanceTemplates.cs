@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using SirenCity.Game.Scene.Sounds;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Vehicles;
