@@ -38,13 +38,6 @@ public sealed class GameRunner
         bool owns = !_folderLock.OtherCopy;
         // The log file is the folder owner's: a second copy logs to standard error only.
         if (owns) Log.OpenFile(App.DataFolder("logs"));
-        // Every save asks the lock first: a copy that could not take it saves only once it has it.
-        var folderLock = _folderLock;
-        string inside = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folderLock.Folder)) + Path.DirectorySeparatorChar;
-        Prefs.WriteCheck = () => Prefs.FilePath is { } store && Path.GetFullPath(store).StartsWith(inside, StringComparison.Ordinal) ? folderLock.Check() : null;
-        Prefs.Open(owns ? App.DataFolder("prefs") : Path.Combine(App.PersistentDataPath, "prefs"), savesEnabled: owns);
-        _reported = Progress();
-        GameRandom.Reset(_options.Seed);
         var run = new RunContext(new LaunchOptions
         {
             Autopilot = _options.Autopilot,
@@ -61,12 +54,17 @@ public sealed class GameRunner
         };
         run.Screen.Width = _options.Width;
         run.Screen.Height = _options.Height;
-        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"), writable: owns);
-        Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
-        // Statics outlive scene loads within a run, not runs: a run starts with no mission under way.
-        GameManager.mission_continue = false;
 
+        // The run's store, random stream, ad network and analytics are its world's: made first, then filled.
         World = World.Create(run);
+        Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        // Every save asks the lock first: a copy that could not take it saves only once it has it.
+        var folderLock = _folderLock;
+        Prefs.WriteCheck = () => folderLock.Check();
+        Prefs.Open(owns ? App.DataFolder("prefs") : Path.Combine(App.PersistentDataPath, "prefs"), savesEnabled: owns);
+        _reported = Progress();
+        GameRandom.Reset(_options.Seed);
+        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"), writable: owns);
         GameScenes.RegisterAll();
         DesktopScenes.RegisterAll();
         string scene = _options.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");
@@ -129,7 +127,6 @@ public sealed class GameRunner
         }
         int failures = Script?.Failures.Count ?? 0;
         if (failures > 0) Log.Error($"script: {failures} command(s) failed");
-        Prefs.WriteCheck = null;
         _folderLock?.Dispose();
         _signals?.Dispose();
         Log.CloseFile();

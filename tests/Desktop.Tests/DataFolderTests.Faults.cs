@@ -136,7 +136,6 @@ public sealed partial class DataFolderTests
         using var first = DataFolderLock.Take(_data);
         var before = Snapshot(_data);
 
-        GameSettings.Reset();
         var runner = Start();
         Play(runner, 1);
         GameManager.Instance!.UpdateCash(600);
@@ -148,7 +147,6 @@ public sealed partial class DataFolderTests
         }
         Play(runner, 3);
         Assert.Equal(0, runner.Finish());
-        GameSettings.Reset();
 
         Assert.Equal(before, Snapshot(_data));
     }
@@ -203,7 +201,7 @@ public sealed partial class DataFolderTests
         SpecialFiles.Fifo(pipe);
         List<string>? problems = null;
 
-        SpecialFiles.Within(TimeSpan.FromSeconds(20), () => problems = CommandLineCheck.Problems(CommandLine.Parse(["--headless", "--script", pipe])));
+        SpecialFiles.Within(TimeSpan.FromSeconds(20), () => problems = CommandLineCheck.Problems(CommandLine.Parse(["--headless", "--script", pipe])), pipe);
 
         string problem = Assert.Single(problems!);
         Assert.Equal("--script " + pipe + ": not a regular file (a device or a pipe)", problem);

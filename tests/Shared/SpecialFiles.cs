@@ -33,10 +33,33 @@ internal static class SpecialFiles
         }
     }
 
-    /// <summary>Runs <paramref name="action"/>, failing the test instead of hanging it when it never returns.</summary>
-    public static void Within(TimeSpan limit, Action action)
+    /// <summary>
+    /// Runs <paramref name="action"/> on this thread (the test's world is this thread's), failing the test instead of
+    /// hanging it when the action waits on one of <paramref name="pipes"/>: past the limit a writer opens each pipe and
+    /// leaves, so the waiting read ends, and the test fails.
+    /// </summary>
+    public static void Within(TimeSpan limit, Action action, params string[] pipes)
     {
-        var work = Task.Run(action);
-        if (!work.Wait(limit)) throw new TimeoutException("did not finish within " + limit.TotalSeconds + " s (it hangs)");
+        bool hung = false;
+        using (new Timer(_ =>
+        {
+            hung = true;
+            foreach (string pipe in pipes)
+            {
+                if (SirenCity.Platform.LocalFile.KindOf(pipe) != SirenCity.Platform.LocalFile.Kind.Other) continue;
+                try
+                {
+                    using var writer = new FileStream(pipe, FileMode.Open, FileAccess.Write);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Nothing waits on it.
+                }
+            }
+        }, null, limit, Timeout.InfiniteTimeSpan))
+        {
+            action();
+        }
+        if (hung) throw new TimeoutException("did not finish within " + limit.TotalSeconds + " s (it waited on a pipe)");
     }
 }

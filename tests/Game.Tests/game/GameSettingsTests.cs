@@ -149,7 +149,7 @@ public sealed class GameSettingsTests : IDisposable
         SpecialFiles.Make(kind, SettingsFile);
         GameSettings? s = null;
 
-        SpecialFiles.Within(TimeSpan.FromSeconds(20), () => s = GameSettings.Load(_folder));
+        SpecialFiles.Within(TimeSpan.FromSeconds(20), () => s = GameSettings.Load(_folder), SettingsFile);
 
         Assert.Equal(GameSettings.DefaultStorePageUrl, s!.StorePageUrl);
         string aside = SettingsFile + ".broken-1";

@@ -38,7 +38,7 @@ public sealed class KeptFileFaultTests : IDisposable
         SpecialFiles.Make(kind, StorePath);
         using var capture = Log.Capture();
 
-        SpecialFiles.Within(Hang, () => Prefs.Open(_folder));
+        SpecialFiles.Within(Hang, () => Prefs.Open(_folder), StorePath);
 
         Assert.Equal(100, Prefs.GetInt("DriftCount", 100));
         Assert.True(File.Exists(StorePath + ".broken-1") || Directory.Exists(StorePath + ".broken-1"), "kept aside as broken-1");
@@ -200,7 +200,7 @@ public sealed class KeptFileFaultTests : IDisposable
         SpecialFiles.Make(kind, path);
         AdNetworkSettings? settings = null;
 
-        SpecialFiles.Within(Hang, () => settings = AdNetworkSettings.Load(_folder));
+        SpecialFiles.Within(Hang, () => settings = AdNetworkSettings.Load(_folder), path);
 
         Assert.Equal(AdNetworkSettings.DefaultLoadLatency, settings!.LoadLatency);
         Assert.True(File.Exists(path + ".broken-1") || new FileInfo(path + ".broken-1").LinkTarget != null);
