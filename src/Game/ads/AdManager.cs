@@ -303,6 +303,16 @@ public sealed partial class AdManager : Component
         rewardOption = "";
     }
 
+    /// <summary>A rewarded video or rewarded interstitial is loaded, so a press for a reward shows one.</summary>
+    public bool RewardVideoReady
+    {
+        get
+        {
+            for (int n = 0; n < 3; n++) if (Rewarded(n)?.IsLoaded() == true) return true;
+            return (rewardedInterstitialAd0 ?? rewardedInterstitialAd1 ?? rewardedInterstitialAd2) != null;
+        }
+    }
+
     public bool IsVideoAdReady0() => rewardBasedVideo0?.IsLoaded() ?? false;
     public bool IsVideoAdReady1() => rewardBasedVideo1?.IsLoaded() ?? false;
     public bool IsVideoAdReady2() => rewardBasedVideo2?.IsLoaded() ?? false;

@@ -8,9 +8,7 @@ public sealed partial class GameManager
 {
     /// <summary>Seconds the "Back on the road" notice stays up after the respawn.</summary>
     public const float BackOnRoadSeconds = 2.5f;
-
-    /// <summary>The "Back on the road" notice (built with the menu panels).</summary>
-    public SceneObject? BackOnRoad;
+    public const string BackOnRoadText = "Back on the road";
     /// <summary>The splash, made at the first fall and used again after.</summary>
     public SceneObject? Splash => _splash;
     SceneObject? _splash;

@@ -45,9 +45,10 @@ public sealed class Timer : Component
     {
         if (other.Object.Tag != "Player_collider") return;
         Timer_text?.SetActive(true);
-        Time_Count();
-        // The zone fires once. Its tick comes on top of the one Accept started: from here the countdown runs
-        // twice as fast, on purpose, to hurry the player at the scene.
+        // A clock runs at one second a second: the zone starts it only where Accept has not, so a hold-up on
+        // the way back costs what it lasts, not twice that.
+        if (!IsScheduled("Timer_Start")) Time_Count();
+        // The zone fires once.
         var zone = GetComponent<CollisionShape>();
         if (zone != null) zone.Enabled = false;
     }

@@ -341,6 +341,23 @@ public sealed class AICarDamageTests
     }
 
     [Fact]
+    public void The_hit_warning_claims_a_patient_only_with_one_on_board()
+    {
+        using var s = new Scene();
+        s.PlayerHits();
+        Assert.True(s.Gm.warning.ActiveSelf);
+        Assert.Equal(GameManager.DamageWarningText, s.Gm.WarningText!.text);
+        s.Mission.Run(2.1);
+        Assert.False(s.Gm.warning.ActiveSelf);
+
+        s.Mission.AcceptCall(0);
+        s.Gm.strecher_bool = true;
+        s.Gm.patient_done = true;
+        s.PlayerHits();
+        Assert.Equal(GameManager.PatientWarningText, s.Gm.WarningText.text);
+    }
+
+    [Fact]
     public void A_counted_hit_hides_the_call_and_the_end_of_its_warning_brings_it_back()
     {
         using var s = new Scene();

@@ -112,7 +112,7 @@ public static class MissionPanels
         gm.minimap_start = start.Object;
 
         var warning = UiKit.Panel(parent, "warning", Top, new Vector2(0, -290), new Vector2(520, 54), new Rgba(0.85f, 0.1f, 0.1f, 0.92f), 27f);
-        UiKit.Label(warning.Object, "Text", "Careful! The patient is on board", Center, Vector2.Zero, new Vector2(500, 50), 24f, bold: true);
+        gm.WarningText = UiKit.Label(warning.Object, "Text", GameManager.PatientWarningText, Center, Vector2.Zero, new Vector2(500, 50), 24f, bold: true);
         UiKit.Pulse(warning.Object, 0.05f, 8f);
         warning.Object.SetActive(false);
         gm.warning = warning.Object;
@@ -311,7 +311,7 @@ public static class MissionPanels
         var header = UiKit.Panel(card.Object, "Header", Top, Vector2.Zero, new Vector2(560, 68), new Rgba(0.85f, 0.55f, 0.1f), 24f);
         UiKit.Label(header.Object, "Title", "OUT OF FUEL", Center, Vector2.Zero, new Vector2(520, 60), 38f, bold: true);
         UiKit.Icon(card.Object, "Icon", GameIcons.Fuel, Center, new Vector2(-210, 12), 70f, UiKit.Gold);
-        UiKit.Label(card.Object, "Text", "Refuelling...", Center, new Vector2(30, 50), new Vector2(400, 36), 24f, UiKit.TextSoft);
+        gm.FuelPanelText = UiKit.Label(card.Object, "Text", GameManager.RefuellingText, Center, new Vector2(30, 50), new Vector2(400, 36), 24f, UiKit.TextSoft);
         gm.fill_img_on_panel = UiKit.Bar(card.Object, "fill_img_on_panel", Center, new Vector2(30, 2), new Vector2(380, 34), new Rgba(0.35f, 0.85f, 0.35f), 0f);
 
         var go = UiKit.Button(root, "OnClickFuelFill", gm.OnClickFuelFill, Center, new Vector2(-130, -112), new Vector2(240, 70), "DRIVE ON", GameIcons.Play, UiKit.Green, 26f, Key.Enter);

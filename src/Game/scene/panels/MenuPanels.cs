@@ -18,7 +18,7 @@ public static class MenuPanels
         gm.loading_advert_panel = AdvertCover(canvas);
         gm.BlackScreen = UiKit.Placeholder(canvas, "BlackScreen");
         gm.BlackScreen.AddComponent<Image>().color = Rgba.Black;
-        gm.BackOnRoad = BackOnRoadNotice.Build(canvas);
+        gm.Notice = NoticePill.Build(canvas, gm);
     }
 
     static SceneObject Title(SceneObject canvas, GameManager gm)
