@@ -1,3 +1,4 @@
+using System.Numerics;
 using SirenCity.Platform;
 
 namespace SirenCity.Game;
@@ -16,6 +17,8 @@ public sealed partial class GameManager
     /// <summary>The notice pill (built with the menu panels) and its text.</summary>
     public SceneObject? Notice;
     public TextLabel? NoticeText;
+    /// <summary>Where the notice stands in play (from the bottom middle) and over the garage (from the top middle), reference units.</summary>
+    public Vector2 NoticeAt, NoticeInMenusAt;
 
     int _noticeShown;
 
@@ -24,6 +27,13 @@ public sealed partial class GameManager
     {
         if (Notice == null || NoticeText == null) return;
         NoticeText.text = text;
+        var rt = Notice.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            bool menus = MainMenuPanel.ActiveSelf;
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, menus ? 1f : 0f);
+            rt.AnchoredPosition = menus ? NoticeInMenusAt : NoticeAt;
+        }
         Notice.SetActive(true);
         StartSequence(HideNotice(++_noticeShown, seconds));
     }

@@ -290,7 +290,8 @@ public static class EmergencyScenes
         var patient = Part(root, "Patient", site.PatientPoint, facing);
         patient.Tag = "patient";
         parts.LyingPerson(patient, site.Index);
-        Zone(patient, new Vector3(0f, 1.2f, 0f), new Vector3(3.4f, 2.4f, 4.2f));
+        // Long along the patient: a driver coming along the pavement stops far enough from the feet to see all of them.
+        Zone(patient, new Vector3(0f, 1.2f, 0f), new Vector3(3.4f, 2.4f, 6f));
 
         // 3: the goal at the hospital, hidden until the patient is on board.
         var goalObject = Part(root, "Goal", goal, Rotations.LookRotation(goalHeading, Vector3.UnitY));
