@@ -44,6 +44,24 @@ public sealed partial class GameManager
         if (Notice != null && NoticeText != null && NoticeText.text == text) Notice.SetActive(false);
     }
 
+    /// <summary>Seconds the call countdown's notice stays after each tick: it runs on from one tick to the next.</summary>
+    const float NextCallHold = 1.5f;
+    string _nextCallText = "";
+    static readonly string[] NextCallTexts = new string[26];
+
+    /// <summary>
+    /// In free driving, while no call is on its way: when the next one comes, and that the city is the player's
+    /// meanwhile. A word of the game's own (the back on the road, no video) stays until its time is up.
+    /// </summary>
+    void ShowNextCall(int seconds)
+    {
+        if (Notice == null || NoticeText == null || !GamePlay.ActiveSelf || mission_continue || fps_Object.ActiveSelf) return;
+        if (Notice.ActiveSelf && NoticeText.text != _nextCallText) return;
+        int s = Math.Clamp(seconds, 0, NextCallTexts.Length - 1);
+        _nextCallText = NextCallTexts[s] ??= "Next call in " + s + " s: drive around the city";
+        ShowNotice(_nextCallText, NextCallHold);
+    }
+
     IEnumerator<Wait> HideNotice(int shown, float seconds)
     {
         yield return Wait.Seconds(seconds);

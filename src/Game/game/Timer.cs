@@ -72,7 +72,7 @@ public sealed class Timer : Component
             if (gm != null)
             {
                 gm.GamePlay.SetActive(false);
-                gm.SetCameraFollow(false);
+                // The camera stays with the ambulance as it rolls to a stop, so the result panel closes on it where it is.
                 gm.StopPlayerEngine();
                 gm.Mission_Failed_sound();
             }

@@ -197,7 +197,7 @@ public sealed partial class AICarHandler
     static void StopSequence(GameManager gm)
     {
         Log.Info("hitting count_gameover");
-        gm.SetCameraFollow(false);
+        // The camera stays with the ambulance as it rolls to a stop.
         gm.GamePlay.SetActive(false);
         gm.StopPlayerEngine();
     }

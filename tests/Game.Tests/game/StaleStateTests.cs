@@ -106,6 +106,53 @@ public sealed class StaleStateTests
         Assert.True(canvas.Enabled);
     }
 
+    [Theory]
+    [InlineData(0.02)]
+    [InlineData(1.0 / 30.0)]
+    public void Between_missions_the_screen_says_when_the_next_call_comes_and_the_ambulance_stays_where_it_stopped(double dt)
+    {
+        using var h = new MissionHarness();
+        var gm = h.Gm;
+        h.World.RunFor(3.1, dt);
+        Assert.True(gm.Notice!.ActiveSelf, "no word after play starts");
+        string early = gm.NoticeText!.text;
+        Assert.StartsWith("Next call in ", early);
+        h.World.RunFor(5.0, dt);
+        Assert.NotEqual(early, gm.NoticeText.text);
+        h.World.RunFor(SecondsToCall(gm) + 0.1, dt);
+        Assert.True(gm.mission_Call_Object.ActiveSelf);
+        Assert.False(gm.Notice.ActiveSelf, "the countdown stays up over the call");
+
+        h.Press("Accept");
+        h.ArriveAtScene();
+        h.TreatAndLoad();
+        h.BoardAmbulance();
+        // Driven up to the hospital, then into its bay.
+        h.Teleport(h.Info.GoalPoint - h.Info.GoalHeading * 10f, h.Info.GoalHeading);
+        h.World.RunFor(1.0, dt);
+        h.Teleport(h.Info.GoalPoint, h.Info.GoalHeading);
+        h.World.RunFor(1.2, dt);
+        Assert.True(gm.M_complete_Panel.ActiveSelf);
+        // The van rolls on a little in the bay while the result shows, the camera with it.
+        var body = h.Player.GetComponent<PhysicsBody>()!;
+        body.Velocity = h.Player.Transform.Forward * 8f;
+        h.World.RunFor(2.0, dt);
+        Assert.True(gm.mainCamera.GetComponent<FollowCamera>()!.Enabled);
+        var stoppedAt = h.Player.Transform.Position;
+        var camBefore = gm.mainCamera.Transform.Position;
+        h.Press("Continue_Game");
+        h.World.Step(dt);
+        Assert.True(Vector3.Distance(stoppedAt, h.Player.Transform.Position) < 0.5f, "the ambulance was moved");
+        Assert.True(Vector3.Distance(camBefore, gm.mainCamera.Transform.Position) < 1f, "the camera cut back to the ambulance");
+        h.World.RunFor(2.0, dt);
+        Assert.InRange(Vector3.Distance(gm.mainCamera.Transform.Position, h.Player.Transform.Position), 3f, 10f);
+        h.World.RunFor(1.1, dt);
+        Assert.True(gm.Notice.ActiveSelf);
+        Assert.StartsWith("Next call in ", gm.NoticeText.text);
+    }
+
+    static double SecondsToCall(GameManager gm) => GameManager.SecondsBetweenCalls - gm.timer_value;
+
     [Fact]
     public void A_press_for_a_video_with_none_to_show_says_so()
     {
@@ -115,13 +162,15 @@ public sealed class StaleStateTests
         h.Run(0.5);
         h.StartPlay();
         h.Run(2.5);
-        Assert.False(h.Gm.Notice!.ActiveSelf);
         h.Press("WatchVideoAdForFreeFuel");
         h.Step();
-        Assert.True(h.Gm.Notice.ActiveSelf);
+        Assert.True(h.Gm.Notice!.ActiveSelf);
         Assert.Equal(GameManager.NoVideoText, h.Gm.NoticeText!.text);
-        h.Run(GameManager.NoticeSeconds + 0.2);
-        Assert.False(h.Gm.Notice.ActiveSelf);
+        // It keeps its time over the call countdown's notices, then they carry on.
+        h.Run(GameManager.NoticeSeconds - 0.5);
+        Assert.Equal(GameManager.NoVideoText, h.Gm.NoticeText.text);
+        h.Run(1.6);
+        Assert.StartsWith("Next call in ", h.Gm.NoticeText.text);
     }
 
     [Fact]
@@ -134,6 +183,6 @@ public sealed class StaleStateTests
         Assert.True(AdManager.instance!.RewardVideoReady);
         h.Press("WatchVideoAdForFreeFuel");
         h.Step();
-        Assert.False(h.Gm.Notice!.ActiveSelf);
+        Assert.NotEqual(GameManager.NoVideoText, h.Gm.NoticeText!.text);
     }
 }

@@ -300,7 +300,7 @@ public sealed class AICarDamageTests
 
         Assert.Equal(10, Prefs.GetInt("hitcount", 0));
         Assert.False(s.Gm.GamePlay.ActiveSelf);
-        Assert.False(s.Gm.mainCamera.GetComponent<FollowCamera>()!.Enabled);
+        Assert.True(s.Gm.mainCamera.GetComponent<FollowCamera>()!.Enabled);
         Assert.False(s.Mission.Car.IsEngineRunning);
         s.World.RunFor(1.2, dt);
         Assert.Contains(GameSounds.Failure.Name, Audio.PlayedLog);
