@@ -100,6 +100,10 @@ public sealed class ScreenLayoutTests
         using var h = new PlayHarness(run: PlayHarness.Sized(width, height));
         h.Step();
         LayoutCheck.AssertClean(h.World, "title");
+        // The ambulance on display behind the title stands in view, clear of the name and every control.
+        var garageCam = h.Gm.GarageCamera.GetComponentInChildren<Camera>()!;
+        var display = h.Gm.TransformForCam[h.Gm.currentBikeNoInGarage].Transform.GetChild(1).Object;
+        ClearInView(h.World, garageCam, display, "title, the ambulance on display");
         h.Press("OpenOptions");
         foreach (var page in new[] { "Sound", "Display", "Game", "Controls" })
         {
@@ -256,19 +260,22 @@ public sealed class ScreenLayoutTests
         var target = guide.Target;
         Assert.NotNull(target);
         if (guide.TargetName == "Ambulance") return;
-        var cam = Camera.main!;
-        var box = ProjectedBounds(cam, target!);
-        Assert.True(box != null, when + ": " + guide.TargetName + " is not in view");
-        var screen = h.World.Context.Screen;
-        var view = new ScreenRect(0f, 0f, screen.Width, screen.Height);
-        var r = box!.Value;
-        Assert.True(r.X >= view.X && r.Y >= view.Y && r.X + r.Width <= view.Width && r.Y + r.Height <= view.Height,
-            when + ": " + guide.TargetName + " " + r + " is cut off by the edge of the view");
-        foreach (var (name, w) in LayoutCheck.Widgets(h.World))
-            Assert.False(LayoutCheck.Overlaps(r, w), when + ": " + guide.TargetName + " " + r + " is under " + name + " " + w);
+        ClearInView(h.World, Camera.main!, target!, when + ": " + guide.TargetName);
         if (guide.MarkerRect is not { } marker) return;
         foreach (var (name, w) in LayoutCheck.Widgets(h.World))
             Assert.False(LayoutCheck.Overlaps(marker, w), when + ": the marker " + marker + " is on " + name + " " + w);
+    }
+
+    /// <summary>Everything drawn under <paramref name="target"/> is in the view, whole, and under no widget.</summary>
+    static void ClearInView(World world, Camera cam, SceneObject target, string what)
+    {
+        var box = ProjectedBounds(cam, target);
+        Assert.True(box != null, what + " is not in view");
+        var screen = world.Context.Screen;
+        var r = box!.Value;
+        Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Width <= screen.Width && r.Y + r.Height <= screen.Height, what + " " + r + " is cut off by the edge of the view");
+        foreach (var (name, w) in LayoutCheck.Widgets(world))
+            Assert.False(LayoutCheck.Overlaps(r, w), what + " " + r + " is under " + name + " " + w);
     }
 
     /// <summary>The screen box of everything drawn under <paramref name="target"/>, or null when any of it is behind the eye.</summary>
