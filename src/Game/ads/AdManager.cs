@@ -219,6 +219,9 @@ public sealed partial class AdManager : Component
 
     public void DestroyBannerAd() => FirstBanner()?.Destroy();
 
+    /// <summary>The banner is up (not hidden), loaded or still loading.</summary>
+    public bool BannerVisible => FirstBanner()?.Visible ?? false;
+
     /// <summary>
     /// A banner failed: the next slot is asked at once, except after a full cycle of three failures, when the
     /// request waits (30 s, doubling to 10 min) so an offline player's game does not spin requests every frame.

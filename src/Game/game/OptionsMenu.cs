@@ -30,6 +30,7 @@ public sealed class OptionsMenu : Component
     Key _pendingKey;
     GamepadButton? _pendingPad;
     MenuFocus? _promptFocus;
+    bool _bannerWasUp;
     int _shownVersion = -1;
 
     public bool IsOpen => Panel.ActiveSelf;
@@ -71,6 +72,10 @@ public sealed class OptionsMenu : Component
     public void OpenOptions()
     {
         PlayClick();
+        // The card takes the whole window: the banner advert steps aside while it is open, and comes back after.
+        var ads = AdManager.instance;
+        _bannerWasUp = ads != null && !ads.WasDestroyed && ads.BannerVisible;
+        if (_bannerWasUp) ads!.HideBannerAd();
         Panel.SetActive(true);
         ShowPage(Page);
     }
@@ -80,6 +85,8 @@ public sealed class OptionsMenu : Component
         PlayClick();
         CancelBinding();
         Panel.SetActive(false);
+        if (_bannerWasUp && AdManager.instance is { WasDestroyed: false } ads) ads.ShowBannerAd();
+        _bannerWasUp = false;
     }
 
     public void OptionsPage(int page)

@@ -38,7 +38,7 @@ public static class LayoutCheck
             for (int lower = upper - 1; lower >= 0; lower--)
             {
                 var under = new List<SceneObject>();
-                Gather(canvases[lower].Object, under);
+                GatherThroughShades(canvases[lower].Object, under);
                 foreach (var a in top)
                 {
                     if (Bounds(a) is not { } ra || IsScreenFill(a)) continue;
@@ -108,6 +108,18 @@ public static class LayoutCheck
         }
         if (owner.GetComponent<TextLabel>() is { } label) Text(label, faults);
         foreach (var item in items) Level(item, faults);
+    }
+
+    /// <summary>The parts of a canvas as a canvas above sees them: a modal's shade is looked through to its card.</summary>
+    static void GatherThroughShades(SceneObject owner, List<SceneObject> items)
+    {
+        var level = new List<SceneObject>();
+        Gather(owner, level);
+        foreach (var o in level)
+        {
+            if (IsScreenFill(o)) GatherThroughShades(o, items);
+            else items.Add(o);
+        }
     }
 
     /// <summary>The active parts of a container, looking through containers that only fill it.</summary>
