@@ -218,7 +218,8 @@ public sealed class GameManagerFuelTests
         Assert.True(h.Car.IsEngineRunning);
         Assert.True(gm.Notice.ActiveSelf);
         h.Run(1.2);
-        Assert.False(gm.Notice.ActiveSelf);
+        // Its time is up (the call countdown may carry on in the pill).
+        Assert.False(gm.Notice.ActiveSelf && gm.NoticeText!.text == GameManager.BackOnRoadText);
         Assert.False(gm.BlackScreen.ActiveSelf);
     }
 
