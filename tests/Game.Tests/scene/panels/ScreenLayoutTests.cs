@@ -1,4 +1,7 @@
+using SirenCity.Game.Scene.Missions;
 using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Game.Ads;
+using SirenCity.Game.Roads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.Panels;
