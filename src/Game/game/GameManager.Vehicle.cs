@@ -56,6 +56,8 @@ public sealed partial class GameManager
             car.Body.AngularVelocity = Vector3.Zero;
         }
         car.Repair();
+        // The camera starts again behind the van on the road, not swung over the roof from where it was stuck.
+        if (mainCamera != null) mainCamera.GetComponent<FollowCamera>()?.Cut();
     }
 
     /// <summary>Where the traffic cars are now (those parked far away included; they are nowhere near).</summary>

@@ -46,7 +46,11 @@ public sealed class TrafficDebugOverlay : Component
         {
             return;
         }
-        DrawCounters(overlay, m);
+        var screen = (Object.World ?? World.Current).Context.Screen;
+        // The HUD scales from its 1280 x 720 layout; the panel keeps below its top row of buttons at any size.
+        float scale = MathF.Sqrt(MathF.Max(1f, screen.Width) / 1280f * (MathF.Max(1f, screen.Height) / 720f));
+        DrawCounters(overlay, m, MathF.Max(8f, screen.Width - PanelWidth - 12f), 160f * scale);
+        _labels = 0;
         MapTrafficData? map = m.ActiveMapTrafficData;
         if (map == null || m.TotalAIVehicles <= 0)
         {
@@ -66,12 +70,15 @@ public sealed class TrafficDebugOverlay : Component
         }
     }
 
-    static void DrawCounters(Overlay overlay, TrafficLaneManager m)
+    const float PanelWidth = 250f, LabelWidth = 130f, LabelHeight = 58f;
+    /// <summary>Vehicle labels drawn this frame, so a label that would land on another is left out.</summary>
+    readonly Vector2[] _drawn = new Vector2[64];
+    int _labels;
+
+    static void DrawCounters(Overlay overlay, TrafficLaneManager m, float x, float y)
     {
-        // Right-hand side, between the top buttons and the pedals of the play screen.
-        const float x = 1020f;
-        const float y = 140f;
-        overlay.Box(x - 6f, y - 6f, 250f, 118f, PanelColor);
+        // Right-hand side, under the top buttons of the play screen.
+        overlay.Box(x - 6f, y - 6f, PanelWidth, 118f, PanelColor);
         overlay.Label(x, y, "Traffic", 18f, Rgba.White);
         Row(overlay, x, y + 22f, "vehicles", m.TotalAIVehicles, Rgba.White);
         Row(overlay, x, y + 40f, "mode 0", m.CalcMode0Count, ModeColor[0]);
@@ -111,9 +118,15 @@ public sealed class TrafficDebugOverlay : Component
         {
             return;
         }
+        // Cars close together in the picture: the first drawn keeps its label, the rest go without.
+        for (int i = 0; i < _labels; i++)
+        {
+            if (MathF.Abs(_drawn[i].X - at.X) < LabelWidth && MathF.Abs(_drawn[i].Y - at.Y) < LabelHeight) return;
+        }
+        if (_labels < _drawn.Length) _drawn[_labels++] = at;
         int mode = Math.Clamp(e.CalculationMode, 0, 4);
         lane.DebugLabel ??= "road " + road.ToString(CultureInfo.InvariantCulture) + " lane " + laneId.ToString(CultureInfo.InvariantCulture);
-        overlay.Box(at.X - 4f, at.Y - 4f, 130f, 58f, PanelColor);
+        overlay.Box(at.X - 4f, at.Y - 4f, LabelWidth, LabelHeight, PanelColor);
         overlay.Label(at.X, at.Y, ModeText[mode], 15f, ModeColor[mode]);
         overlay.Label(at.X, at.Y + 17f, BlockText[(int)e.LastBlockageReason & 3], 15f,
             e.LastBlockageReason == TrafficLaneManager.BlockageType.None ? Rgba.White : ModeColor[2]);

@@ -303,7 +303,7 @@ public sealed class AICarDamageTests
 
         Assert.Equal(10, Prefs.GetInt("hitcount", 0));
         Assert.False(s.Gm.GamePlay.ActiveSelf);
-        Assert.False(s.Gm.mainCamera.GetComponent<FollowCamera>()!.Enabled);
+        Assert.True(s.Gm.mainCamera.GetComponent<FollowCamera>()!.Enabled);
         Assert.False(s.Mission.Car.IsEngineRunning);
         s.World.RunFor(1.2, dt);
         Assert.Contains(GameSounds.Failure.Name, Audio.PlayedLog);
@@ -341,6 +341,23 @@ public sealed class AICarDamageTests
         Assert.False(s.Gm.Demage_panel.ActiveSelf);
         s.Mission.Run(0.2);
         Assert.True(s.Gm.Demage_panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hit_warning_claims_a_patient_only_with_one_on_board()
+    {
+        using var s = new Scene();
+        s.PlayerHits();
+        Assert.True(s.Gm.warning.ActiveSelf);
+        Assert.Equal(GameManager.DamageWarningText, s.Gm.WarningText!.text);
+        s.Mission.Run(2.1);
+        Assert.False(s.Gm.warning.ActiveSelf);
+
+        s.Mission.AcceptCall(0);
+        s.Gm.strecher_bool = true;
+        s.Gm.patient_done = true;
+        s.PlayerHits();
+        Assert.Equal(GameManager.PatientWarningText, s.Gm.WarningText.text);
     }
 
     [Fact]
