@@ -32,8 +32,12 @@ public static class Prefs
     /// <summary>File size beyond which the store is not read at all (it is kept aside instead).</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    /// <summary>The size cap in force: the next launch refuses a larger file, so no save writes one (tests lower it).</summary>
-    internal static long FileCap = MaxFileBytes;
+    /// <summary>The run's size cap: the next launch refuses a larger file, so no save writes one (tests lower it).</summary>
+    internal static long FileCap
+    {
+        get => S.FileCap;
+        set => S.FileCap = value;
+    }
 
     /// <summary>
     /// Asked before each write of this run's store: null while the data folder may be written, else why not (the
@@ -634,6 +638,7 @@ internal sealed class PrefsStore
     internal bool SavesEnabled = true;
     internal bool Failing;
     internal string? Unreadable;
+    internal long FileCap = Prefs.MaxFileBytes;
     internal Func<string?>? WriteCheck;
     internal (Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings, bool Dirty)? Sandbox;
 }
