@@ -202,6 +202,18 @@ def place(data, kind, shape):
         os.makedirs(os.path.join(data, "prefs"), exist_ok=True)
         with open(os.path.join(data, STORE_PATH["prefs"]), "w") as f:
             json.dump(PLAYER, f)
+    if shape == "leftover":
+        with open(path, "w") as f:
+            json.dump(PLAYER, f)
+        with open(path + ".tmp-1-1-dead", "wb") as f:
+            f.write(b'{"ints":{"Drift')
+    else:
+        put(path, shape)
+    return path
+
+
+def put(path, shape):
+    """Bytes, text, "link:TARGET", "fifo" or "folder" at path."""
     if isinstance(shape, bytes):
         with open(path, "wb") as f:
             f.write(shape)
@@ -211,12 +223,9 @@ def place(data, kind, shape):
         fifo(path)
     elif shape == "folder":
         os.makedirs(path)
-    elif shape == "leftover":
-        with open(path, "w") as f:
-            json.dump(PLAYER, f)
-        with open(path + ".tmp-1-1-dead", "wb") as f:
-            f.write(b'{"ints":{"Drift')
-    return path
+    else:
+        with open(path, "w", encoding="utf-8", errors="surrogatepass") as f:
+            f.write(shape)
 
 
 def fingerprint(path):
@@ -354,15 +363,7 @@ def feeds(dll, out):
         with open(os.path.join(img, "cut.png"), "wb") as f:
             f.write(PNG_1x1[:30])
         feed = os.path.join(feed_dir, "1.json")
-        if text.startswith("link:"):
-            os.symlink(text[5:], feed)
-        elif text == "fifo":
-            fifo(feed)
-        elif text == "folder":
-            os.makedirs(feed)
-        else:
-            with open(feed, "w", encoding="utf-8", errors="surrogatepass") as f:
-                f.write(text)
+        put(feed, text)
         with open(os.path.join(data, "settings", "settings.json"), "w") as f:
             json.dump({"promoFeedUrl": "file://" + feed}, f)
         code, err, figures, seconds = headless(dll, data, frames=900, extra=())
