@@ -51,6 +51,7 @@ public sealed class GameRunner
         GameManager.mission_continue = false;
 
         World = World.Create(run);
+        Log.GameClock = static () => Time.time;
         GameScenes.RegisterAll();
         DesktopScenes.RegisterAll();
         string scene = _options.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");

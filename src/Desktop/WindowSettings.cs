@@ -21,7 +21,6 @@ public sealed class WindowSettings
     readonly bool _bench;
     int _applied = -1;
     int _size;
-    bool _fullscreen;
     (int X, int Y, int W, int H) _remembered;
 
     public WindowSettings(bool bench) => _bench = bench;
@@ -44,20 +43,16 @@ public sealed class WindowSettings
             if (Prefs.HasKey(XKey) && OnSomeMonitor(Prefs.GetInt(XKey, 0), Prefs.GetInt(YKey, 0)))
                 Raylib.SetWindowPosition(Prefs.GetInt(XKey, 0), Prefs.GetInt(YKey, 0));
         }
-        _fullscreen = IsFullscreen();
-        if ((o.Fullscreen.On || options.Fullscreen) && !_fullscreen) ToggleFullscreen();
+        // --fullscreen holds for this run; the stored option stays as the player left it.
+        if (options.Fullscreen) o.Fullscreen.SetForRun(1);
+        if (o.Fullscreen.On != IsFullscreen()) ToggleFullscreen();
     }
 
     /// <summary>Each frame: the window keys, then whatever options changed, then the window's size and place to remember.</summary>
     public void Update()
     {
         var o = GameOptions.Current;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) o.Set(o.Fullscreen, o.Fullscreen.On ? 0 : 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.F10))
-        {
-            o.Set(o.FrameCap, o.FrameCap.Value > 0 ? 0 : 60);
-            Log.Info(o.FrameCap.Value > 0 ? "frame rate capped at " + o.FrameCap.Value : "frame rate cap lifted");
-        }
+        WindowKeys(o);
         if (o.Version != _applied)
         {
             _applied = o.Version;
@@ -75,6 +70,20 @@ public sealed class WindowSettings
             ApplyVSync(o.VSync.On && o.FrameCap.Value > 0 && !_bench);
         }
         Remember();
+    }
+
+    /// <summary>
+    /// F11 and F10 as the game's input has them this frame (a script's keys too): fullscreen on or off, the frame
+    /// cap lifted or put back at 60.
+    /// </summary>
+    public static void WindowKeys(GameOptions o)
+    {
+        if (Input.GetKeyDown(Key.F11)) o.Set(o.Fullscreen, o.Fullscreen.On ? 0 : 1);
+        if (Input.GetKeyDown(Key.F10))
+        {
+            o.Set(o.FrameCap, o.FrameCap.Value > 0 ? 0 : 60);
+            Log.Info(o.FrameCap.Value > 0 ? "frame rate capped at " + o.FrameCap.Value : "frame rate cap lifted");
+        }
     }
 
     static void ApplyVSync(bool on)

@@ -120,6 +120,14 @@ public static class Bindings
         _ => key.ToString(),
     };
 
+    /// <summary>Every key of the action as the controls page lists them ("W / Up"); "—" for none.</summary>
+    public static string KeysName(InputAction action)
+    {
+        if (action.AltKey == Key.None || action.AltKey == action.Key) return KeyName(action.Key);
+        if (action.Key == Key.None) return KeyName(action.AltKey);
+        return KeyName(action.Key) + " / " + KeyName(action.AltKey);
+    }
+
     /// <summary>The pad button's name on a hint.</summary>
     public static string PadName(GamepadButton? pad) => pad switch
     {
