@@ -18,9 +18,9 @@ public sealed class GameOptions
     static readonly int[] OffOn = { 0, 1 };
     static readonly string[] OffOnText = { "Off", "On" };
 
-    public readonly GameOption MasterVolume = new("MasterVolume", "Master volume", Percent, PercentText, 100) { IsScale = true };
-    public readonly GameOption EffectsVolume = new("EffectsVolume", "Effects volume", Percent, PercentText, 100) { IsScale = true };
-    public readonly GameOption SirenVolume = new("SirenVolume", "Siren volume", Percent, PercentText, 80) { IsScale = true };
+    public readonly GameOption MasterVolume = new("MasterVolume", "Master volume", Percent, PercentText, 100);
+    public readonly GameOption EffectsVolume = new("EffectsVolume", "Effects volume", Percent, PercentText, 100);
+    public readonly GameOption SirenVolume = new("SirenVolume", "Siren volume", Percent, PercentText, 80);
     public readonly GameOption Captions = new("Captions", "Captions", OffOn, OffOnText, 0);
     public readonly GameOption WindowSize = new("WindowSize", "Window size",
         Array.ConvertAll(WindowSizes, s => s.Width * 10000 + s.Height), Array.ConvertAll(WindowSizes, s => s.Width + " × " + s.Height), 12800720) { IsScale = true };

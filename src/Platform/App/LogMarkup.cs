@@ -37,7 +37,8 @@ public static class LogMarkup
             int close = line[i] == '<' ? line.IndexOf('>', i + 1) : -1;
             bool ends = false;
             string? code = close > 0 ? Tag(line.AsSpan(i + 1, close - i - 1), out ends) : null;
-            if (code == null)
+            // A closing tag with nothing open closes nothing: it is text.
+            if (code == null || (ends && open.Count == 0))
             {
                 sb.Append(line[i++]);
                 continue;
