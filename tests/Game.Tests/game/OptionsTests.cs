@@ -112,7 +112,7 @@ public sealed class OptionsTests
 
         h.Press("ResetBindings");
         Assert.Equal("W / Up", Menu.KeyLabels["Throttle"].text);
-        Assert.Equal("L-Shift / R-Shift", Menu.KeyLabels["Run"].text);
+        Assert.Equal("Shift", Menu.KeyLabels["Run"].text);
         Assert.Equal("Space", Menu.KeyLabels["Handbrake"].text);
         Assert.Equal(Key.W, DrivingActions.Throttle.Key);
         Assert.Equal(Key.S, DrivingActions.Reverse.Key);
