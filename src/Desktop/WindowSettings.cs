@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SirenCity.Game;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop;
@@ -120,16 +121,28 @@ public sealed class WindowSettings
 
     static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>The window's icon: the red cross on a white rounded square, drawn in code.</summary>
+    /// <summary>
+    /// The window's icon: the logo's red cross on a white rounded square, in the proportions of the menu's icon
+    /// that tools/icons.py draws from the same cross.
+    /// </summary>
     public static unsafe void SetIcon()
     {
         const int S = 64;
         var img = Raylib.GenImageColor(S, S, new Color(0, 0, 0, 0));
         Raylib.ImageDrawRectangle(&img, 6, 2, S - 12, S - 4, Color.White);
         Raylib.ImageDrawRectangle(&img, 2, 6, S - 4, S - 12, Color.White);
-        var red = new Color(220, 33, 41, 255);
-        Raylib.ImageDrawRectangle(&img, 24, 10, 16, 44, red);
-        Raylib.ImageDrawRectangle(&img, 10, 24, 44, 16, red);
+        var accent = UiKit.Accent;
+        var red = new Color((byte)(accent.R * 255f), (byte)(accent.G * 255f), (byte)(accent.B * 255f), (byte)255);
+        // The cross's unit square inside the white one, with room round it.
+        const float Inset = 0.13f * S, Side = S - 2f * Inset;
+        foreach (var part in GameIcons.Medical.Parts)
+        {
+            if (part.Kind != IconPartKind.Rect) continue;
+            var v = part.Values;
+            int x0 = (int)MathF.Round(Inset + v[0] * Side), y0 = (int)MathF.Round(Inset + v[1] * Side);
+            int x1 = (int)MathF.Round(Inset + v[2] * Side), y1 = (int)MathF.Round(Inset + v[3] * Side);
+            Raylib.ImageDrawRectangle(&img, x0, y0, x1 - x0, y1 - y0, red);
+        }
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
     }
