@@ -36,8 +36,13 @@ mkdir -p "$prefix/lib" "$prefix/bin" "$apps" "$prefix/share/metainfo" "$prefix/s
 cp -R "$here/game" "$prefix/lib/siren-city"
 ln -sf "../lib/siren-city/SirenCity.Desktop" "$prefix/bin/siren-city"
 # The menu starts the game by its full path, quoted: PREFIX/bin need not be on the desktop session's PATH.
+# (Inside a Flatpak, /app, the entry stays as it is: Flatpak points it at the sandbox itself.)
 exec_path=$(printf '%s' "$prefix/bin/siren-city" | sed 's/[\\"`$]/\\\\&/g; s/[&|]/\\&/g')
-sed "s|^Exec=siren-city\$|Exec=\"$exec_path\"|" "$here/share/applications/$id.desktop" >"$apps/$id.desktop"
+if [ "$prefix" = /app ]; then
+  cp "$here/share/applications/$id.desktop" "$apps/"
+else
+  sed "s|^Exec=siren-city\$|Exec=\"$exec_path\"|" "$here/share/applications/$id.desktop" >"$apps/$id.desktop"
+fi
 cp "$here/share/metainfo/$id.metainfo.xml" "$prefix/share/metainfo/"
 cp -R "$here/share/icons/hicolor" "$prefix/share/icons/"
 refresh
