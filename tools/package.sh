@@ -27,8 +27,9 @@ echo "package: publishing $version for linux-x64 (trimmed, self-contained)"
 dotnet publish "$here/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self-contained \
   -p:PublishTrimmed=true -p:DebugType=none -o "$root/game" -nologo -v q >"$stage/publish.log" 2>&1 \
   || { tail -n 30 "$stage/publish.log"; echo "package: the publish failed" >&2; exit 1; }
-# What only helps a debugger attached to the runtime is no part of a player's install.
-rm -f "$root/game/createdump" "$root/game/libmscordaccore.so" "$root/game/libmscordbi.so"
+# What only a debugger, a tracer or another garbage collector would load is no part of a player's install.
+rm -f "$root/game/createdump" "$root/game/libmscordaccore.so" "$root/game/libmscordbi.so" \
+  "$root/game/libcoreclrtraceptprovider.so" "$root/game/libclrgc.so" "$root/game/libclrgcexp.so"
 
 mkdir -p "$root/share/applications" "$root/share/metainfo" "$root/share/icons"
 cp "$linux/$id.desktop" "$root/share/applications/"
