@@ -1,7 +1,6 @@
 namespace SirenCity.Desktop.Tests;
 
 /// <summary>How the command line is written: both forms of a value, and the version.</summary>
-[Collection(Apart.Name)]
 public sealed class CommandLineFormTests
 {
     [Theory]

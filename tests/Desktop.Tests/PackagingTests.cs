@@ -3,7 +3,6 @@ using System.Xml.Linq;
 namespace SirenCity.Desktop.Tests;
 
 /// <summary>The files the release archive ships beside the game agree with the build and with each other.</summary>
-[Collection(Apart.Name)]
 public sealed class PackagingTests
 {
     const string Id = "example.siren_city.SirenCity";

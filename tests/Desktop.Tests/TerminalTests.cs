@@ -1,7 +1,6 @@
 namespace SirenCity.Desktop.Tests;
 
 /// <summary>What a start prints on a terminal, and what the log file keeps of it.</summary>
-[Collection(Apart.Name)]
 public sealed class TerminalTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "siren-terminal-" + Guid.NewGuid().ToString("N"));
