@@ -38,7 +38,7 @@ public sealed partial class GameManager
     /// rest and repaired, so a van wedged against a wall or on its roof is always back in play. Without roads it
     /// is only set back on its wheels where it is.
     /// </summary>
-    void ResetCar()
+    internal void ResetCar()
     {
         var car = PlayerController();
         if (car == null) return;

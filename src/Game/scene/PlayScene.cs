@@ -73,6 +73,7 @@ public static class PlayScene
         world.Add(AdPanels.AnalyticsStartup(world.Context));
         world.Add(Services(layout));
         world.Add(Sun());
+        world.Add(Edge(layout));
         world.Add(city);
         world.Add(garage);
         world.Add(cameraObj);
@@ -102,6 +103,16 @@ public static class PlayScene
         box.Center = new Vector3(0, -0.5f, 0);
         box.Size = new Vector3(2000f, 1f, 2000f);
         return root;
+    }
+
+    /// <summary>What keeps the player's vehicle inside the city's bounds.</summary>
+    static SceneObject Edge(CityLayout layout)
+    {
+        var edge = new SceneObject("CityEdge");
+        var bounds = edge.AddComponent<CityEdge>();
+        bounds.BoundsMin = layout.BoundsMin;
+        bounds.BoundsMax = layout.BoundsMax;
+        return edge;
     }
 
     /// <summary>The promotion service, and the prop manager holding the city's loose props.</summary>
@@ -157,7 +168,15 @@ public static class PlayScene
         limits.RenderLimitData.Add(new LayerRenderLimitData("Prop", 150f));
         limits.RenderLimitData.Add(new LayerRenderLimitData("Walker", 120f));
         limits.RenderLimitData.Add(new LayerRenderLimitData("AI", 320f));
-        cam.AddComponent<FollowCamera>().ObstacleMask = Layers.MaskOf(Layers.Default) | Layers.MaskOf(Layers.Overhang);
+        var follow = cam.AddComponent<FollowCamera>();
+        follow.ObstacleMask = Layers.MaskOf(Layers.Default) | Layers.MaskOf(Layers.Overhang);
+        // High enough over the roof that the road 20-80 m ahead shows above the van, looking down about 11 degrees.
+        follow.ChaseDistance = 8f;
+        follow.ChaseHeight = 4.4f;
+        follow.LookHeight = 2.8f;
+        follow.FarChaseHeight = 6f;
+        // After the follow, so it counts what the camera sees where it now stands.
+        cam.AddComponent<TrafficInView>();
         return cam;
     }
 
