@@ -1,4 +1,7 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Missions;
+using SirenCity.Game.Scene.People;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop;

@@ -1,3 +1,6 @@
+using SirenCity.Game.Ads;
+using SirenCity.Game.Scene.Panels;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Game;

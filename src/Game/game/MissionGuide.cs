@@ -1,3 +1,5 @@
+using SirenCity.Game.Scene.Missions;
+using SirenCity.Game.Scene.Roads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game;

@@ -1,3 +1,4 @@
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Game;

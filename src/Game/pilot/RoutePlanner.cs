@@ -1,4 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Roads;
+using SirenCity.Game.Traffic;
 
 namespace SirenCity.Game.Pilot;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using SirenCity.Game.Ads;
+using SirenCity.Game.Promo;
+using SirenCity.Game.Scene.Panels;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene;

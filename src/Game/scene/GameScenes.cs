@@ -1,3 +1,5 @@
+using SirenCity.Game.Pilot;
+using SirenCity.Game.Render;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene;

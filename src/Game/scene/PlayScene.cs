@@ -1,4 +1,14 @@
 using System.Numerics;
+using SirenCity.Game.Promo;
+using SirenCity.Game.Render;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Missions;
+using SirenCity.Game.Scene.Panels;
+using SirenCity.Game.Scene.People;
+using SirenCity.Game.Scene.Roads;
+using SirenCity.Game.Scene.Sounds;
+using SirenCity.Game.Scene.Traffic;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene;

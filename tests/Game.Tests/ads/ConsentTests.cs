@@ -1,3 +1,5 @@
+using SirenCity.Game.Ads;
+using SirenCity.Game.Pilot;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using SirenCity.Game.Promo;
 using SirenCity.Platform;
 using SirenCity.Platform.Tests;
 

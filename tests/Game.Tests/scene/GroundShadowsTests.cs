@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Scene;
 using SirenCity.Platform;
 using Box = SirenCity.Game.Scene.City.CityBuilder.ColliderBox;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Render;
+using SirenCity.Game.Scene.Roads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.City;

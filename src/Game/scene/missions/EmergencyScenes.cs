@@ -1,4 +1,7 @@
 using System.Numerics;
+using SirenCity.Game.Pilot;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Roads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Missions;

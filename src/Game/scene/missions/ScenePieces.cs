@@ -1,4 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.People;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Missions;

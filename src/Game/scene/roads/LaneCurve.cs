@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Traffic;
 
 namespace SirenCity.Game.Scene.Roads;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using SirenCity.Platform;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Missions;
+using SirenCity.Game.Scene.People;
 using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Game.Traffic;
+using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.People;
 

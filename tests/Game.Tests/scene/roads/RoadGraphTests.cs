@@ -1,5 +1,7 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Scene.Roads;
+using SirenCity.Game.Traffic;
 
 namespace SirenCity.Game.Tests.Scene.Roads;
 
