@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using SirenCity.Game;
+using SirenCity.Game.Scene;
 using SirenCity.Game.Traffic;
 using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
