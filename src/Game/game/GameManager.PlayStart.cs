@@ -12,7 +12,7 @@ public sealed partial class GameManager
     /// <summary>Most spawn attempts the traffic start makes before it goes on with the vehicles it has.</summary>
     public const int MaxTrafficSpawnAttempts = 500;
     /// <summary>Vehicles the traffic start places around the player.</summary>
-    public const int TrafficVehicleCount = 25;
+    public const int TrafficVehicleCount = 40;
 
     /// <summary>The vehicle controller of <see cref="Player"/>, set when play starts; absent before.</summary>
     public VehicleController? CarScript;
