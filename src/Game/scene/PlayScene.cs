@@ -147,19 +147,21 @@ public static class PlayScene
         light.Kind = LightKind.Directional;
         light.Color = new Rgba(1f, 0.95f, 0.84f);
         light.Intensity = 1.15f;
-        light.Ambient = new Rgba(0.5f, 0.55f, 0.63f);
+        light.Ambient = new Rgba(0.54f, 0.58f, 0.64f);
         Graphics.Fog = true;
-        Graphics.FogStart = 260f;
-        Graphics.FogEnd = 900f;
-        Graphics.FogColor = new Rgba(0.74f, 0.84f, 0.95f);
+        Graphics.FogStart = 220f;
+        Graphics.FogEnd = 950f;
+        // The horizon's haze, so the hills and the sea fade into the sky.
+        Graphics.FogColor = new Rgba(0.8f, 0.87f, 0.95f);
         return sun;
     }
 
     public static readonly Skybox SunnySky = new()
     {
         Top = new Rgba(0.22f, 0.47f, 0.88f),
-        Horizon = new Rgba(0.74f, 0.85f, 0.97f),
-        Bottom = new Rgba(0.6f, 0.66f, 0.7f),
+        Horizon = new Rgba(0.76f, 0.85f, 0.96f),
+        // Below the horizon only the haze over land and sea beyond the far plane: never a grey void.
+        Bottom = new Rgba(0.78f, 0.85f, 0.92f),
         SunColor = new Rgba(1f, 0.97f, 0.88f),
     };
 

@@ -12,7 +12,7 @@ public sealed partial class TrafficLaneManager
     /// <summary>Bring far, unseen cars to lanes near the first monitored object (the player).</summary>
     public bool BringFarTrafficNear;
     /// <summary>Cars in modes 0 to 2 (near the player) below which far ones are brought in.</summary>
-    public int NearTrafficTarget = 12;
+    public int NearTrafficTarget = 8;
     /// <summary>The vehicle brought near last, or -1: what the debug view and the checks follow.</summary>
     public int LastBroughtNearVehicle { get; private set; } = -1;
     /// <summary>Seconds a car must have been far before it may be moved.</summary>
@@ -149,7 +149,7 @@ public sealed partial class TrafficLaneManager
                     }
                     Vector3 p = c.VehicleObj!.Transform.Position;
                     float along = (p.X - player.X) * f.X + (p.Z - player.Z) * f.Y;
-                    if (along < bestAlong && FlatDistanceSquared(p, player) > LeftBehindDistance * LeftBehindDistance && !SeenByAnyCamera(p))
+                    if (along < bestAlong && !NearAnyMonitored(p, LeftBehindDistance * LeftBehindDistance) && !SeenByAnyCamera(p))
                     {
                         bestAlong = along;
                         best = e;

@@ -29,7 +29,6 @@ public sealed partial class TrafficLaneManager
     /// <summary>Metres per second a car moves sideways to the kerb and back.</summary>
     const float KerbSpeed = 1f;
 
-    int _sirenFrame = -1;
     Vector3 _sirenAt;
     Vector3 _sirenForward;
     float _sirenSpeed;
@@ -125,7 +124,7 @@ public sealed partial class TrafficLaneManager
         c.KerbShift = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) * c.KerbOffset : Vector3.Zero;
     }
 
-    /// <summary>The ambulance's place, flat heading and speed for this frame; false when there is none.</summary>
+    /// <summary>The ambulance's place, flat heading and speed now; false when there is none.</summary>
     bool RefreshSiren()
     {
         if (TrafficMonitoredTransforms.Count == 0)
@@ -137,16 +136,11 @@ public sealed partial class TrafficLaneManager
         {
             return false;
         }
-        if (_sirenFrame == Time.frameCount && _sirenOf == player)
-        {
-            return true;
-        }
         if (_sirenOf != player)
         {
             _sirenOf = player;
             _sirenBody = player.GetComponent<PhysicsBody>();
         }
-        _sirenFrame = Time.frameCount;
         Transform t = player.Transform;
         _sirenAt = t.Position;
         Vector3 forward = t.Forward;
