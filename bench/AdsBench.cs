@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text.Json;
 using SirenCity.Game;
 using SirenCity.Game.Ads;
-using SirenCity.Game.Scene;
 using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 

@@ -1,5 +1,4 @@
 using SirenCity.Game.Ads;
-using SirenCity.Game.Scene.Panels;
 using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using SirenCity.Game.Scene.Roads;
-using SirenCity.Game.Traffic;
+using SirenCity.Game.Roads;
 
 namespace SirenCity.Game.Pilot;
 

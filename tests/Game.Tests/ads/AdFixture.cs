@@ -1,5 +1,5 @@
 using SirenCity.Game.Ads;
-using SirenCity.Game.Scene;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Ads;

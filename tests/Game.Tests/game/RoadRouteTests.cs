@@ -1,5 +1,5 @@
 using System.Numerics;
-using SirenCity.Game.Scene.Roads;
+using SirenCity.Game.Roads;
 
 namespace SirenCity.Game.Tests.GameFlow;
 

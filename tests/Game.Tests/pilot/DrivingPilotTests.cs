@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Game;
 using SirenCity.Game.Pilot;
-using SirenCity.Game.Scene.Roads;
+using SirenCity.Game.Roads;
 using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using SirenCity.Game.Scene.Roads;
+using SirenCity.Game.Roads;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Game.Traffic;
 using SirenCity.Game.VehicleAi;

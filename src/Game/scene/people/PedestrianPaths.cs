@@ -1,6 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
 using SirenCity.Game.Scene.City;
-using SirenCity.Game.Scene.Roads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.People;

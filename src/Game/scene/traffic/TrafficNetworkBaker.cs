@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using SirenCity.Game.Scene.Roads;
+using SirenCity.Game.Roads;
 using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 

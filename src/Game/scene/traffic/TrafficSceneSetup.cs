@@ -1,4 +1,4 @@
-using SirenCity.Game.Scene.Roads;
+using SirenCity.Game.Roads;
 using SirenCity.Game.Scene.Sounds;
 using SirenCity.Game.Traffic;
 using SirenCity.Game.VehicleAi;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
 using SirenCity.Game.Scene.Missions;
-using SirenCity.Game.Scene.Roads;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 

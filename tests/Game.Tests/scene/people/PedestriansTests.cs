@@ -19,7 +19,7 @@ public sealed class PedestriansTests
         var city = CityBuilder.Build(seed, out var layout);
         city.Transform.SetParent(null);
         var world = World.Create();
-        var root = PedestrianScene.Build(layout, EmergencyScenes.ChooseSites(layout, seed), seed);
+        var root = PedestrianScene.Build(layout, EmergencyScenes.PavementsBeside(EmergencyScenes.ChooseSites(layout, seed)), seed);
         world.Add(root);
         return (world, root.GetComponent<Pedestrians>()!);
     }

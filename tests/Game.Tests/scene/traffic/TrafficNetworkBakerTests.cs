@@ -1,6 +1,6 @@
 using System.Numerics;
 using SirenCity.Game;
-using SirenCity.Game.Scene.Roads;
+using SirenCity.Game.Roads;
 using SirenCity.Game.Scene.Traffic;
 using SirenCity.Game.Traffic;
 using SirenCity.Platform;
