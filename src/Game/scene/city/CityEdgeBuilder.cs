@@ -1,5 +1,5 @@
 using System.Numerics;
-using SirenCity.Game.Scene.Roads;
+using SirenCity.Game.Roads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.City;
