@@ -42,7 +42,7 @@ public sealed class AICarDrivingTests : IDisposable
         AIVehicleLaneData entry = _f.Spawn(lane, 0.05f, template);
         VehicleTrafficData car = _f.Car(entry);
         _f.World.RunFor(0.3, 1.0 / 60.0);
-        AICarHandler ai = car.CarHandler!;
+        AICarHandler ai = AICarHandler.Of(car)!;
         ai.DebugBringOffRoad();
         // The waypoints are the test's own: no rejoin run may replace them.
         ai.StopAllSequences();

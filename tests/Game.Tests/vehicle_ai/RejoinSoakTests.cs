@@ -70,7 +70,7 @@ public sealed class RejoinSoakTests : IDisposable
             }
             for (int i = 0; i < m.CarObjects.Count; i++)
             {
-                AICarHandler? ai = m.CarObjects[i].CarHandler;
+                AICarHandler? ai = AICarHandler.Of(m.CarObjects[i]);
                 if (ai != null && !ai.IsDestroyed)
                 {
                     worstOffLane = MathF.Max(worstOffLane, ai.OffLaneSeconds);
@@ -109,11 +109,12 @@ public sealed class RejoinSoakTests : IDisposable
         {
             VehicleTrafficData c = m.CarObjects[(start + k) % m.CarObjects.Count];
             PhysicsBody? body = c.VehicleBody;
-            if (!c.IsOnRoad || body == null || body.Transform.Position.Y < -100f || c.CarHandler == null)
+            AICarHandler? ai = AICarHandler.Of(c);
+            if (!c.IsOnRoad || body == null || body.Transform.Position.Y < -100f || ai == null)
             {
                 continue;
             }
-            c.CarHandler.DebugBringOffRoad();
+            ai.DebugBringOffRoad();
             if (c.IsOnRoad)
             {
                 continue;
