@@ -22,6 +22,9 @@ public sealed partial class TrafficLaneManager
 
     /// <summary>Metres to either side of the ambulance's line that its own carriageway takes.</summary>
     const float SirenAcross = 8f;
+    /// <summary>Metres ahead of the ambulance, and the ambulance's speed (m/s) below which it is stuck behind the car rather than passing.</summary>
+    const float SirenCloseBehind = 20f;
+    const float SirenPassingSpeed = 5f;
     /// <summary>A car has been passed once the ambulance's middle is this far beyond it, metres.</summary>
     const float SirenPassed = 6f;
     /// <summary>Lane speed lost per second while making way (about 12 m/s², a firm stop).</summary>
@@ -65,6 +68,11 @@ public sealed partial class TrafficLaneManager
         }
         if (along > -SirenPassed && along < SirenReach)
         {
+            // Close ahead of an ambulance that is not getting by, a crawl would only hold it up: drive on.
+            if (along < SirenCloseBehind && _sirenSpeed < SirenPassingSpeed)
+            {
+                return false;
+            }
             cap = SirenCrawl;
             toKerb = true;
             return true;

@@ -45,6 +45,23 @@ public sealed class SirenTrafficTests : IDisposable
         Assert.False(_f.Car(car).IsChangingLane);
     }
 
+    [Fact]
+    public void A_car_close_ahead_of_an_ambulance_stuck_behind_it_drives_on_to_clear_the_way()
+    {
+        var (east, _) = Street(new Vector3(200f, 0f, 0f), Vector3.UnitX);
+        _f.Manager.PlayerSirenOn = true;
+        AIVehicleLaneData car = _f.Vehicle(east, 210f / 400f, speed: 1f, mode: 0);
+
+        _f.Follow(0.4f);
+        Assert.Equal(BlockageType.None, car.LastBlockageReason);
+        Assert.Equal(1f, car.VehicleSpeed);
+
+        // Clear of the ambulance, it makes way again.
+        _f.Follow(2f);
+        Assert.Equal(BlockageType.PlayerSiren, car.LastBlockageReason);
+        Assert.InRange(400f * car.VehicleProgress, 220f, 240f);
+    }
+
     [Theory]
     [InlineData(0.02f)]
     [InlineData(1f / 30f)]
