@@ -8,7 +8,6 @@ namespace SirenCity.Game.Tests;
 /// cycle. The root namespace (the game manager, the hub every subsystem reads and writes) is seen from every folder
 /// without a using and so is no arrow.
 /// </summary>
-[Collection(Apart.Name)]
 public sealed partial class FolderArrowsTests
 {
     const string Game = "SirenCity.Game";

@@ -27,11 +27,7 @@ public sealed class AICarDrivingTests : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        NavMesh.Active = null;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     (VehicleTrafficData Car, AICarHandler Ai) KnockedOff(Prefab template)
     {
