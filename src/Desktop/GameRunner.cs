@@ -57,6 +57,7 @@ public sealed class GameRunner
 
         // The run's store, random stream, ad network and analytics are its world's: made first, then filled.
         World = World.Create(run);
+        Log.GameClock = static () => Time.time;
         Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
         // Every save asks the lock first: a copy that could not take it saves only once it has it.
         var folderLock = _folderLock;

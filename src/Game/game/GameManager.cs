@@ -242,6 +242,7 @@ public sealed partial class GameManager : Component
         }
 
         UpdateSpeedText();
+        TellTrafficOfSiren();
 
         if (Prefs.GetInt("ad_for_fuel", 0) == 1) RewardedFuel();
         if (Prefs.GetInt("ad_for_car", 0) == 1) RewardForCar();

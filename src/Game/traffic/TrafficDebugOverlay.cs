@@ -24,6 +24,8 @@ public sealed class TrafficDebugOverlay : Component
         new(0.3f, 1f, 0.3f), new(1f, 0.9f, 0.3f), new(1f, 0.55f, 0.2f), new(0.6f, 0.6f, 0.6f), new(1f, 0.3f, 1f),
     };
     static readonly Rgba PanelColor = new(0f, 0f, 0f, 0.55f);
+    /// <summary>A car making way for the siren shows in the siren's blue.</summary>
+    static readonly Rgba SirenColor = new(0.35f, 0.65f, 1f);
     static readonly string[] Numbers = new string[4096];
 
     public override void onCreate()
@@ -90,6 +92,13 @@ public sealed class TrafficDebugOverlay : Component
         Row(overlay, x, y + 94f, "watched", m.CachedTrafficMonitoredTransformCount, Rgba.White);
     }
 
+    static Rgba BlockColor(TrafficLaneManager.BlockageType reason) => reason switch
+    {
+        TrafficLaneManager.BlockageType.None => Rgba.White,
+        TrafficLaneManager.BlockageType.PlayerSiren => SirenColor,
+        _ => ModeColor[2],
+    };
+
     static void Row(Overlay overlay, float x, float y, string label, int value, Rgba color)
     {
         overlay.Label(x, y, label, 15f, color);
@@ -128,8 +137,7 @@ public sealed class TrafficDebugOverlay : Component
         lane.DebugLabel ??= "road " + road.ToString(CultureInfo.InvariantCulture) + " lane " + laneId.ToString(CultureInfo.InvariantCulture);
         overlay.Box(at.X - 4f, at.Y - 4f, LabelWidth, LabelHeight, PanelColor);
         overlay.Label(at.X, at.Y, ModeText[mode], 15f, ModeColor[mode]);
-        overlay.Label(at.X, at.Y + 17f, BlockText[(int)e.LastBlockageReason & 3], 15f,
-            e.LastBlockageReason == TrafficLaneManager.BlockageType.None ? Rgba.White : ModeColor[2]);
+        overlay.Label(at.X, at.Y + 17f, BlockText[(int)e.LastBlockageReason & 3], 15f, BlockColor(e.LastBlockageReason));
         overlay.Label(at.X, at.Y + 34f, lane.DebugLabel, 15f, Rgba.White);
         if (!car.IsOnRoad)
         {

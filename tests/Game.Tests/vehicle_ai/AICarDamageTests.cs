@@ -192,12 +192,15 @@ public sealed class AICarDamageTests
         s.Mission.Run(0.1);
         Assert.True(s.Car.VehicleBody!.DetectCollisions);
         var rammer = new SceneObject("Rammer") { Layer = layer };
-        rammer.Transform.Position = car.Position + car.Right * 6f + new Vector3(0f, 0.2f, 0f);
+        // From the side with open road: the other may be a building a kerb lane's car stands beside.
+        var shapes = new List<CollisionShape>();
+        float side = Physics.OverlapSphere(car.Position + car.Right * 6f + new Vector3(0f, 1f, 0f), 2.5f, shapes, Layers.MaskOf(Layers.Default)) > 0 ? -1f : 1f;
+        rammer.Transform.Position = car.Position + car.Right * (6f * side) + new Vector3(0f, 0.2f, 0f);
         rammer.AddComponent(new BoxShape { Size = new Vector3(2f, 1.4f, 4.5f), Center = new Vector3(0f, 0.9f, 0f) });
         var body = new PhysicsBody { Mass = 1800f, UseGravity = false };
         rammer.AddComponent(body);
         s.World.Add(rammer);
-        body.Velocity = -car.Right * 9f;
+        body.Velocity = -car.Right * (9f * side);
 
         s.Mission.Run(1.0);
 
