@@ -22,7 +22,8 @@ PLAYER = {"ints": {"DriftCount": 5000, "Unlock": 3, "TotalWatchedVideos": 2}, "f
 
 
 def game(dll, data, *args, window=False):
-    cmd = ["dotnet", dll, "--data-dir", data, *args]
+    # Every line on the terminal: the progress lines are informational.
+    cmd = ["dotnet", dll, "--verbose", "--data-dir", data, *args]
     if window:
         cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", *cmd]
     else:
@@ -133,7 +134,7 @@ def kills(dll, out, total, window_share, rng):
         print(json.dumps(r), flush=True)
     # A last launch of each chain finds every store whole.
     for mode, d in chains.items():
-        p = subprocess.run(["dotnet", dll, "--headless", "--frames", "30", "--data-dir", d], capture_output=True, text=True, timeout=120)
+        p = subprocess.run(["dotnet", dll, "--headless", "--verbose", "--frames", "30", "--data-dir", d], capture_output=True, text=True, timeout=120)
         results.append({"mode": mode, "check": "relaunch", "exit": p.returncode, "aside": kept_aside(d),
                         "lost": p.returncode != 0 or bool(kept_aside(d))})
         print(json.dumps(results[-1]), flush=True)
@@ -252,7 +253,7 @@ def headless(dll, data, frames=600, timeout=90, extra=()):
     try:
         # The peak memory of the run, from the system's own count.
         timed = ["/usr/bin/time", "-f", "maxrss-kb %M"] if os.path.exists("/usr/bin/time") else []
-        p = subprocess.run([*timed, "dotnet", dll, "--headless", "--frames", str(frames), "--data-dir", data, "--status", status, *extra],
+        p = subprocess.run([*timed, "dotnet", dll, "--headless", "--verbose", "--frames", str(frames), "--data-dir", data, "--status", status, *extra],
                            capture_output=True, text=True, timeout=timeout)
         code, err = p.returncode, p.stderr
         m = re.search(r"maxrss-kb (\d+)", err)
