@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using SirenCity.Game;
+using SirenCity.Game.Replay;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop;
@@ -15,10 +16,20 @@ public sealed class GameRunner
     readonly Stopwatch _frameClock = new();
     readonly StatusReport _status = new();
     readonly Autosave _autosave = new();
+    readonly ReplayFrame _frame = new();
     DataFolderLock? _folderLock;
     StopSignals? _signals;
+    RunRecorder? _recorder;
+    ReplayInput? _playback;
 
     public GameRunner(CommandLine options) => _options = options;
+
+    /// <summary>Whether the window has the focus (the host says; a replay keeps it).</summary>
+    public bool Focused = true;
+    /// <summary>The run being recorded; null while a replay plays.</summary>
+    public RunRecorder? Recorder => _recorder;
+    /// <summary>The replay being played; null in a live run.</summary>
+    public ReplayInput? Playback => _playback;
 
     public World World { get; private set; } = null!;
     public ScriptInput? Script { get; private set; }
@@ -34,15 +45,61 @@ public sealed class GameRunner
         // The log file is the folder owner's: a second copy logs to standard error only.
         if (_folderLock.Held) Log.OpenFile(App.DataFolder("logs"));
         Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
-        GameRandom.Reset(_options.Seed);
+        var launch = new ReplayFile
+        {
+            Seed = _options.Seed,
+            Autopilot = _options.Autopilot,
+            Attract = _options.AttractMode,
+            Scene = _options.Scene,
+            Script = _options.Script != null ? File.ReadAllLines(_options.Script).ToList() : new List<string>(),
+            Prefs = Prefs.Snapshot(),
+        };
+        _recorder = new RunRecorder(launch)
+        {
+            Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
+            Figures = () => ReplayFigures(),
+        };
+        var store = new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: _folderLock.Held);
+        BuildWorld(launch, store, ownsDataFolder: _folderLock.Held);
+        _recorder.MissionRecorded += replay =>
+        {
+            var library = World.Context.Get<ReplayLibrary>();
+            library.LastMission = store.Save(replay) ?? library.LastMission;
+        };
+    }
+
+    /// <summary>
+    /// Starts a replay in place of a live run: the seed, launch and settings store it was recorded with, in memory
+    /// only; the data folder is read for the game's settings and written to not at all.
+    /// </summary>
+    public void StartPlayback(ReplayFile replay)
+    {
+        _signals ??= StopSignals.Install();
+        if (_options.DataDir != null) App.SetDataPath(_options.DataDir);
+        if (!Prefs.OpenSnapshot(replay.Prefs)) throw new ReplayFormatException("it is damaged (its settings store cannot be read)");
+        _recorder = null;
+        try { ScriptInput.Parse(replay.Script); }
+        catch (FormatException) { throw new ReplayFormatException("it is damaged (its script cannot be read)"); }
+        BuildWorld(replay, new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: false), ownsDataFolder: false);
+        World.Context.Get<ReplayLibrary>().Playing = true;
+        _playback = new ReplayInput(replay);
+        Input.ClearBackends();
+        if (Script != null) Input.AddBackend(Script);
+        Input.AddBackend(_playback);
+    }
+
+    void BuildWorld(ReplayFile launch, ReplayStore store, bool ownsDataFolder)
+    {
+        GameRandom.Reset(launch.Seed);
         var run = new RunContext(new LaunchOptions
         {
-            Autopilot = _options.Autopilot,
-            Seed = _options.Seed,
-            Scene = _options.Scene,
-            Attract = _options.AttractMode,
-            OwnsDataFolder = _folderLock.Held,
+            Autopilot = launch.Autopilot,
+            Seed = launch.Seed,
+            Scene = launch.Scene,
+            Attract = launch.Attract,
+            OwnsDataFolder = ownsDataFolder,
         });
+        run.Get<ReplayLibrary>().Store = store;
         run.Screen.Width = _options.Width;
         run.Screen.Height = _options.Height;
         AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
@@ -53,22 +110,59 @@ public sealed class GameRunner
         World = World.Create(run);
         GameScenes.RegisterAll();
         DesktopScenes.RegisterAll();
-        string scene = _options.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");
+        string scene = launch.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");
         SceneManager.LoadSceneNow(World, scene);
 
-        if (_options.Script != null)
+        if (launch.Script.Count > 0)
         {
-            Script = ScriptInput.Load(_options.Script, Expect);
+            // A replay's script presses the same buttons again; its expectations were the recording run's to check.
+            Script = new ScriptInput(ScriptInput.Parse(launch.Script), _recorder != null ? Expect : null);
             Input.AddBackend(Script);
         }
+    }
+
+    /// <summary>The status figures a replay must reach again: all but the frame times and the script's own checks.</summary>
+    public List<(string Name, string Value)> ReplayFigures()
+    {
+        var list = new List<(string, string)>();
+        foreach (var (name, value) in _status.Figures(World, Script))
+        {
+            if (name is "frameMsP50" or "frameMsP99" or "scriptFailures" or "expectationsPassed") continue;
+            list.Add((name, Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""));
+        }
+        return list;
     }
 
     /// <summary>One frame of <paramref name="dt"/> seconds; returns false when the run should end.</summary>
     public bool Frame(double dt)
     {
         _frameClock.Restart();
+        var screen = World.Context.Screen;
+        if (_playback != null)
+        {
+            if (_playback.Finished) return false;
+            _playback.Next();
+            var f = _playback.Frame;
+            screen.Width = f.ScreenWidth;
+            screen.Height = f.ScreenHeight;
+            if (f.Focused != Focused)
+            {
+                Focused = f.Focused;
+                World.NotifyAppFocus(Focused);
+            }
+            dt = f.Dt;
+        }
         World.Step(dt);
         _status.AfterFrame(World, _frameClock.Elapsed.TotalMilliseconds);
+        if (_recorder != null)
+        {
+            _frame.Dt = (float)Math.Max(0.0, dt);
+            Input.CopyCurrent(_frame.Input);
+            _frame.ScreenWidth = screen.Width;
+            _frame.ScreenHeight = screen.Height;
+            _frame.Focused = Focused;
+            _recorder.AfterFrame(World, _frame);
+        }
         // Progress reaches the disk soon after it changes, not only at exit: a crash or a killed process keeps it.
         _autosave.Update(Time.unscaledTime);
         if (App.QuitRequested) return false;
@@ -85,6 +179,11 @@ public sealed class GameRunner
     public int Finish()
     {
         Prefs.Save();
+        if (_options.Record != null && _recorder != null)
+        {
+            try { AtomicFile.Write(Path.GetFullPath(_options.Record), _recorder.WholeRun().ToBytes()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"could not write the recording {_options.Record}: {e.Message}"); }
+        }
         if (_options.Status != null)
         {
             try { _status.Write(_options.Status, World, Script); }

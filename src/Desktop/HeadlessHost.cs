@@ -9,6 +9,12 @@ public static class HeadlessHost
     {
         // No window, no desktop: a page the game asks for is named in the log, not opened.
         App.UrlOpener = static address => Log.Info("headless: not opening " + address);
+        if (options.Replay != null)
+        {
+            int verdict = ReplayCheck.Run(options, options.Replay);
+            App.UrlOpener = App.DefaultUrlOpener;
+            return verdict;
+        }
         var runner = new GameRunner(options);
         runner.Start();
         double dt = options.Dt ?? 1.0 / 60.0;
