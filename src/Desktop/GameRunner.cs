@@ -54,18 +54,10 @@ public sealed class GameRunner
             Script = _options.Script != null ? File.ReadAllLines(_options.Script).ToList() : new List<string>(),
             Prefs = Prefs.Snapshot(),
         };
-        _recorder = new RunRecorder(launch)
-        {
-            Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
-            Figures = () => ReplayFigures(),
-        };
+        _recorder = NewRecorder(launch);
         var store = new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: _folderLock.Held);
         BuildWorld(launch, store, ownsDataFolder: _folderLock.Held);
-        _recorder.MissionRecorded += replay =>
-        {
-            var library = World.Context.Get<ReplayLibrary>();
-            library.LastMission = store.Save(replay) ?? library.LastMission;
-        };
+        HookStore(store);
     }
 
     /// <summary>
@@ -75,7 +67,9 @@ public sealed class GameRunner
     public void StartPlayback(ReplayFile replay)
     {
         _signals ??= StopSignals.Install();
-        if (_options.DataDir != null) App.SetDataPath(_options.DataDir);
+        if (_options.DataDir != null && _folderLock == null) App.SetDataPath(_options.DataDir);
+        // The player's progress is on disk before the store is swapped for the replay's.
+        Prefs.Save();
         if (!Prefs.OpenSnapshot(replay.Prefs)) throw new ReplayFormatException("it is damaged (its settings store cannot be read)");
         _recorder = null;
         try { ScriptInput.Parse(replay.Script); }
@@ -88,8 +82,54 @@ public sealed class GameRunner
         Input.AddBackend(_playback);
     }
 
+    /// <summary>
+    /// After a replay was watched: a fresh run from the title with the player's own store read back from disk (saved
+    /// before the replay began), recorded anew.
+    /// </summary>
+    public void RestartLive()
+    {
+        _playback = null;
+        Script = null;
+        bool owns = _folderLock?.Held ?? false;
+        Prefs.Open(App.DataFolder("prefs"), savesEnabled: owns);
+        var launch = new ReplayFile
+        {
+            Seed = _options.Seed,
+            Autopilot = _options.Autopilot,
+            Attract = _options.AttractMode,
+            Scene = _options.Scene,
+            Prefs = Prefs.Snapshot(),
+        };
+        _recorder = NewRecorder(launch);
+        var store = new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: owns);
+        BuildWorld(launch, store, ownsDataFolder: owns);
+        HookStore(store);
+    }
+
+    RunRecorder NewRecorder(ReplayFile launch) => new(launch)
+    {
+        Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
+        Figures = () => ReplayFigures(),
+    };
+
+    void HookStore(ReplayStore store)
+    {
+        _recorder!.MissionRecorded += replay =>
+        {
+            var library = World.Context.Get<ReplayLibrary>();
+            library.LastMission = store.Save(replay) ?? library.LastMission;
+        };
+    }
+
     void BuildWorld(ReplayFile launch, ReplayStore store, bool ownsDataFolder)
     {
+        // What outlives a world in this process is put back as a fresh run finds it.
+        AdNetwork.Reset();
+        AdManager.ResetCounters();
+        GameManager.Instance = null;
+        GameSettings.Reset();
+        Focused = true;
+        _status.Reset();
         GameRandom.Reset(launch.Seed);
         var run = new RunContext(new LaunchOptions
         {
