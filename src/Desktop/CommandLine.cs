@@ -38,6 +38,8 @@ public sealed class CommandLine
     public string? Record;
     /// <summary>Plays this replay (in the window), or checks it reaches its recorded result (headless).</summary>
     public string? Replay;
+    /// <summary>The camera a watched replay starts with: chase, orbit or foot.</summary>
+    public string ReplayCamera = "chase";
 
     public const string Usage = """
         Siren City — drive the ambulance, answer the calls, get the patient to hospital in time.
@@ -62,6 +64,7 @@ public sealed class CommandLine
           --bench-sync DIR        mark the measured stretch with files in DIR (for a trivial window beside the game)
           --bench-trivial DIR     open only the benchmark's trivial window, measuring between the marks in DIR
           --bench-traffic N       top play's traffic up to N vehicles shortly before the benchmark measures
+          --replay-camera NAME    the camera a watched replay starts with: chase, orbit or foot
           --record FILE           record the whole run from launch into FILE (written at exit)
           --replay FILE           watch a replay; with --headless, check it reaches its recorded result
           --render-scale S        draw the 3D view at S (0.25..1) of the window's size; the UI stays sharp
@@ -146,6 +149,10 @@ public sealed class CommandLine
                     break;
                 case "--record": c.Record = Next(); break;
                 case "--replay": c.Replay = Next(); break;
+                case "--replay-camera":
+                    c.ReplayCamera = Next();
+                    if (!missing && c.ReplayCamera is not ("chase" or "orbit" or "foot")) problems.Add($"--replay-camera needs chase, orbit or foot, not '{Shown(c.ReplayCamera)}'");
+                    break;
                 case "-h" or "--help": c.Help = true; break;
                 default: problems.Add($"unknown option '{Shown(a)}' (try --help)"); break;
             }

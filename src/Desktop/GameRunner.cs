@@ -68,12 +68,17 @@ public sealed class GameRunner
     {
         _signals ??= StopSignals.Install();
         if (_options.DataDir != null && _folderLock == null) App.SetDataPath(_options.DataDir);
-        // The player's progress is on disk before the store is swapped for the replay's.
-        Prefs.Save();
-        if (!Prefs.OpenSnapshot(replay.Prefs)) throw new ReplayFormatException("it is damaged (its settings store cannot be read)");
-        _recorder = null;
         try { ScriptInput.Parse(replay.Script); }
         catch (FormatException) { throw new ReplayFormatException("it is damaged (its script cannot be read)"); }
+        // The player's progress is on disk before the store is swapped for the replay's.
+        Prefs.Save();
+        if (!Prefs.OpenSnapshot(replay.Prefs))
+        {
+            // Nothing of the run is touched by a replay that cannot start: the player's store comes back.
+            Prefs.Open(Path.Combine(App.PersistentDataPath, "prefs"), savesEnabled: _folderLock?.Held ?? false);
+            throw new ReplayFormatException("it is damaged (its settings store cannot be read)");
+        }
+        _recorder = null;
         BuildWorld(replay, new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: false), ownsDataFolder: false);
         World.Context.Get<ReplayLibrary>().Playing = true;
         _playback = new ReplayInput(replay);

@@ -23,8 +23,6 @@ public sealed class ReplayControls : Component
     public Image Exit = null!;
     public Image Track = null!;
     public Image Fill = null!;
-    /// <summary>Where the mission begins along the track (the frames before it are the run leading up to the call).</summary>
-    public Image MissionMark = null!;
     public TextLabel TimeText = null!;
     public TextLabel TitleText = null!;
     public SceneObject Banner = null!;
@@ -34,16 +32,13 @@ public sealed class ReplayControls : Component
     static readonly Rgba Chosen = new(0.12f, 0.45f, 0.95f, 1f);
     static readonly Rgba Plain = new(0.24f, 0.28f, 0.36f, 0.95f);
 
-    /// <summary>Shows the watcher's state: paused, speed index, camera, where the replay is (frames) and the banner, if any.</summary>
-    public void Show(bool paused, int speed, ReplayCamera camera, double seconds, double totalSeconds, float progress, float missionStart, string? banner)
+    /// <summary>Shows the watcher's state: paused, speed index, camera, where the replay is and the banner, if any.</summary>
+    public void Show(bool paused, int speed, ReplayCamera camera, double seconds, double totalSeconds, float progress, string? banner)
     {
         PauseIcon.Icon = paused ? PlayIcon : PausedIcon;
         for (int i = 0; i < SpeedButtons.Count; i++) SpeedButtons[i].color = i == speed ? Chosen : Plain;
         for (int i = 0; i < CameraButtons.Count; i++) CameraButtons[i].color = i == (int)camera ? Chosen : Plain;
         Fill.FillAmount = progress;
-        var mark = MissionMark.Object.GetComponent<RectTransform>()!;
-        var track = Track.Object.GetComponent<RectTransform>()!;
-        mark.AnchoredPosition = new Vector2(track.SizeDelta.X * Math.Clamp(missionStart, 0f, 1f), 0f);
         TimeText.text = Clock(seconds) + " / " + Clock(totalSeconds);
         Banner.SetActive(banner != null);
         if (banner != null) BannerText.text = banner;
