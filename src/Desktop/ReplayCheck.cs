@@ -36,7 +36,8 @@ public static class ReplayCheck
             Console.Error.WriteLine($"siren-city: {path}: {verdict}");
             return Diverged;
         }
-        string mission = replay.Emergency < 0 ? "a whole run" : $"emergency {replay.Emergency + 1} from frame {replay.MissionStartFrame}, {(replay.Completed ? replay.SecondsLeft + " s left" : "failed")}";
+        string scene = replay.SceneSeconds >= 0 ? $", at the scene after {replay.SceneSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s" : "";
+        string mission = replay.Emergency < 0 ? "a whole run" : $"emergency {replay.Emergency + 1} from frame {replay.MissionStartFrame}{scene}, {(replay.Completed ? replay.SecondsLeft + " s left" : "failed")}";
         Console.Out.WriteLine($"siren-city: {path}: the replay reached its recorded result ({replay.FrameCount} frames; {mission})");
         return 0;
     }
