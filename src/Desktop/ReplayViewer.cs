@@ -31,7 +31,8 @@ internal sealed class ReplayViewer
     double _owed;
     int _target;
     int _seekFrom;
-    float _orbitYaw = 200f, _orbitPitch = 22f, _orbitDistance = 16f;
+    // The orbit turns about the van: 0 is straight behind it, whichever way it faces.
+    float _orbitYaw = 25f, _orbitPitch = 24f, _orbitDistance = 16f;
     float _lastDt = 1f / 60f;
 
     ReplayViewer(GameRunner runner, ReplayFile replay, RaylibRenderer renderer, RaylibInput input)
@@ -45,14 +46,15 @@ internal sealed class ReplayViewer
     }
 
     /// <summary>Starts watching; throws <see cref="ReplayFormatException"/> with one line if the replay cannot be played.</summary>
-    public static ReplayViewer Start(GameRunner runner, ReplayFile replay, RaylibRenderer renderer, RaylibInput input, string camera = "chase")
+    /// <param name="goTo">The frame to reach at full speed before playing (none: the call's); a picture of frame N goes straight there.</param>
+    public static ReplayViewer Start(GameRunner runner, ReplayFile replay, RaylibRenderer renderer, RaylibInput input, string camera = "chase", int? goTo = null)
     {
         var viewer = new ReplayViewer(runner, replay, renderer, input)
         {
             _camera = camera switch { "orbit" => ReplayCamera.Orbit, "foot" => ReplayCamera.OnFoot, _ => ReplayCamera.Chase },
         };
         viewer.Restart();
-        viewer._target = replay.MissionStartFrame;
+        viewer._target = Math.Clamp(goTo ?? replay.MissionStartFrame, replay.MissionStartFrame, replay.FrameCount);
         return viewer;
     }
 
@@ -214,7 +216,7 @@ internal sealed class ReplayViewer
         Vector3 eye;
         if (_camera == ReplayCamera.Orbit)
         {
-            float yaw = _orbitYaw * MathF.PI / 180f, pitch = _orbitPitch * MathF.PI / 180f;
+            float yaw = (RunRecorder.Yaw(van.Transform.Rotation) + 180f + _orbitYaw) * MathF.PI / 180f, pitch = _orbitPitch * MathF.PI / 180f;
             eye = target + _orbitDistance * new Vector3(MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Cos(yaw));
         }
         else

@@ -110,7 +110,8 @@ public static class WindowHost
         ReplayViewer? viewer = null;
         if (options.Replay != null)
         {
-            try { viewer = ReplayViewer.Start(runner, ReplayStore.ReadFile(options.Replay), renderer, windowInput, options.ReplayCamera); }
+            try { viewer = ReplayViewer.Start(runner, ReplayStore.ReadFile(options.Replay), renderer, windowInput, options.ReplayCamera,
+                    options.Screenshot != null ? options.ScreenshotFrame - 1 : null); }
             catch (ReplayFormatException e)
             {
                 Console.Error.WriteLine($"siren-city: cannot play {options.Replay}: {e.Message}");
