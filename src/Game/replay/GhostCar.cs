@@ -5,7 +5,7 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Replay;
 
 /// <summary>
-/// While a mission runs whose emergency has a record, a see-through ambulance drives the record's path from the
+/// While a mission runs whose emergency has a record, a pale blue ambulance drives the record's path from the
 /// moment the call was taken. It has no body and no shape: nothing can touch it and traffic never sees it. When
 /// the player reaches the scene and the goal, a notice says how far ahead of the record or behind they are.
 /// </summary>
@@ -16,10 +16,12 @@ public sealed class GhostCar : Component
     public TextLabel? NoticeText;
     /// <summary>Seconds a notice stays up.</summary>
     public float NoticeSeconds = 5f;
-    /// <summary>How see-through the ghost is (its colour's alpha).</summary>
-    public float Alpha = 0.35f;
+    /// <summary>How solid the ghost is: its colour's alpha (1 draws it solid, in its pale blue).</summary>
+    public float Alpha = 1f;
 
-    static readonly Rgba GhostColour = new(0.75f, 0.9f, 1f, 1f);
+    static readonly Rgba GhostColour = new(0.45f, 0.85f, 1f, 1f);
+    /// <summary>How much of the ambulance's own colours shows through the ghost's blue.</summary>
+    const float OwnColour = 0.35f;
 
     readonly List<MeshRenderer> _renderers = new();
     readonly List<SceneObject> _parts = new();
@@ -139,7 +141,27 @@ public sealed class GhostCar : Component
         _noticeUntil = Time.time + NoticeSeconds;
     }
 
-    /// <summary>A copy of the ambulance's look, nothing else: its meshes in a pale see-through colour.</summary>
+    /// <summary>The ambulance's shape in the ghost's pale blue, a little of its own colours showing.</summary>
+    static Mesh GhostMesh(Mesh mesh)
+    {
+        var colours = new Rgba[mesh.Vertices.Length];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var own = i < mesh.Colors.Length ? mesh.Colors[i] : Rgba.White;
+            colours[i] = new Rgba(GhostColour.R + (own.R - GhostColour.R) * OwnColour, GhostColour.G + (own.G - GhostColour.G) * OwnColour, GhostColour.B + (own.B - GhostColour.B) * OwnColour, 1f);
+        }
+        return new Mesh
+        {
+            Name = mesh.Name + " (ghost)",
+            Vertices = mesh.Vertices,
+            Normals = mesh.Normals,
+            Uvs = mesh.Uvs,
+            Indices = mesh.Indices,
+            Colors = colours,
+        }.Finish();
+    }
+
+    /// <summary>A copy of the ambulance's look, nothing else: its meshes in the ghost's colour.</summary>
     void Build(SceneObject vehicle)
     {
         if (_root != null) Object.World!.DestroyImmediate(_root);
@@ -159,15 +181,9 @@ public sealed class GhostCar : Component
             part.Transform.LocalRotation = rotation;
             part.Transform.LocalScale = scale;
             var ghost = part.AddComponent<MeshRenderer>();
-            ghost.Mesh = r.Mesh;
+            ghost.Mesh = GhostMesh(r.Mesh);
             ghost.CastShadows = false;
-            var materials = new Material[r.Materials.Length];
-            for (int i = 0; i < materials.Length; i++)
-            {
-                var tint = r.Materials[i]?.Color ?? Rgba.White;
-                materials[i] = new Material(new Rgba(GhostColour.R * (0.6f + 0.4f * tint.R), GhostColour.G * (0.6f + 0.4f * tint.G), GhostColour.B, Alpha)) { Emissive = 0.4f };
-            }
-            ghost.Materials = materials;
+            ghost.Material = new Material(new Rgba(1f, 1f, 1f, Alpha), Alpha < 1f ? "transparent" : "lit") { Emissive = 0.45f };
             part.Transform.SetParent(_root.Transform, false);
             _parts.Add(part);
         }
