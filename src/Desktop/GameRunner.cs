@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using SirenCity.Game;
 using SirenCity.Game.Replay;
+using SirenCity.Game.Scene;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop;
@@ -14,18 +15,21 @@ public sealed class GameRunner
 {
     readonly CommandLine _options;
     readonly Stopwatch _frameClock = new();
-    readonly StatusReport _status = new();
+    StatusReport _status = new();
     readonly Autosave _autosave = new();
     readonly ReplayFrame _frame = new();
     DataFolderLock? _folderLock;
     StopSignals? _signals;
     RunRecorder? _recorder;
     ReplayInput? _playback;
+    // The live run a watched replay stands in for, and its own script and figures.
+    (World World, ScriptInput? Script, StatusReport Status)? _live;
 
     public GameRunner(CommandLine options) => _options = options;
 
-    /// <summary>Whether the window has the focus (the host says; a replay keeps it).</summary>
+    /// <summary>Whether the window has the focus (the host says; a replay keeps the focus it was recorded with).</summary>
     public bool Focused = true;
+    bool _playbackFocused = true;
     /// <summary>The run being recorded; null while a replay plays.</summary>
     public RunRecorder? Recorder => _recorder;
     /// <summary>The replay being played; null in a live run.</summary>
@@ -44,6 +48,19 @@ public sealed class GameRunner
         _folderLock = DataFolderLock.Take(App.PersistentDataPath);
         // The log file is the folder owner's: a second copy logs to standard error only.
         if (_folderLock.Held) Log.OpenFile(App.DataFolder("logs"));
+        var run = new RunContext(new LaunchOptions
+        {
+            Autopilot = _options.Autopilot,
+            Seed = _options.Seed,
+            Scene = _options.Scene,
+            Attract = _options.AttractMode,
+            OwnsDataFolder = _folderLock.Held,
+        });
+        run.Screen.Width = _options.Width;
+        run.Screen.Height = _options.Height;
+
+        // The run's store, random stream, ad network and analytics are its world's: made first, then filled.
+        World = World.Create(run);
         Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
         var launch = new ReplayFile
         {
@@ -54,116 +71,92 @@ public sealed class GameRunner
             Script = _options.Script != null ? File.ReadAllLines(_options.Script).ToList() : new List<string>(),
             Prefs = Prefs.Snapshot(),
         };
-        _recorder = NewRecorder(launch);
         var store = new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: _folderLock.Held);
-        BuildWorld(launch, store, ownsDataFolder: _folderLock.Held);
-        HookStore(store);
+        Fill(launch, store);
+        _recorder = new RunRecorder(launch)
+        {
+            Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
+            Figures = () => ReplayFigures(),
+        };
+        var library = World.Context.Get<ReplayLibrary>();
+        _recorder.MissionRecorded += replay => library.LastMission = store.Save(replay) ?? library.LastMission;
+        if (_options.Script != null)
+        {
+            Script = new ScriptInput(ScriptInput.Parse(launch.Script), Expect);
+            Input.AddBackend(Script);
+        }
     }
 
     /// <summary>
-    /// Starts a replay in place of a live run: the seed, launch and settings store it was recorded with, in memory
-    /// only; the data folder is read for the game's settings and written to not at all.
+    /// Plays a replay in a world of its own: the seed, launch and settings store it was recorded with, the store in
+    /// memory only; the data folder is read for the game's settings and written to not at all. A live run waits
+    /// meanwhile, untouched, and goes on after <see cref="EndPlayback"/>. Throws <see cref="ReplayFormatException"/>
+    /// (with the live run still current) if the replay cannot start.
     /// </summary>
     public void StartPlayback(ReplayFile replay)
     {
         _signals ??= StopSignals.Install();
         if (_options.DataDir != null && _folderLock == null) App.SetDataPath(_options.DataDir);
-        try { ScriptInput.Parse(replay.Script); }
+        List<ScriptInput.Command> commands;
+        try { commands = ScriptInput.Parse(replay.Script); }
         catch (FormatException) { throw new ReplayFormatException("it is damaged (its script cannot be read)"); }
-        // The player's progress is on disk before the store is swapped for the replay's.
-        Prefs.Save();
+        if (_playback != null) EndPlayback();
+        (World World, ScriptInput? Script, StatusReport Status)? live = World != null ? (World, Script, _status) : null;
+        var run = new RunContext(new LaunchOptions
+        {
+            Autopilot = replay.Autopilot,
+            Seed = replay.Seed,
+            Scene = replay.Scene,
+            Attract = replay.Attract,
+            OwnsDataFolder = false,
+        });
+        run.Screen.Width = _options.Width;
+        run.Screen.Height = _options.Height;
+        run.Get<ReplayLibrary>().Playing = true;
+        var world = World.Create(run);
         if (!Prefs.OpenSnapshot(replay.Prefs))
         {
-            // Nothing of the run is touched by a replay that cannot start: the player's store comes back.
-            Prefs.Open(Path.Combine(App.PersistentDataPath, "prefs"), savesEnabled: _folderLock?.Held ?? false);
+            world.Close();
+            live?.World.Enter();
             throw new ReplayFormatException("it is damaged (its settings store cannot be read)");
         }
-        _recorder = null;
-        BuildWorld(replay, new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: false), ownsDataFolder: false);
-        World.Context.Get<ReplayLibrary>().Playing = true;
-        _playback = new ReplayInput(replay);
-        Input.ClearBackends();
+        _live = live;
+        World = world;
+        _status = new StatusReport();
+        Fill(replay, new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: false));
+        Script = commands.Count > 0 ? new ScriptInput(commands) : null;
+        // A replay's script presses the same buttons again; the recorded input holds what it held.
         if (Script != null) Input.AddBackend(Script);
+        _playback = new ReplayInput(replay);
         Input.AddBackend(_playback);
     }
 
-    /// <summary>
-    /// After a replay was watched: a fresh run from the title with the player's own store read back from disk (saved
-    /// before the replay began), recorded anew.
-    /// </summary>
-    public void RestartLive()
+    /// <summary>Ends a replay being watched; the live run it stood in for, if any, is current again as it was left.</summary>
+    public void EndPlayback()
     {
+        if (_playback == null) return;
         _playback = null;
-        Script = null;
-        bool owns = _folderLock?.Held ?? false;
-        Prefs.Open(App.DataFolder("prefs"), savesEnabled: owns);
-        var launch = new ReplayFile
-        {
-            Seed = _options.Seed,
-            Autopilot = _options.Autopilot,
-            Attract = _options.AttractMode,
-            Scene = _options.Scene,
-            Prefs = Prefs.Snapshot(),
-        };
-        _recorder = NewRecorder(launch);
-        var store = new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: owns);
-        BuildWorld(launch, store, ownsDataFolder: owns);
-        HookStore(store);
+        World.Close();
+        if (_live is not { } live) return;
+        _live = null;
+        World = live.World;
+        Script = live.Script;
+        _status = live.Status;
+        // The scope is left open: the live world stays current from here on.
+        World.Enter();
     }
 
-    RunRecorder NewRecorder(ReplayFile launch) => new(launch)
+    /// <summary>Fills the current world for a run from <paramref name="launch"/> and loads its first scene.</summary>
+    void Fill(ReplayFile launch, ReplayStore store)
     {
-        Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
-        Figures = () => ReplayFigures(),
-    };
-
-    void HookStore(ReplayStore store)
-    {
-        _recorder!.MissionRecorded += replay =>
-        {
-            var library = World.Context.Get<ReplayLibrary>();
-            library.LastMission = store.Save(replay) ?? library.LastMission;
-        };
-    }
-
-    void BuildWorld(ReplayFile launch, ReplayStore store, bool ownsDataFolder)
-    {
-        // What outlives a world in this process is put back as a fresh run finds it.
-        AdNetwork.Reset();
-        AdManager.ResetCounters();
-        GameManager.Instance = null;
-        GameSettings.Reset();
-        Focused = true;
-        _status.Reset();
-        GameRandom.Reset(launch.Seed);
-        var run = new RunContext(new LaunchOptions
-        {
-            Autopilot = launch.Autopilot,
-            Seed = launch.Seed,
-            Scene = launch.Scene,
-            Attract = launch.Attract,
-            OwnsDataFolder = ownsDataFolder,
-        });
-        run.Get<ReplayLibrary>().Store = store;
-        run.Screen.Width = _options.Width;
-        run.Screen.Height = _options.Height;
-        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
+        World.Context.Get<ReplayLibrary>().Store = store;
         Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
-        // Statics outlive scene loads within a run, not runs: a run starts with no mission under way.
-        GameManager.mission_continue = false;
-
-        World = World.Create(run);
+        GameRandom.Reset(launch.Seed);
+        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
         GameScenes.RegisterAll();
         DesktopScenes.RegisterAll();
         string scene = launch.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");
         SceneManager.LoadSceneNow(World, scene);
-
-        if (launch.Script.Count > 0)
-        {
-            // A replay's script presses the same buttons again; its expectations were the recording run's to check.
-            Script = new ScriptInput(ScriptInput.Parse(launch.Script), _recorder != null ? Expect : null);
-            Input.AddBackend(Script);
-        }
     }
 
     /// <summary>The status figures a replay must reach again: all but the frame times and the script's own checks.</summary>
@@ -190,16 +183,16 @@ public sealed class GameRunner
             var f = _playback.Frame;
             screen.Width = f.ScreenWidth;
             screen.Height = f.ScreenHeight;
-            if (f.Focused != Focused)
+            if (f.Focused != _playbackFocused)
             {
-                Focused = f.Focused;
-                World.NotifyAppFocus(Focused);
+                _playbackFocused = f.Focused;
+                World.NotifyAppFocus(f.Focused);
             }
             dt = f.Dt;
         }
         World.Step(dt);
         _status.AfterFrame(World, _frameClock.Elapsed.TotalMilliseconds);
-        if (_recorder != null)
+        if (_recorder != null && _playback == null)
         {
             _frame.Dt = (float)Math.Max(0.0, dt);
             Input.CopyCurrent(_frame.Input);
@@ -223,6 +216,8 @@ public sealed class GameRunner
     /// <summary>Saves, writes the status file and closes the log. Returns the process exit code.</summary>
     public int Finish()
     {
+        // Back to the live run, if a replay stood in for one, so its progress and figures are the ones kept.
+        if (_live != null) EndPlayback();
         Prefs.Save();
         if (_options.Record != null && _recorder != null)
         {

@@ -7,16 +7,11 @@ public static class HeadlessHost
 {
     public static int Run(CommandLine options)
     {
-        // No window, no desktop: a page the game asks for is named in the log, not opened.
-        App.UrlOpener = static address => Log.Info("headless: not opening " + address);
-        if (options.Replay != null)
-        {
-            int verdict = ReplayCheck.Run(options, options.Replay);
-            App.UrlOpener = App.DefaultUrlOpener;
-            return verdict;
-        }
+        if (options.Replay != null) return ReplayCheck.Run(options, options.Replay);
         var runner = new GameRunner(options);
         runner.Start();
+        // No window, no desktop: a page the run asks for is named in the log, not opened.
+        App.UrlOpener = static address => Log.Info("headless: not opening " + address);
         double dt = options.Dt ?? 1.0 / 60.0;
         double? end = null;
         if (options.Frames == null && runner.Script != null)
@@ -32,8 +27,6 @@ public static class HeadlessHost
         {
             if (end is { } e && Time.unscaledTime >= e) break;
         }
-        int code = runner.Finish();
-        App.UrlOpener = App.DefaultUrlOpener;
-        return code;
+        return runner.Finish();
     }
 }

@@ -179,12 +179,10 @@ public static class WindowHost
                     if (viewer.Frame(dt)) continue;
                     viewer = null;
                     if (options.Replay != null) break;
-                    // Back from watching: a fresh run from the title, the player's own store read back.
-                    runner.RestartLive();
+                    // Back from watching: the run goes on where the player left it.
+                    runner.EndPlayback();
                     renderer.ViewOverride = null;
                     world = runner.World;
-                    world.Renderer = renderer;
-                    Input.AddBackend(windowInput);
                     continue;
                 }
                 if (!runner.Frame(dt)) break;

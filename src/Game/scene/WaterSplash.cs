@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Sounds;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene;
@@ -10,9 +11,9 @@ public static class WaterSplash
     static SoundClip? _plunge;
 
     /// <summary>The crash noise, low and slow, is the plunge; a clip of its own so it is captioned as what it is.</summary>
-    public static SoundClip Plunge => _plunge ??= new SoundClip("splash", GameSounds.BigCrash.Samples, GameSounds.BigCrash.SampleRate);
+    public static SoundClip Plunge => LazyInitializer.EnsureInitialized(ref _plunge, static () => new SoundClip("splash", GameSounds.BigCrash.Samples, GameSounds.BigCrash.SampleRate));
 
-    public static Prefab Prefab => _prefab ??= new Prefab("Water Splash", () =>
+    public static Prefab Prefab => LazyInitializer.EnsureInitialized(ref _prefab, static () => new Prefab("Water Splash", () =>
     {
         var root = new SceneObject("Water Splash") { Layer = Layers.IgnoreRaycast };
         var spray = root.AddComponent<ParticleEffect>();
@@ -43,13 +44,6 @@ public static class WaterSplash
         plunge.pitch = 0.45f;
         plunge.volume = 0.9f;
         return root;
-    });
-
-    /// <summary>Sets the splash at a point of the surface and plays it.</summary>
-    public static void PlayAt(SceneObject splash, Vector3 at)
-    {
-        splash.Transform.Position = at;
-        splash.GetComponent<ParticleEffect>()?.Play(true);
-        splash.GetComponent<SoundEmitter>()?.Play();
-    }
+    }));
 }
+

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.VehicleAi;
@@ -39,7 +40,7 @@ public sealed class RejoinDebugOverlay : Component
         for (int i = 0; i < cars.Count; i++)
         {
             VehicleTrafficData car = cars[i];
-            AICarHandler? ai = car.CarHandler;
+            AICarHandler? ai = AICarHandler.Of(car);
             if (ai == null || car.VehicleObj == null || car.VehicleObj.WasDestroyed || !Shown(car, ai))
             {
                 continue;

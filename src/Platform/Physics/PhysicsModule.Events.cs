@@ -6,6 +6,7 @@ using Jitter2.LinearMath;
 
 namespace SirenCity.Platform;
 
+// Contacts and zones: the touching pairs found in a step, and their enter, stay and exit events sent to the objects.
 internal sealed partial class PhysicsModule
 {
     /// <summary>A pair of shapes touching (through one or more Jitter2 arbiters, e.g. several triangles of a mesh).</summary>
@@ -193,7 +194,7 @@ internal sealed partial class PhysicsModule
                     if (other == zone || other.IsZone) continue;
                     if (zone.Owner == null && other.Owner == null) continue;
                     if (zone.Owner != null && zone.Owner == other.Owner) continue;
-                    if (!Layers.Collides(zone.Layer, other.Layer)) continue;
+                    if (!_world.LayerTable.Collides(zone.Layer, other.Layer)) continue;
                     long key = PairKey(zone.Id, other.Id);
                     if (_zonePairs.TryGetValue(key, out var zp) && zp.Stamp == _zoneStamp) continue;
                     var otherCarrier = other.Carrier;

@@ -1,9 +1,8 @@
 using System.ComponentModel;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop.Tests;
-
-[Collection(Apart.Name)]
 public class IconAndFontTests
 {
     [Fact]

@@ -1,9 +1,11 @@
+using SirenCity.Game.Promo;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Ads;
 
 /// <summary>The house adverts show the studio's other games once the promotion feed has their pictures.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class MoreGamesAdvertTests
 {
     [Fact]

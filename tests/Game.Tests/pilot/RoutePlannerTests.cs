@@ -1,9 +1,9 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Pilot;
+using SirenCity.Game.Roads;
 
 namespace SirenCity.Game.Tests.Pilot;
-
-[Collection(Apart.Name)]
 public sealed class RoutePlannerTests
 {
     // Three by three junctions; blocks 110 m apart (seed jitter within ±9 %).

@@ -5,7 +5,6 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Replay;
 
 /// <summary>Frames written as changes read back exactly; a damaged stream is refused, never misread.</summary>
-[Collection(Apart.Name)]
 public sealed class FrameCodecTests
 {
     static List<ReplayFrame> Frames()

@@ -4,7 +4,6 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Replay;
 
 /// <summary>The replays folder: the oldest dropped past the cap, every record kept, the player's apart from the autopilot's.</summary>
-[Collection(Apart.Name)]
 public sealed class ReplayStoreTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "siren-store-tests-" + Guid.NewGuid().ToString("N"));

@@ -1,5 +1,8 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Sounds;
 using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.VehicleAi;
@@ -34,7 +37,7 @@ public sealed class AICarDamageTests
             Prefs.SetInt("hitcount", 0);
             Prefs.SetInt("hitcounts", 0);
             Car = Manager.CarObjects[0];
-            Ai = Car.CarHandler!;
+            Ai = AICarHandler.Of(Car)!;
         }
 
         public GameManager Gm => Mission.Gm;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
 using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.VehicleAi;
@@ -56,7 +59,7 @@ public sealed class RejoinTests
             Play.World.Add(watcher);
             Manager.AddMonitoredTransform(watcher);
             Play.Run(1.0);
-            Ai = Car.CarHandler!;
+            Ai = AICarHandler.Of(Car)!;
             Body = Car.VehicleBody!;
             LanePoint = Car.LastTargetPosition;
             LaneForward = Vector3.Normalize(Body.Transform.Forward with { Y = 0f });

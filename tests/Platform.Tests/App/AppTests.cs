@@ -1,7 +1,8 @@
 using SirenCity.Platform;
 
-namespace SirenCity.Platform.Tests;
+namespace SirenCity.Platform.Tests.Application;
 
+[Collection(RunsAlone.Name)]
 public sealed class AppTests : IDisposable
 {
     private readonly List<string> _opened = [];

@@ -1,9 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Platform.Tests;
-
-[Collection(Apart.Name)]
+namespace SirenCity.Platform.Tests.Maths;
 public class MathxTests
 {
     private const float Tolerance = 1e-4f;

@@ -1,8 +1,6 @@
 using SirenCity.Platform;
 
-namespace SirenCity.Platform.Tests;
-
-[Collection(Apart.Name)]
+namespace SirenCity.Platform.Tests.Maths;
 public class RgbaTests
 {
     [Theory]

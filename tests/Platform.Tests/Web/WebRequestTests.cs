@@ -1,8 +1,9 @@
 using System.Text;
 using SirenCity.Platform;
 
-namespace SirenCity.Platform.Tests;
+namespace SirenCity.Platform.Tests.Web;
 
+[Collection(RunsAlone.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     // Two by two: red, green / blue, half-transparent white.

@@ -1,4 +1,8 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Sounds;
+using SirenCity.Game.Scene.Vehicles;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Traffic;
@@ -65,7 +69,7 @@ public static class TrafficVehicleTemplates
     static Prefab[]? _all;
 
     /// <summary>The five templates, built once.</summary>
-    public static IReadOnlyList<Prefab> All => _all ??= MakeAll();
+    public static IReadOnlyList<Prefab> All => LazyInitializer.EnsureInitialized(ref _all, static () => MakeAll());
 
     static Prefab[] MakeAll()
     {

@@ -1,10 +1,13 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Missions;
+using SirenCity.Game.Scene.People;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.People;
 
 /// <summary>The pedestrians' paths in the real city: on the pavements, across the roads only on the zebras, clear of the scenes.</summary>
-[Collection(Apart.Name)]
 public sealed class PedestrianPathsTests
 {
     static (CityLayout, List<EmergencySite>) City(int seed)

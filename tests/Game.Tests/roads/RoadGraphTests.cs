@@ -1,9 +1,8 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Roads;
 
-namespace SirenCity.Game.Tests.Scene.Roads;
-
-[Collection(Apart.Name)]
+namespace SirenCity.Game.Tests.Roads;
 public sealed class RoadGraphTests
 {
     static readonly RoadGraph City = RoadGraph.BuildGrid(6, 6, 110f, 7);
