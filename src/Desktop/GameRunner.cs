@@ -93,7 +93,8 @@ public sealed class GameRunner
     /// meanwhile, untouched, and goes on after <see cref="EndPlayback"/>. Throws <see cref="ReplayFormatException"/>
     /// (with the live run still current) if the replay cannot start.
     /// </summary>
-    public void StartPlayback(ReplayFile replay)
+    /// <param name="name">The replay's file name, when it is known (a record's ghost does not race its own replay).</param>
+    public void StartPlayback(ReplayFile replay, string? name = null)
     {
         _signals ??= StopSignals.Install();
         if (_options.DataDir != null && _folderLock == null) App.SetDataPath(_options.DataDir);
@@ -113,6 +114,7 @@ public sealed class GameRunner
         run.Screen.Width = _options.Width;
         run.Screen.Height = _options.Height;
         run.Get<ReplayLibrary>().Playing = true;
+        run.Get<ReplayLibrary>().Watching = name;
         var world = World.Create(run);
         if (!Prefs.OpenSnapshot(replay.Prefs))
         {

@@ -23,7 +23,7 @@ public static class ReplayCheck
             return Diverged;
         }
         var runner = new GameRunner(options);
-        try { runner.StartPlayback(replay); }
+        try { runner.StartPlayback(replay, Path.GetFileName(path)); }
         catch (ReplayFormatException e)
         {
             Console.Error.WriteLine($"siren-city: cannot play {path}: {e.Message}");

@@ -31,6 +31,7 @@ internal sealed class ReplayViewer
     double _owed;
     int _target;
     int _seekFrom;
+    string? _name;
     // The orbit turns about the van: 0 is straight behind it, whichever way it faces.
     float _orbitYaw = 25f, _orbitPitch = 24f, _orbitDistance = 16f;
     float _lastDt = 1f / 60f;
@@ -47,10 +48,11 @@ internal sealed class ReplayViewer
 
     /// <summary>Starts watching; throws <see cref="ReplayFormatException"/> with one line if the replay cannot be played.</summary>
     /// <param name="goTo">The frame to reach at full speed before playing (none: the call's); a picture of frame N goes straight there.</param>
-    public static ReplayViewer Start(GameRunner runner, ReplayFile replay, RaylibRenderer renderer, RaylibInput input, string camera = "chase", int? goTo = null)
+    public static ReplayViewer Start(GameRunner runner, ReplayFile replay, string? name, RaylibRenderer renderer, RaylibInput input, string camera = "chase", int? goTo = null)
     {
         var viewer = new ReplayViewer(runner, replay, renderer, input)
         {
+            _name = name,
             _camera = camera switch { "orbit" => ReplayCamera.Orbit, "foot" => ReplayCamera.OnFoot, _ => ReplayCamera.Chase },
         };
         viewer.Restart();
@@ -167,7 +169,7 @@ internal sealed class ReplayViewer
 
     void Restart()
     {
-        _runner.StartPlayback(_replay);
+        _runner.StartPlayback(_replay, _name);
         _runner.World.Renderer = _renderer;
         _renderer.ViewOverride = View;
         _controls = _runner.World.FindObjectOfType<ReplayControls>(includeInactive: true);

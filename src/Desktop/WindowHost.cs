@@ -110,7 +110,7 @@ public static class WindowHost
         ReplayViewer? viewer = null;
         if (options.Replay != null)
         {
-            try { viewer = ReplayViewer.Start(runner, ReplayStore.ReadFile(options.Replay), renderer, windowInput, options.ReplayCamera,
+            try { viewer = ReplayViewer.Start(runner, ReplayStore.ReadFile(options.Replay), Path.GetFileName(options.Replay), renderer, windowInput, options.ReplayCamera,
                     options.Screenshot != null ? options.ScreenshotFrame - 1 : null); }
             catch (ReplayFormatException e)
             {
@@ -191,7 +191,7 @@ public static class WindowHost
                     library.WatchRequested = null;
                     try
                     {
-                        viewer = ReplayViewer.Start(runner, library.Store!.Open(name), renderer, windowInput);
+                        viewer = ReplayViewer.Start(runner, library.Store!.Open(name), name, renderer, windowInput);
                         world = runner.World;
                         continue;
                     }

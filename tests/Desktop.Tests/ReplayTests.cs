@@ -128,4 +128,36 @@ public sealed class ReplayTests : IDisposable
         // Level at the scene: the same run, to the frame (the goal's notice comes the frame after the replay ends).
         Assert.Equal(new[] { "Scene: level with the autopilot's record" }, notices);
     }
+
+    [Fact]
+    public void Watching_a_replay_mid_run_leaves_the_live_run_to_go_on_as_it_would_have()
+    {
+        Dictionary<string, object> After(string name, bool watch)
+        {
+            var data = Path.Combine(_dir, name);
+            var options = CommandLine.Parse(new[] { "--headless", "--autopilot", "--seed", "3", "--data-dir", data });
+            var runner = new GameRunner(options);
+            runner.Start();
+            var library = runner.World.Context.Get<ReplayLibrary>();
+            while (library.LastMission == null) runner.Frame(0.02);
+            if (watch)
+            {
+                var live = runner.World;
+                runner.StartPlayback(library.Store!.Open(library.LastMission), library.LastMission);
+                Assert.NotSame(live, runner.World);
+                for (int i = 0; i < 2500; i++) runner.Frame(0);
+                runner.EndPlayback();
+                Assert.Same(live, runner.World);
+            }
+            for (int i = 0; i < 1500; i++) runner.Frame(0.02);
+            var figures = runner.Status.Figures(runner.World, runner.Script);
+            runner.Finish();
+            return figures;
+        }
+
+        var straight = After("straight", watch: false);
+        var watched = After("watched", watch: true);
+        foreach (var key in new[] { "frames", "gameSeconds", "coins", "missionsCompleted", "playerDistance", "trafficVehicles", "screen" })
+            Assert.Equal(straight[key], watched[key]);
+    }
 }

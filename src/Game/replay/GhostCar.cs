@@ -79,9 +79,10 @@ public sealed class GhostCar : Component
         _track = null;
         _record = null;
         if (!GameOptions.Current.Ghost.On) return;
-        var store = Object.World!.Context.Get<ReplayLibrary>().Store;
+        var library = Object.World!.Context.Get<ReplayLibrary>();
+        var store = library.Store;
         var record = store?.RecordOf(gm.m_value);
-        if (store == null || record == null) return;
+        if (store == null || record == null || record.File == library.Watching) return;
         try
         {
             var replay = store.Open(record.File);

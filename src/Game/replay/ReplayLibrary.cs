@@ -14,6 +14,8 @@ public sealed class ReplayLibrary
     public string? WatchRequested;
     /// <summary>This world is a replay being watched or checked: nothing asked of it leaves it.</summary>
     public bool Playing;
+    /// <summary>The file name of the replay this world plays, if known: a record does not race its own replay.</summary>
+    public string? Watching;
 
     public void RequestWatch(string? name)
     {
