@@ -126,41 +126,18 @@ public static class ReplayBench
         GameSettings.Use(GameSettings.Defaults());
         var store = new ReplayStore(folder);
         world.Context.Get<ReplayLibrary>().Store = store;
-        SceneManager.Register(GameManager.PlaySceneName, w => PlayScene.Build(w, 1));
-        SceneManager.LoadSceneNow(world, GameManager.PlaySceneName);
-        world.Step(Frame);
-        Ui.Press("PlayGame");
-        world.Step(Frame);
-        Ui.Press("Play");
-        for (int i = 0; i < 150; i++) world.Step(Frame);
-
-        var gm = GameManager.Instance!;
-        gm.timer_value = GameManager.SecondsBetweenCalls - 2;
-        for (int i = 0; i < 180 && !gm.mission_Call_Object.ActiveSelf; i++) world.Step(Frame);
-        if (withGhost)
+        MissionBench.DriveIntoMission(world, () =>
         {
+            if (!withGhost) return;
             // A record of the offered emergency: a path of three minutes along the road ahead, ten points a second.
+            var gm = GameManager.Instance!;
             var record = new ReplayFile { Emergency = gm.m_value, Completed = true, SecondsLeft = 150, Stars = 3, MissionSeconds = 180, SceneSeconds = 60, Prefs = "{}"u8.ToArray() };
             var start = world.Context.Get<GameStatus>().PlayerVehicle!.Transform.Position;
             for (int i = 0; i < 1800; i++) record.Track.Add(new GhostSample(i * 0.1f, start.X, start.Y, start.Z + i * 0.8f, 0f));
             store.Save(record);
-        }
-        Ui.Press("Accept");
-        Ui.Press("SireOnOff");
-        Input.Virtual.Keys[(int)Key.W] = true;
-        for (int i = 0; i < 180; i++) world.Step(Frame);
-
+        });
         const int frames = 1200;
-        var ms = new double[frames];
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var one = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            one.Restart();
-            world.Step(Frame);
-            ms[i] = one.Elapsed.TotalMilliseconds;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        var (ms, bytes) = MissionBench.TimeFrames(world, frames);
         bool mission = GameManager.mission_continue;
         int traffic = world.Context.Get<GameStatus>().TrafficVehicles;
         ghostMicros = 0;
@@ -173,10 +150,8 @@ public static class ReplayBench
             for (int i = 0; i < calls; i++) ghost.onFrame();
             ghostMicros = sw.Elapsed.TotalMilliseconds * 1000.0 / calls;
         }
-        Input.Virtual.Keys[(int)Key.W] = false;
         world.Close();
         try { Directory.Delete(folder, true); } catch (IOException) { }
-        Array.Sort(ms);
-        return (frames, Math.Round(ms[frames / 2], 4), Math.Round(ms[frames * 99 / 100], 4), bytes / frames, mission, traffic);
+        return (frames, Math.Round(ms[frames / 2], 4), Math.Round(ms[frames * 99 / 100], 4), bytes, mission, traffic);
     }
 }
