@@ -98,28 +98,11 @@ public static class ReplayBench
         }));
     }
 
-    /// <summary>A play frame during a mission with 25 vehicles, with and without a ghost driving the record's path.</summary>
+    /// <summary>
+    /// A play frame during a mission with 25 vehicles, in one world: stretches with the ghost driving the record's
+    /// path and stretches with it switched off, taken in turns so both see the same game; and the ghost's own frame.
+    /// </summary>
     static void Ghost()
-    {
-        var off = PlayFrames(withGhost: false, out _);
-        var on = PlayFrames(withGhost: true, out double ghostMicros);
-        Console.WriteLine(JsonSerializer.Serialize(new
-        {
-            bench = "play.mission.ghost",
-            frames = off.Frames,
-            missionRunning = off.Mission && on.Mission,
-            traffic = Math.Min(off.Traffic, on.Traffic),
-            msP50Without = off.P50,
-            msP50With = on.P50,
-            msP99Without = off.P99,
-            msP99With = on.P99,
-            bytesPerFrameWithout = off.Bytes,
-            bytesPerFrameWith = on.Bytes,
-            ghostOnFrameMicroseconds = Math.Round(ghostMicros, 3),
-        }));
-    }
-
-    static (int Frames, double P50, double P99, long Bytes, bool Mission, int Traffic) PlayFrames(bool withGhost, out double ghostMicros)
     {
         string folder = Path.Combine(Path.GetTempPath(), "siren-ghost-bench-" + Guid.NewGuid().ToString("N"));
         var world = World.Create();
@@ -128,7 +111,6 @@ public static class ReplayBench
         world.Context.Get<ReplayLibrary>().Store = store;
         MissionBench.DriveIntoMission(world, () =>
         {
-            if (!withGhost) return;
             // A record of the offered emergency: a path of three minutes along the road ahead, ten points a second.
             var gm = GameManager.Instance!;
             var record = new ReplayFile { Emergency = gm.m_value, Completed = true, SecondsLeft = 150, Stars = 3, MissionSeconds = 180, SceneSeconds = 60, Prefs = "{}"u8.ToArray() };
@@ -136,22 +118,52 @@ public static class ReplayBench
             for (int i = 0; i < 1800; i++) record.Track.Add(new GhostSample(i * 0.1f, start.X, start.Y, start.Z + i * 0.8f, 0f));
             store.Save(record);
         });
-        const int frames = 1200;
-        var (ms, bytes) = MissionBench.TimeFrames(world, frames);
+        var ghost = world.FindObjectOfType<GhostCar>()!;
+        var body = ghost.Body ?? throw new InvalidOperationException("the ghost is not driving");
+        const int stretch = 300, turns = 4;
+        var with = new List<double>();
+        var without = new List<double>();
+        long bytesWith = 0, bytesWithout = 0;
+        for (int t = 0; t < turns; t++)
+        {
+            ghost.Enabled = true;
+            body.SetActive(true);
+            Input.Virtual.Keys[(int)Key.W] = true;
+            var (a, ba) = MissionBench.TimeFrames(world, stretch);
+            with.AddRange(a);
+            bytesWith += ba;
+            ghost.Enabled = false;
+            body.SetActive(false);
+            Input.Virtual.Keys[(int)Key.W] = true;
+            var (b, bb) = MissionBench.TimeFrames(world, stretch);
+            without.AddRange(b);
+            bytesWithout += bb;
+        }
+        ghost.Enabled = true;
+        body.SetActive(true);
+        const int calls = 100_000;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < calls; i++) ghost.onFrame();
+        double micros = sw.Elapsed.TotalMilliseconds * 1000.0 / calls;
         bool mission = GameManager.mission_continue;
         int traffic = world.Context.Get<GameStatus>().TrafficVehicles;
-        ghostMicros = 0;
-        var ghost = world.FindObjectOfType<GhostCar>()!;
-        if (withGhost)
-        {
-            if (ghost.Body == null) throw new InvalidOperationException("the ghost is not driving");
-            const int calls = 100_000;
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < calls; i++) ghost.onFrame();
-            ghostMicros = sw.Elapsed.TotalMilliseconds * 1000.0 / calls;
-        }
         world.Close();
         try { Directory.Delete(folder, true); } catch (IOException) { }
-        return (frames, Math.Round(ms[frames / 2], 4), Math.Round(ms[frames * 99 / 100], 4), bytes, mission, traffic);
+        with.Sort();
+        without.Sort();
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            bench = "play.mission.ghost",
+            frames = with.Count + without.Count,
+            missionRunning = mission,
+            traffic,
+            msP50With = Math.Round(with[with.Count / 2], 4),
+            msP50Without = Math.Round(without[without.Count / 2], 4),
+            msP99With = Math.Round(with[with.Count * 99 / 100], 4),
+            msP99Without = Math.Round(without[without.Count * 99 / 100], 4),
+            bytesPerFrameWith = bytesWith / turns,
+            bytesPerFrameWithout = bytesWithout / turns,
+            ghostOnFrameMicroseconds = Math.Round(micros, 3),
+        }));
     }
 }
