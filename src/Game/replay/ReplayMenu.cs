@@ -9,7 +9,7 @@ namespace SirenCity.Game.Replay;
 /// </summary>
 public sealed class ReplayMenu : Component
 {
-    public static ReplayMenu? Instance;
+    public static ReplayMenu? Instance { get => World.Instance<ReplayMenu>(); set => World.SetInstance(value); }
 
     public SceneObject RecordsPanel = null!;
     public readonly List<RecordRow> Rows = new();

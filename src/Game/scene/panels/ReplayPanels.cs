@@ -19,6 +19,8 @@ public static class ReplayPanels
         menu.Source = gm.source;
         menu.Click = gm.button_sound;
         menu.RecordsPanel = Records(canvas, menu);
+        // The arrows walk the page's WATCH buttons; the title's keys stay silent under it.
+        MenuKeys.Menu(menu.RecordsPanel, "CloseRecords");
 
         var ghost = gm.Object.AddComponent<GhostCar>();
         var notice = UiKit.Panel(canvas, "GhostNotice", Top, new Vector2(0, -150), new Vector2(620, 46), new Rgba(0.05f, 0.12f, 0.22f, 0.85f), 23f);
