@@ -289,7 +289,7 @@ public static class MissionPanels
         UiKit.Icon(coins, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(70, 0), 44f, UiKit.Gold);
         gm.reward_text = UiKit.Label(coins, "reward_text", "+0", Center, new Vector2(30, 0), new Vector2(200, 56), 40f, UiKit.Gold, bold: true);
         UiKit.Button(card, "Continue_Game", gm.Continue_Game, Bottom, new Vector2(125, 40), new Vector2(240, 72), "CONTINUE", GameIcons.Play, UiKit.Green, 26f, Key.Enter);
-        UiKit.Button(card, "WatchReplay", () => ReplayMenu.Instance?.WatchReplay(), Bottom, new Vector2(-125, 40), new Vector2(240, 72), "REPLAY", GameIcons.Camera, UiKit.AccentBlue, 26f);
+        UiKit.Button(card, "WatchReplay", () => ReplayMenu.Instance?.WatchReplay(), Bottom, new Vector2(-125, 40), new Vector2(240, 72), "WATCH REPLAY", GameIcons.Camera, UiKit.AccentBlue, 22f);
         gm.M_complete_Panel = complete;
 
         var failed = Modal(parent, "M_failed_Panel", new Vector2(560, 380), UiKit.Accent, "MISSION FAILED", out var fcard);
@@ -299,7 +299,7 @@ public static class MissionPanels
         avoid.Object.SetActive(false);
         gm.avoid = avoid.Object;
         UiKit.Button(fcard, "Continue_Game#2", gm.Continue_Game, Bottom, new Vector2(125, 36), new Vector2(240, 72), "CONTINUE", GameIcons.Play, UiKit.ButtonGrey, 26f, Key.Enter);
-        UiKit.Button(fcard, "WatchReplay#2", () => ReplayMenu.Instance?.WatchReplay(), Bottom, new Vector2(-125, 36), new Vector2(240, 72), "REPLAY", GameIcons.Camera, UiKit.AccentBlue, 26f);
+        UiKit.Button(fcard, "WatchReplay#2", () => ReplayMenu.Instance?.WatchReplay(), Bottom, new Vector2(-125, 36), new Vector2(240, 72), "WATCH REPLAY", GameIcons.Camera, UiKit.AccentBlue, 22f);
         gm.M_failed_Panel = failed;
     }
 
