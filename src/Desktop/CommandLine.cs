@@ -40,6 +40,9 @@ public sealed class CommandLine
     public string? Replay;
     /// <summary>The camera a watched replay starts with: chase, orbit or foot.</summary>
     public string ReplayCamera = "chase";
+    /// <summary>Every log line on the terminal, not only warnings and errors.</summary>
+    public bool Verbose;
+    public bool Version;
 
     public const string Usage = """
         Siren City — drive the ambulance, answer the calls, get the patient to hospital in time.
@@ -68,8 +71,11 @@ public sealed class CommandLine
           --record FILE           record the whole run from launch into FILE (written at exit)
           --replay FILE           watch a replay; with --headless, check it reaches its recorded result
           --render-scale S        draw the 3D view at S (0.25..1) of the window's size; the UI stays sharp
+          --verbose               every log line on the terminal (default: warnings and errors; all go to the log file)
+          --version               print the game's version and exit
 
-        A bad option or script line is named on standard error and the game exits with code 2 before it starts.
+        Each option takes its value as '--frames 5' or '--frames=5'. A bad option or script line is named on
+        standard error and the game exits with code 2 before it starts.
         """;
 
     /// <summary>
@@ -92,9 +98,19 @@ public sealed class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // --frames=5 reads as --frames 5.
+            string? inline = null;
+            int equals = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && equals > 2) (a, inline) = (a[..equals], a[(equals + 1)..]);
             bool missing = false;
             string Next()
             {
+                if (inline != null)
+                {
+                    string value = inline;
+                    inline = null;
+                    return value;
+                }
                 if (i + 1 < args.Length) return args[++i];
                 missing = true;
                 return "";
@@ -153,10 +169,13 @@ public sealed class CommandLine
                     c.ReplayCamera = Next();
                     if (!missing && c.ReplayCamera is not ("chase" or "orbit" or "foot")) problems.Add($"--replay-camera needs chase, orbit or foot, not '{Shown(c.ReplayCamera)}'");
                     break;
+                case "--verbose": c.Verbose = true; break;
+                case "--version": c.Version = true; break;
                 case "-h" or "--help": c.Help = true; break;
-                default: problems.Add($"unknown option '{Shown(a)}' (try --help)"); break;
+                default: problems.Add($"unknown option '{Shown(a)}' (try --help)"); inline = null; break;
             }
             if (missing) problems.Add($"{a} needs a value");
+            if (inline != null) problems.Add($"{a} takes no value, not '{Shown(inline)}'");
         }
         if (c.Headless && c.Screenshot != null) problems.Add("--screenshot needs the window: it cannot be used with --headless");
         if (c.Headless && c.BenchRender) problems.Add("--bench-render measures the window: it cannot be used with --headless");

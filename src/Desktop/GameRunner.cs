@@ -152,6 +152,7 @@ public sealed class GameRunner
     void Fill(ReplayFile launch, ReplayStore store)
     {
         World.Context.Get<ReplayLibrary>().Store = store;
+        Log.GameClock = static () => Time.time;
         Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
         GameRandom.Reset(launch.Seed);
         AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
