@@ -228,7 +228,44 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // ------------------------------------------------------------------ one camera
 
+    /// <summary>Where one camera draws this frame and what it sees from there.</summary>
+    readonly struct CameraPass
+    {
+        public readonly int FbW, FbH, Vx, Vy, Vw, Vh;
+        public readonly bool ToTexture;
+        public readonly Matrix4x4 View, ViewProj;
+        public readonly Vector3 CamPos, CamFwd;
+
+        public CameraPass(int fbW, int fbH, int vx, int vy, int vw, int vh, bool toTexture, Matrix4x4 view, Matrix4x4 viewProj, Vector3 camPos, Vector3 camFwd)
+        {
+            FbW = fbW; FbH = fbH; Vx = vx; Vy = vy; Vw = vw; Vh = vh;
+            ToTexture = toTexture;
+            View = view; ViewProj = viewProj;
+            CamPos = camPos; CamFwd = camFwd;
+        }
+
+        public bool Partial => Vx != 0 || Vy != 0 || Vw != FbW || Vh != FbH;
+    }
+
     void RenderCamera(World world, PCamera cam, List<MeshRenderer> renderers, List<Light> lights)
+    {
+        var pass = BeginCamera(cam, lights);
+        bool sky = Clear(cam);
+        BeginOpaqueState();
+        SetCameraUniforms(cam, pass);
+        _transparent.Clear();
+        DrawStaticBatches(cam, pass);
+        DrawDynamicMeshes(cam, pass, renderers);
+        // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
+        if (sky) DrawSky(cam, pass.ViewProj, pass.CamPos);
+        DrawShadows(cam, pass, renderers);
+        DrawTransparent();
+        DrawParticles(cam, pass);
+        EndCamera(world, cam, pass);
+    }
+
+    /// <summary>Binds the camera's target and viewport, works out its view and gathers the lights near it.</summary>
+    CameraPass BeginCamera(PCamera cam, List<Light> lights)
     {
         Rlgl.DrawRenderBatchActive();
         int fbW, fbH;
@@ -261,9 +298,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var camPos = cam.WorldToCameraOverride != null && Matrix4x4.Invert(view, out var eye) ? eye.Translation : cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
         _lights.Gather(lights, camPos);
+        return new CameraPass(fbW, fbH, vx, vy, vw, vh, toTexture, view, viewProj, camPos, camFwd);
+    }
 
-        bool sky = Clear(cam);
-
+    /// <summary>Depth on, back faces culled (the mirror's turned inside out), no blending: the opaque pass's state.</summary>
+    void BeginOpaqueState()
+    {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -271,7 +311,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableColorBlend();
         _boundBlend = false;
         _boundMaterial = null;
+    }
 
+    /// <summary>The camera's view, lights and fog into every surface program it may draw with.</summary>
+    void SetCameraUniforms(PCamera cam, in CameraPass pass)
+    {
+        var viewProj = pass.ViewProj;
+        var camPos = pass.CamPos;
         _fogParams = new Vector4(Graphics.FogStart, Graphics.FogEnd, Graphics.Fog ? 1f : 0f, 0f);
         _viewProj = viewProj;
         _camPos = camPos;
@@ -282,8 +328,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetFrameUniforms(_shaders.PerVertex.Instanced!, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlain.Instanced!, viewProj, camPos);
         SetFrameUniforms(_shaders.PerPixel, viewProj, camPos);
-        _intoTexture = toTexture;
-        if (toTexture)
+        _intoTexture = pass.ToTexture;
+        if (pass.ToTexture)
         {
             SetFrameUniforms(_shaders.Reflected, viewProj, camPos);
             SetFrameUniforms(_shaders.Reflected.Instanced!, viewProj, camPos);
@@ -293,13 +339,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _program = null;
         Use(_shaders.PerVertex);
         Rlgl.ActiveTextureSlot(0);
+    }
 
+    /// <summary>Static batches in view: opaque ones drawn near to far at once, see-through ones kept for later.</summary>
+    void DrawStaticBatches(PCamera cam, in CameraPass pass)
+    {
         var mask = cam.CullingMask;
         var cull = cam.LayerCullDistances;
         bool spherical = cam.LayerCullSpherical;
-        _transparent.Clear();
-
-        // Static batches: one call each.
+        var camPos = pass.CamPos;
+        var camFwd = pass.CamFwd;
+        bool toTexture = pass.ToTexture;
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -339,8 +389,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Stats.StaticBatchesDrawn++;
         }
         _opaque.Clear();
+    }
 
-        // Dynamic meshes: uploaded once per version, drawn with their transform.
+    /// <summary>Dynamic meshes in view: uploaded once per version, opaque ones drawn (instanced where shared), see-through ones kept.</summary>
+    void DrawDynamicMeshes(PCamera cam, in CameraPass pass, List<MeshRenderer> renderers)
+    {
+        var mask = cam.CullingMask;
+        var cull = cam.LayerCullDistances;
+        bool spherical = cam.LayerCullSpherical;
+        var camPos = pass.CamPos;
+        var camFwd = pass.CamFwd;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -361,21 +419,24 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Queue(r, mat);
         }
         DrawQueued();
+    }
 
-        // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
-        if (sky) DrawSky(cam, viewProj, camPos);
-
-        // Soft shadows under what moves, over the ground and under anything see-through.
+    /// <summary>Soft shadows under what moves, over the ground and under anything see-through.</summary>
+    void DrawShadows(PCamera cam, in CameraPass pass, List<MeshRenderer> renderers)
+    {
         Rlgl.DisableShader();
-        Stats.Shadows += _shadows.Draw(renderers, viewProj, camPos, mask, _planes);
+        Stats.Shadows += _shadows.Draw(renderers, pass.ViewProj, pass.CamPos, cam.CullingMask, _planes);
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
         _boundBlend = false;
         _program = null;
         Use(_shaders.PerVertex);
+    }
 
-        // Transparent surfaces, far to near, without writing depth.
+    /// <summary>See-through surfaces, far to near, without writing depth.</summary>
+    void DrawTransparent()
+    {
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarFirst);
@@ -397,20 +458,27 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableShader();
+    }
+
+    void DrawParticles(PCamera cam, in CameraPass pass)
+    {
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-
-        Stats.Particles += _particles.Draw(cam, view, viewProj, mask);
+        Stats.Particles += _particles.Draw(cam, pass.View, pass.ViewProj, cam.CullingMask);
         Rlgl.DrawRenderBatchActive();
+    }
 
+    /// <summary>Lens flares over a screen camera's picture, then back to the window (or the scaled view).</summary>
+    void EndCamera(World world, PCamera cam, in CameraPass pass)
+    {
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
-        if (partial) Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, fbW, fbH);
-        if (!toTexture) LensFlares.Draw(world, cam, viewProj, camPos, camFwd, _lights, _glow, vx, fbH - vy - vh, vw, vh);
+        if (pass.Partial) Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, pass.FbW, pass.FbH);
+        if (!pass.ToTexture) LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh);
         Rlgl.DrawRenderBatchActive();
-        if (toTexture)
+        if (pass.ToTexture)
         {
             Raylib.EndTextureMode();
             // Leaving a target drops back to the window; a scaled view goes on in its own picture.
