@@ -82,6 +82,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     public RenderStats Stats;
+    /// <summary>Parts of the frame left out (the render benchmark's breakdown); none in play.</summary>
+    public RenderLayer Off;
     /// <summary>Where to save the picture, and at which frame (the host sets these).</summary>
     public string? ScreenshotPath;
     public int ScreenshotFrame = -1;
@@ -92,7 +94,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void RenderCameras(World world)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(0, 0, 0, 255));
         Stats = default;
         _frame++;
         _gpu.BeginFrame();
@@ -124,10 +125,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
         });
         var lights = world.All<Light>();
+        // PERF: one clear of the window a frame: the first screen camera's own when it fills the window, none
+        // when a scaled view is stretched over all of it.
+        if (!FirstScreenCameraClearsWindow())
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            GlClear.All();
+        }
         bool scaled = false;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
+            if ((Off & RenderLayer.Scene) != 0 || (Off & RenderLayer.Mirror) != 0 && cam.TargetTexture != null) continue;
             if (cam.TargetTexture == null && !scaled) _inScaledView = scaled = BeginScaledView();
             HooksBefore(cam);
             RenderCamera(world, cam, renderers, lights);
@@ -135,6 +144,20 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (scaled) EndScaledView();
         _inScaledView = false;
+    }
+
+    bool FirstScreenCameraClearsWindow()
+    {
+        if ((Off & RenderLayer.Scene) != 0) return false;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.TargetTexture != null) continue;
+            if (ScaledViewWanted()) return true;
+            var v = cam.Viewport;
+            return v.X <= 0f && v.Y <= 0f && v.Z >= 1f && v.W >= 1f && cam.ClearMode is CameraClear.Skybox or CameraClear.SolidColor;
+        }
+        return false;
     }
 
     static void HooksBefore(PCamera cam)
@@ -149,11 +172,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// PERF: with a render scale below 1 the screen cameras draw into a smaller picture that is stretched over
     /// the window afterwards (software GL pays per pixel); the UI is drawn after, at full size. False at scale 1.
     /// </summary>
+    static bool ScaledViewWanted() => RenderSettings.RenderScale < 0.999f && Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0;
+
     bool BeginScaledView()
     {
         float scale = RenderSettings.RenderScale;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        if (scale >= 0.999f || w <= 0 || h <= 0) return false;
+        if (!ScaledViewWanted()) return false;
         int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(h * scale));
         if (_scaledTarget.Id == 0 || _scaledTarget.Texture.Width != sw || _scaledTarget.Texture.Height != sh)
         {
@@ -165,7 +190,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_scaledTarget);
         Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
+        GlClear.All();
         return true;
     }
 
@@ -176,6 +201,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
         var t = _scaledTarget.Texture;
+        if ((Off & RenderLayer.Stretch) != 0) { Rlgl.EnableColorBlend(); return; }
         // Render targets are stored bottom row first: draw the source flipped.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
@@ -186,6 +212,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     (int W, int H) ScreenTargetSize() => _inScaledView
         ? (_scaledTarget.Texture.Width, _scaledTarget.Texture.Height)
         : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>What the renderer holds on the GPU, for the memory log.</summary>
+    public string MemoryFigures()
+    {
+        var (meshes, uploaded, textures, targets) = _gpu.Counts;
+        return $"meshes {meshes} ({uploaded} on the GPU), textures {textures}, targets {targets}, static batches {_batcher.Batches.Count}";
+    }
 
     public Overlay BeginOverlay()
     {
@@ -199,8 +232,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         _fonts.BeginShapes();
-        _ui.Draw(world);
-        _overlay.Replay();
+        if ((Off & RenderLayer.Ui) == 0)
+        {
+            _ui.Draw(world);
+            _overlay.Replay();
+        }
         Rlgl.DrawRenderBatchActive();
         _fonts.EndShapes();
         Rlgl.EnableBackfaceCulling();
@@ -257,7 +293,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         DrawStaticBatches(cam, pass);
         DrawDynamicMeshes(cam, pass, renderers);
         // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
-        if (sky) DrawSky(cam, pass.ViewProj, pass.CamPos);
+        if (sky && (Off & RenderLayer.Sky) == 0) DrawSky(cam, pass.ViewProj, pass.CamPos);
         DrawShadows(cam, pass, renderers);
         DrawTransparent();
         DrawParticles(cam, pass);
@@ -362,6 +398,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             // PERF: a picture drawn for a texture (the mirror) leaves out see-through batches (baked ground
             // shadows, glass): flat on the ground or thin, they do not show in a small wobbled reflection.
             if (b.Transparent && toTexture) continue;
+            if (b.Transparent && (Off & RenderLayer.Shadows) != 0 && b.Material.Name == BakedShadowName) continue;
             if (b.Transparent) _transparent.Add(new Transparent(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), null, b));
             else _opaque.Add(new Transparent(d, null, b));
         }
@@ -425,7 +462,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void DrawShadows(PCamera cam, in CameraPass pass, List<MeshRenderer> renderers)
     {
         Rlgl.DisableShader();
-        Stats.Shadows += _shadows.Draw(renderers, pass.ViewProj, pass.CamPos, cam.CullingMask, _planes);
+        if ((Off & RenderLayer.Shadows) == 0) Stats.Shadows += _shadows.Draw(renderers, pass.ViewProj, pass.CamPos, cam.CullingMask, _planes);
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
@@ -526,20 +563,20 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         switch (cam.ClearMode)
         {
             case CameraClear.Skybox:
-                Rlgl.ClearScreenBuffers();
+                // The sky covers whatever the clear leaves: black, so a frame never shows another's colour.
+                Rlgl.ClearColor(0, 0, 0, 255);
+                GlClear.All();
                 return true;
             case CameraClear.SolidColor:
             {
                 var (r, g, b, a) = cam.BackgroundColor.ToBytes();
                 Rlgl.ClearColor(r, g, b, a);
-                Rlgl.ClearScreenBuffers();
+                GlClear.All();
                 break;
             }
             case CameraClear.DepthOnly:
                 Rlgl.EnableDepthMask();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                GlClear.Depth();
                 break;
         }
         return false;
@@ -576,6 +613,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public const float TextureDetailShare = 0.1f;
 
     const string MirrorWaterShader = "water";
+    /// <summary>The baked ground shadows' material (the benchmark leaves them out with the other shadows).</summary>
+    const string BakedShadowName = "ground shadow";
     static readonly int[] WaterLevels = WaterShader.Levels;
 
     /// <summary>A water surface with the variant its shader's level of detail allows; the mirror picture when it has one.</summary>
