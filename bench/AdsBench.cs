@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 using SirenCity.Game;
+using SirenCity.Game.Ads;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Bench;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using SirenCity.Game;
+using SirenCity.Game.Scene.City;
 using SirenCity.Platform;
 
 namespace SirenCity.Bench;

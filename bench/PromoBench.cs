@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using SirenCity.Game;
+using SirenCity.Game.Promo;
 using SirenCity.Platform;
 
 namespace SirenCity.Bench;

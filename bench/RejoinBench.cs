@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using SirenCity.Game;
+using SirenCity.Game.Scene.Traffic;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Bench;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 using SirenCity.Game;
+using SirenCity.Game.Scene;
+using SirenCity.Game.Scene.City;
 using SirenCity.Platform;
 
 namespace SirenCity.Bench;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using SirenCity.Game;
+using SirenCity.Game.Scene.Traffic;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Bench;

@@ -1,4 +1,5 @@
 using SirenCity.Game;
+using SirenCity.Game.Scene;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop;

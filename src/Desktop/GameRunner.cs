@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using SirenCity.Game;
+using SirenCity.Game.Scene;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop;

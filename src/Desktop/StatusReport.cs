@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using SirenCity.Game;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Scene.People;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop;
@@ -32,13 +34,13 @@ internal static class PeopleScene
         Add(world, new Vector3(-1.5f, 0f, 1.5f), 180f, FigureMotion.Wave, Outfit.Of(8), null);
         Add(world, new Vector3(0f, 0f, 1.5f), 90f, FigureMotion.Walking, Outfit.Of(21), null);
         Add(world, new Vector3(1.5f, 0f, 1.5f), 160f, FigureMotion.Walking, Outfit.Paramedic, null);
-        Add(world, new Vector3(-2f, 0f, -1.2f), 100f, FigureMotion.Lying, ScenePieces.PatientOutfit(4), null);
+        Add(world, new Vector3(-2f, 0f, -1.2f), 100f, FigureMotion.Lying, Outfit.OfPatient(4), null);
         var stretcher = new SceneObject("StretcherAt");
         stretcher.Transform.LocalPosition = new Vector3(2.6f, 0f, -0.6f);
         stretcher.Transform.LocalRotation = Rotations.Euler(0f, 75f, 0f);
         FigureBuilder.Stretcher(stretcher);
         var onIt = stretcher.AddComponent<FigureAnimator>();
-        onIt.Figure = FigureBuilder.Person(stretcher, ScenePieces.PatientOutfit(7));
+        onIt.Figure = FigureBuilder.Person(stretcher, Outfit.OfPatient(7));
         onIt.Motion = FigureMotion.OnStretcher;
         world.Add(stretcher);
         var bay = new SceneObject("LoadingZone");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 using static SirenCity.Desktop.SceneKit;
 

@@ -20,6 +20,8 @@ public sealed class AdScreenView : Component
     public SceneObject? Intro;
     public TextLabel? IntroText;
     public Image? MuteIcon;
+    /// <summary>The mute button's icon while the advert is muted and while it plays its sound.</summary>
+    public IconShape? MutedShape, SoundShape;
     /// <summary>Reference units the clip's ambulance crosses.</summary>
     public float ClipSpan = 1500f;
 
@@ -69,6 +71,6 @@ public sealed class AdScreenView : Component
             float t = Show.VideoTime / AdShow.VideoSeconds * 2f % 1f;
             Clip.AnchoredPosition = new Vector2(-ClipSpan * 0.5f + ClipSpan * t, Clip.AnchoredPosition.Y);
         }
-        if (MuteIcon != null) MuteIcon.Icon = Show.Muted ? GameIcons.Mute : GameIcons.Sound;
+        if (MuteIcon != null) MuteIcon.Icon = Show.Muted ? MutedShape : SoundShape;
     }
 }

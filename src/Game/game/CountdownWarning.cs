@@ -31,11 +31,11 @@ public sealed class CountdownWarning : Component
     float _flash;
 
     /// <summary>Adds the warning to the play scene: its own object under the game manager, with a voice for the tick.</summary>
-    public static CountdownWarning Attach(GameManager gm)
+    public static CountdownWarning Attach(GameManager gm, SoundClip tick)
     {
         var o = gm.Object.AddChild(new SceneObject("CountdownWarning"));
         var sound = o.AddComponent<SoundEmitter>();
-        sound.clip = Scene.Sounds.WarningSounds.Tick;
+        sound.clip = tick;
         sound.Group = SoundGroup.Effects;
         var warning = o.AddComponent<CountdownWarning>();
         warning.Gm = gm;

@@ -1,3 +1,4 @@
+using SirenCity.Game.Ads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game;

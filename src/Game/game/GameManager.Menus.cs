@@ -1,3 +1,5 @@
+using SirenCity.Game.Ads;
+using SirenCity.Game.Promo;
 using SirenCity.Platform;
 
 namespace SirenCity.Game;

@@ -11,6 +11,10 @@ public sealed partial class GameManager
 
     /// <summary>The "Back on the road" notice (built with the menu panels).</summary>
     public SceneObject? BackOnRoad;
+    /// <summary>The splash a vehicle makes falling into the harbour (set by the scene).</summary>
+    public Prefab? SplashPrefab;
+    /// <summary>Height of the harbour's surface, metres, where the scene has a harbour.</summary>
+    public float? WaterLevel;
     /// <summary>The splash, made at the first fall and used again after.</summary>
     public SceneObject? Splash => _splash;
     SceneObject? _splash;
@@ -18,10 +22,11 @@ public sealed partial class GameManager
     void SplashAt(Vector3 at)
     {
         var world = Object.World;
-        if (world == null) return;
-        var layout = world.Context.Get<LoadedScene>().Layout;
-        if (layout != null) at.Y = layout.WaterLevel;
-        if (_splash == null || _splash.WasDestroyed) _splash = world.Instantiate(WaterSplash.Prefab, at, Quaternion.Identity);
-        WaterSplash.PlayAt(_splash, at);
+        if (world == null || SplashPrefab == null) return;
+        if (WaterLevel is { } level) at.Y = level;
+        if (_splash == null || _splash.WasDestroyed) _splash = world.Instantiate(SplashPrefab, at, Quaternion.Identity);
+        _splash.Transform.Position = at;
+        _splash.GetComponent<ParticleEffect>()?.Play(true);
+        _splash.GetComponent<SoundEmitter>()?.Play();
     }
 }

@@ -1,3 +1,4 @@
+using SirenCity.Game.Roads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game;
@@ -40,18 +41,18 @@ public sealed class MissionGuide : Component
         if (Map == null) return;
         var gm = GameManager.Instance;
         var mission = gm?.CurrentMission;
-        if (gm == null || mission == null || mission.WasDestroyed || !GameManager.mission_continue || mission.Transform.ChildCount <= EmergencyScenes.StopZoneChild)
+        if (gm == null || mission == null || mission.WasDestroyed || !GameManager.mission_continue || mission.Transform.ChildCount <= MissionChildren.StopZoneChild)
         {
             Destination = null;
             Map.Destination = null;
             Map.Route.Clear();
             return;
         }
-        var goal = mission.GetChild(EmergencyScenes.GoalChild);
+        var goal = mission.GetChild(MissionChildren.GoalChild);
         bool onFoot = gm.fps_Object != null && gm.fps_Object.ActiveSelf;
         if (goal.ActiveSelf) Destination = goal;
-        else if (onFoot) Destination = mission.GetChild(EmergencyScenes.PatientChild);
-        else Destination = mission.GetChild(EmergencyScenes.StopZoneChild);
+        else if (onFoot) Destination = mission.GetChild(MissionChildren.PatientChild);
+        else Destination = mission.GetChild(MissionChildren.StopZoneChild);
         Map.Destination = Destination;
         var from = Map.target;
         // On foot at the scene the patient is a few steps away: a road route would only mislead.

@@ -24,6 +24,8 @@ public sealed class OptionsMenu : Component
     public SceneObject SwapButtons = null!;
     public SoundEmitter? Source;
     public SoundClip? Click;
+    /// <summary>The chosen tab's colour and the other tabs'.</summary>
+    public Rgba ChosenTabColor, TabColor;
 
     InputAction? _binding;
     bool _bindingPad;
@@ -95,7 +97,7 @@ public sealed class OptionsMenu : Component
         Page = Math.Clamp(page, 0, Pages.Count - 1);
         for (int i = 0; i < Pages.Count; i++) Pages[i].SetActive(i == Page);
         for (int i = 0; i < Tabs.Count; i++)
-            if (Tabs[i].GetComponent<Image>() is { } img) img.color = i == Page ? UiKit.AccentBlue : UiKit.ButtonGrey;
+            if (Tabs[i].GetComponent<Image>() is { } img) img.color = i == Page ? ChosenTabColor : TabColor;
         Refresh();
     }
 

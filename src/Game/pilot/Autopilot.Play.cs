@@ -97,7 +97,7 @@ public sealed partial class Autopilot
             return;
         }
         var scene = mission.GetComponent<EmergencyScene>();
-        var goal = Child(mission, EmergencyScenes.GoalChild);
+        var goal = Child(mission, MissionChildren.GoalChild);
         if (goal != null && goal.ActiveSelf)
         {
             SetStage(AutopilotStage.DrivingToGoal);
@@ -105,7 +105,7 @@ public sealed partial class Autopilot
             Follow(point, Vector3.Zero, 3.6f);
             return;
         }
-        var stop = Child(mission, EmergencyScenes.StopZoneChild);
+        var stop = Child(mission, MissionChildren.StopZoneChild);
         var stopPoint = scene != null ? scene.StopPoint : stop?.Transform.Position ?? mission.Transform.Position;
         var stopHeading = scene != null ? scene.StopHeading : stop?.Transform.Forward ?? Vector3.Zero;
         if (gm.mission_ambulance && Shown(gm.in_out_button))
@@ -185,7 +185,7 @@ public sealed partial class Autopilot
         }
         SetStage(AutopilotStage.WalkingToPatient);
         var scene = mission.GetComponent<EmergencyScene>();
-        var patient = Child(mission, EmergencyScenes.PatientChild);
+        var patient = Child(mission, MissionChildren.PatientChild);
         var point = scene != null ? scene.PatientPoint : patient?.Transform.Position ?? mission.Transform.Position;
         WalkTo(gm, walker, point);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Pilot;
@@ -58,15 +59,15 @@ public sealed partial class Autopilot : Component
     public DrivingPilot Driving => _driving;
     public WalkingPilot Walking => _walking;
 
-    /// <summary>Adds the autopilot to a freshly built play scene, set up from the launch options.</summary>
-    public static Autopilot Install(World world)
+    /// <summary>Adds the autopilot to a freshly built play scene, set up from the launch options, to plan over <paramref name="roads"/>.</summary>
+    public static Autopilot Install(World world, RoadGraph? roads)
     {
         var obj = new SceneObject("Autopilot");
         var pilot = obj.AddComponent<Autopilot>();
         var run = world.Context;
         pilot.AlwaysOn = run.Options.Autopilot;
         pilot.AttractEnabled = run.Options.Attract;
-        pilot.Roads = run.Get<LoadedScene>().Layout?.Roads;
+        pilot.Roads = roads;
         world.Add(obj);
         return pilot;
     }

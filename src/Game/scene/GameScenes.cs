@@ -1,3 +1,4 @@
+using SirenCity.Game.Pilot;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene;
@@ -14,7 +15,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register("empty", static _ => { });
-        SceneManager.Register(PlayScene, static world => { Scene.PlayScene.Build(world); Autopilot.Install(world); });
+        SceneManager.Register(PlayScene, static world => { Scene.PlayScene.Build(world); Autopilot.Install(world, world.Context.Get<LoadedScene>().Layout?.Roads); });
         SceneManager.Register(AdTestScene.Name, AdTestScene.Build);
         WaterScene.RegisterAll();
         SceneManager.Register(PlaySceneNoTraffic, static world => Scene.PlayScene.Build(world, world.Context.Options.Seed, true, false));

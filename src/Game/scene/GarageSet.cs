@@ -1,4 +1,7 @@
 using System.Numerics;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Panels;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene;

@@ -1,4 +1,5 @@
 using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Missions;
 
 namespace SirenCity.Game.Scene;
 

@@ -1,4 +1,14 @@
 using System.Numerics;
+using SirenCity.Game.Promo;
+using SirenCity.Game.Render;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Missions;
+using SirenCity.Game.Scene.Panels;
+using SirenCity.Game.Scene.People;
+using SirenCity.Game.Scene.Sounds;
+using SirenCity.Game.Scene.Traffic;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene;
@@ -39,6 +49,8 @@ public static class PlayScene
         GaragePanel.Build(canvas, gm, models);
         MenuPanels.Build(canvas, gm);
         gm.DriveButtons = drive;
+        gm.SplashPrefab = WaterSplash.Prefab;
+        gm.WaterLevel = layout.WaterLevel;
         var miniMap = BuildMiniMap(layout, gm);
         // The store and developer page addresses, read (or written with their defaults) once at start.
         _ = GameSettings.Current;
@@ -61,7 +73,8 @@ public static class PlayScene
 
         var cameraObj = BuildMainCamera(layout);
         gm.mainCamera = cameraObj;
-        loaded.Sites = MissionScene.Build(canvas, gm, layout, seed);
+        MissionPanels.Build(canvas, gm);
+        loaded.Sites = MissionScene.Build(gm, layout, seed);
         PromoBanners.Build(gm);
         OptionsPanel.Build(canvas, gm);
         MenuKeys.Attach(gm);
@@ -79,7 +92,7 @@ public static class PlayScene
         world.Add(spawn);
         world.Add(respawns);
         world.Add(gm.fps_Object);
-        world.Add(PedestrianScene.Build(layout, loaded.Sites, seed));
+        world.Add(PedestrianScene.Build(layout, EmergencyScenes.PavementsBeside(loaded.Sites), seed));
         if (withCity && withTraffic) TrafficSceneSetup.Build(world, layout.Roads);
         world.Add(miniMap);
         world.Add(canvas);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Promo;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene;

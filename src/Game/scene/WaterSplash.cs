@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Sounds;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene;
@@ -44,12 +45,4 @@ public static class WaterSplash
         plunge.volume = 0.9f;
         return root;
     });
-
-    /// <summary>Sets the splash at a point of the surface and plays it.</summary>
-    public static void PlayAt(SceneObject splash, Vector3 at)
-    {
-        splash.Transform.Position = at;
-        splash.GetComponent<ParticleEffect>()?.Play(true);
-        splash.GetComponent<SoundEmitter>()?.Play();
-    }
 }

@@ -99,6 +99,8 @@ public sealed partial class TrafficLaneManager : Component
     public int MaxRaycastsPerFrame;
 
     const int SparkPoolSize = 5;
+    const float RaycastBudgetPerFiveVehicles = 2f;
+    const float LowTierRaycastBudgetPerFiveVehicles = 1.75f;
 
     public override void onCreate()
     {
@@ -116,6 +118,86 @@ public sealed partial class TrafficLaneManager : Component
         if (Instance == this)
         {
             Instance = null;
+        }
+    }
+
+    bool TrafficWorkAllowed => TotalAIVehicles > 0 && CachedTrafficMonitoredTransformCount > 0 && CachedActiveMap >= 0;
+
+    public override void onFrame() => RunFrame(Time.deltaTime);
+
+    /// <summary>The frame hook's work for a frame of <paramref name="deltaTime"/> seconds (benchmarks call it).</summary>
+    internal void RunFrame(float deltaTime)
+    {
+        if (!TrafficWorkAllowed)
+        {
+            return;
+        }
+        RaycastsThisFrame = 0;
+        float perFive = CachedGraphicsTier == 0 ? LowTierRaycastBudgetPerFiveVehicles : RaycastBudgetPerFiveVehicles;
+        MaxRaycastsPerFrame = Mathx.CeilToInt((CalcMode1Count + CalcMode0Count + CalcMode2Count) / 5f * perFive);
+        NearPlayerWork(deltaTime);
+        if (UpdateMovementOn == UpdateModes.PerPhysicsStep && UpdateCalculationsOn == UpdateModes.PerPhysicsStep)
+        {
+            return;
+        }
+        FrameWork(deltaTime);
+    }
+
+    void FrameWork(float deltaTime)
+    {
+        MapTrafficData map = ActiveMapTrafficData!;
+        EnsureActiveRoads();
+        for (int r = NextActiveRoad(-1); r >= 0; r = NextActiveRoad(r))
+        {
+            TrafficRoadData road = map.RoadData[r];
+            if (UpdateCalculationsOn == UpdateModes.PerFrame)
+            {
+                UpdateAIMovement(road, deltaTime);
+            }
+            if (UpdateMovementOn == UpdateModes.PerFrame)
+            {
+                FramePlacementPass(road);
+            }
+            ForgetRoadIfEmpty(r, road);
+        }
+    }
+
+    public override void onPhysicsStep() => RunPhysicsStep(Time.fixedDeltaTime);
+
+    /// <summary>The physics-step hook's work for a step of <paramref name="stepTime"/> seconds.</summary>
+    internal void RunPhysicsStep(float stepTime)
+    {
+        if (!TrafficWorkAllowed)
+        {
+            return;
+        }
+        MapTrafficData map = ActiveMapTrafficData!;
+        EnsureActiveRoads();
+        if (UpdateCalculationsOn == UpdateModes.PerFrame)
+        {
+            // Only vehicles in modes 0 to 2 have physics work, and none moves road during this pass.
+            for (int r = NextNearRoad(-1); r >= 0; r = NextNearRoad(r))
+            {
+                if (!PhysicsPass(map.RoadData[r], out bool near))
+                {
+                    return;
+                }
+                if (!near)
+                {
+                    ForgetNearRoad(r);
+                }
+            }
+            return;
+        }
+        for (int r = NextActiveRoad(-1); r >= 0; r = NextActiveRoad(r))
+        {
+            TrafficRoadData road = map.RoadData[r];
+            UpdateAIMovement(road, stepTime);
+            if (!PhysicsPass(road, out _))
+            {
+                return;
+            }
+            ForgetRoadIfEmpty(r, road);
         }
     }
 

@@ -1,3 +1,4 @@
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Traffic;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.VehicleAi;

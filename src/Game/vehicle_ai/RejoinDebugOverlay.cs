@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.VehicleAi;

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace SirenCity.Platform;
 
+// Paths: the search across the mesh's polygons and the funnel that pulls the path tight around its corners.
 public sealed partial class NavMesh
 {
     /// <summary>How far from the mesh the ends of a path may be and still count as on it, metres.</summary>

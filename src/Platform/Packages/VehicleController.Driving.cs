@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace SirenCity.Platform;
 
+// Driving: the hooks that read the controls and turn them into wheel torque, steering, brakes and anti-roll.
 public sealed partial class VehicleController
 {
     /// <summary>Below this speed (m/s) with no pedal pressed the brakes hold the vehicle still.</summary>

@@ -4,6 +4,7 @@ using Jitter2.LinearMath;
 
 namespace SirenCity.Platform;
 
+// Bodies in a step: their settings and forces applied before it, their poses handed over and read back, the wheels simulated.
 internal sealed partial class PhysicsModule
 {
     /// <summary>A kinematic body asked to jump further than this in one step is placed there, not swept.</summary>

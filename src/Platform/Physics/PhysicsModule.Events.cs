@@ -6,6 +6,7 @@ using Jitter2.LinearMath;
 
 namespace SirenCity.Platform;
 
+// Contacts and zones: the touching pairs found in a step, and their enter, stay and exit events sent to the objects.
 internal sealed partial class PhysicsModule
 {
     /// <summary>A pair of shapes touching (through one or more Jitter2 arbiters, e.g. several triangles of a mesh).</summary>

@@ -5,6 +5,7 @@ using Jitter2.LinearMath;
 
 namespace SirenCity.Platform;
 
+// Queries: ray, sphere and wheel casts and overlaps against the shapes of a layer mask.
 internal sealed partial class PhysicsModule
 {
     /// <summary>Longest query the tree is asked for, in metres.</summary>

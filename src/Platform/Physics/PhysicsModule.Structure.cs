@@ -8,6 +8,7 @@ using JSphere = Jitter2.Collision.Shapes.SphereShape;
 
 namespace SirenCity.Platform;
 
+// Structure: the scene's bodies, shapes, zones and wheels made, rebuilt and removed in the Jitter2 world.
 internal sealed partial class PhysicsModule
 {
     readonly List<ShapeState> _shapeBatch = new();

@@ -3,6 +3,7 @@ using Jitter2.Dynamics;
 
 namespace SirenCity.Platform;
 
+// A wheel's step: the suspension's ray, spring and damper, and the tyre's grip and roll.
 public sealed partial class PhysicsWheel
 {
     /// <summary>Lateral slip is measured against at least this rolling speed (m/s), so it stays finite at a standstill.</summary>

@@ -1,5 +1,6 @@
 namespace SirenCity.Platform;
 
+// The frame loop: one frame's hooks in the engine's order, then destroys and the pending scene load.
 public sealed partial class World
 {
     /// <summary>Runs one frame of <paramref name="realSeconds"/> real time, in the engine's fixed order.</summary>

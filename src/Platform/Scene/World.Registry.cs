@@ -1,5 +1,6 @@
 namespace SirenCity.Platform;
 
+// The registries: the world's components by type, and the renderers that listen for their visibility.
 public sealed partial class World
 {
     readonly Dictionary<Type, object> _byType = new();

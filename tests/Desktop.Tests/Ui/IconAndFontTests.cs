@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop.Tests;

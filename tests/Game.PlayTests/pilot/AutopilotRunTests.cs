@@ -1,5 +1,7 @@
 using System.Text;
 using SirenCity.Game;
+using SirenCity.Game.Pilot;
+using SirenCity.Game.Scene;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.PlayTests.Pilot;

@@ -1,3 +1,5 @@
+using SirenCity.Game.Ads;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Ads;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Ads;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Ads;

@@ -1,3 +1,4 @@
+using SirenCity.Game.Ads;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using SirenCity.Game.Ads;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 

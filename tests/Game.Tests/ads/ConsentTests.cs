@@ -1,3 +1,6 @@
+using SirenCity.Game.Ads;
+using SirenCity.Game.Pilot;
+using SirenCity.Game.Scene;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 
@@ -88,7 +91,7 @@ public sealed class ConsentTests
     public void No_demo_takes_over_the_title_while_the_consent_dialog_waits_for_an_answer()
     {
         using var h = new PlayHarness(consented: false);
-        var pilot = Autopilot.Install(h.World);
+        var pilot = Autopilot.Install(h.World, h.World.Context.Get<LoadedScene>().Layout?.Roads);
         pilot.AttractEnabled = true;
         h.Run(40);
         Assert.False(pilot.Engaged);

@@ -1,3 +1,4 @@
+using SirenCity.Game.Promo;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 

@@ -1,3 +1,5 @@
+using SirenCity.Game.Ads;
+using SirenCity.Game.Scene;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 

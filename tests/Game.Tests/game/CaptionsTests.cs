@@ -1,3 +1,4 @@
+using SirenCity.Game.Scene.Sounds;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.GameFlow;

@@ -1,3 +1,5 @@
+using SirenCity.Game.Scene.Missions;
+using SirenCity.Game.Scene.Sounds;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.GameFlow;

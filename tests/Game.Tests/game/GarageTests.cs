@@ -1,3 +1,5 @@
+using SirenCity.Game.Scene;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.GameFlow;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Missions;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.GameFlow;

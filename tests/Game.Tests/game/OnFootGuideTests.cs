@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Missions;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.GameFlow;

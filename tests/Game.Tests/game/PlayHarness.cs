@@ -1,3 +1,7 @@
+using SirenCity.Game.Ads;
+using SirenCity.Game.Scene;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Sounds;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.GameFlow;

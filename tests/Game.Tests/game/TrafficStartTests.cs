@@ -1,3 +1,6 @@
+using SirenCity.Game.Roads;
+using SirenCity.Game.Scene.Traffic;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.GameFlow;

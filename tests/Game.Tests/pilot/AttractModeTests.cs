@@ -1,3 +1,5 @@
+using SirenCity.Game.Pilot;
+using SirenCity.Game.Scene;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 
@@ -7,7 +9,7 @@ public sealed class AttractModeTests
 {
     static Autopilot Install(PlayHarness h, bool attract = true, bool alwaysOn = false)
     {
-        var pilot = Autopilot.Install(h.World);
+        var pilot = Autopilot.Install(h.World, h.World.Context.Get<LoadedScene>().Layout?.Roads);
         pilot.AttractEnabled = attract;
         pilot.AlwaysOn = alwaysOn;
         return pilot;
@@ -79,7 +81,7 @@ public sealed class AttractModeTests
     public void The_command_line_autopilot_keeps_playing_through_input_and_a_run_launched_without_attract_gets_no_demo()
     {
         using var h = new PlayHarness(run: new RunContext(new LaunchOptions { Attract = false }));
-        var tool = Autopilot.Install(h.World);
+        var tool = Autopilot.Install(h.World, h.World.Context.Get<LoadedScene>().Layout?.Roads);
         Assert.False(tool.AttractEnabled);
         tool.Enabled = false;
         var pilot = Install(h, attract: false, alwaysOn: true);

@@ -1,5 +1,8 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Pilot;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Pilot;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Pilot;
+using SirenCity.Game.Roads;
 
 namespace SirenCity.Game.Tests.Pilot;
 

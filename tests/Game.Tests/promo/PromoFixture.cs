@@ -1,6 +1,7 @@
 using System.Text.Json;
+using SirenCity.Game.Promo;
 using SirenCity.Platform;
-using SirenCity.Platform.Tests;
+using SirenCity.Platform.Tests.Web;
 
 namespace SirenCity.Game.Tests.Promo;
 

@@ -1,3 +1,4 @@
+using SirenCity.Game.Promo;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Promo;

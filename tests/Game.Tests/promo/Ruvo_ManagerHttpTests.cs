@@ -1,4 +1,5 @@
 using System.Text;
+using SirenCity.Game.Promo;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Promo;

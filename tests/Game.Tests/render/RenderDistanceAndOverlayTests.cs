@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Render;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Render;

@@ -1,5 +1,9 @@
 using System.Numerics;
 using System.Reflection;
+using SirenCity.Game.Ads;
+using SirenCity.Game.Promo;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Scene.Traffic;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 using static SirenCity.Game.Traffic.TrafficLaneManager;
 

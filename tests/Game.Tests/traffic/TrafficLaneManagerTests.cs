@@ -1,5 +1,6 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Traffic;

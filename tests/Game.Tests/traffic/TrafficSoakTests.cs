@@ -1,4 +1,6 @@
 using SirenCity.Game;
+using SirenCity.Game.Scene.Traffic;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Traffic;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Sounds;
 using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.VehicleAi;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Scene.Traffic;
 using SirenCity.Game.Tests.Traffic;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 using static SirenCity.Game.Traffic.TrafficLaneManager;
 

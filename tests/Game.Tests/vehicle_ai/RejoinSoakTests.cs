@@ -1,4 +1,7 @@
 using System.Numerics;
+using SirenCity.Game.Scene;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 using Xunit.Abstractions;
 

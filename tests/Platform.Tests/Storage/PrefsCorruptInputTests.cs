@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using SirenCity.Platform;
 
-namespace SirenCity.Platform.Tests;
+namespace SirenCity.Platform.Tests.Storage;
 
 /// <summary>
 /// A store damaged by hand, by a disk or by another program: the game opens it, keeps every entry it can read,

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using SirenCity.Platform;
 
-namespace SirenCity.Platform.Tests;
+namespace SirenCity.Platform.Tests.Storage;
 
 public sealed class PrefsCrashTests : IDisposable
 {

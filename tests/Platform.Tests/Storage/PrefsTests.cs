@@ -1,6 +1,6 @@
 using SirenCity.Platform;
 
-namespace SirenCity.Platform.Tests;
+namespace SirenCity.Platform.Tests.Storage;
 
 public sealed class PrefsTests : IDisposable
 {

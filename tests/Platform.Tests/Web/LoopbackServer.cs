@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace SirenCity.Platform.Tests;
+namespace SirenCity.Platform.Tests.Web;
 
 /// <summary>
 /// A one-purpose HTTP responder on 127.0.0.1: it answers every request with a fixed response, or, when made with

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace SirenCity.Platform.Tests;
+namespace SirenCity.Platform.Tests.Web;
 
 /// <summary>Writes small valid PNG files (8-bit RGBA, no filtering) so image tests need no image files or encoders.</summary>
 internal static class TinyPng

@@ -1,7 +1,7 @@
 using System.Text;
 using SirenCity.Platform;
 
-namespace SirenCity.Platform.Tests;
+namespace SirenCity.Platform.Tests.Web;
 
 public sealed class WebRequestTests : IDisposable
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
 using SirenCity.Platform;
 using Collider = SirenCity.Game.Scene.City.CityBuilder.ColliderBox;
 

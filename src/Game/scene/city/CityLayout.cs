@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
 
 namespace SirenCity.Game.Scene.City;
 

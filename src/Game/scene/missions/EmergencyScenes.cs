@@ -1,4 +1,8 @@
 using System.Numerics;
+using SirenCity.Game.Pilot;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.People;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Missions;
@@ -34,7 +38,9 @@ public sealed class EmergencySite
 /// </summary>
 public static class EmergencyScenes
 {
-    public const int MarkerChild = 0, PatientMarkerChild = 1, PatientChild = 2, GoalChild = 3, StopZoneChild = 4, CountdownChild = 5;
+    public const int MarkerChild = MissionChildren.MarkerChild, PatientMarkerChild = MissionChildren.PatientMarkerChild,
+        PatientChild = MissionChildren.PatientChild, GoalChild = MissionChildren.GoalChild,
+        StopZoneChild = MissionChildren.StopZoneChild, CountdownChild = MissionChildren.CountdownChild;
     /// <summary>Middle of the stopping zone from the road's centre line: over both lanes of the scene's side.</summary>
     public const float StopOffset = 4.5f;
     /// <summary>The patient lies in the middle of the pavement.</summary>
@@ -152,6 +158,14 @@ public static class EmergencyScenes
             sites.Add(site);
         }
         return sites;
+    }
+
+    /// <summary>The pavement beside each site, where the crowd keeps clear of the scenes.</summary>
+    public static List<Vector3> PavementsBeside(IReadOnlyList<EmergencySite> sites)
+    {
+        var points = new List<Vector3>();
+        foreach (var s in sites) points.Add(s.Origin + s.Right * PedestrianPaths.Offset);
+        return points;
     }
 
     static void AddBlockSides(CityLayout layout, CityBlock block, int index, HashSet<int> used, List<EmergencySite> into)

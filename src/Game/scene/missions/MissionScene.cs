@@ -1,19 +1,21 @@
 using System.Numerics;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.People;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Missions;
 
 /// <summary>
-/// Everything the mission cycle adds to the play scene: the panels, the fourteen emergency templates placed in
-/// the city, the on-foot driver and the minimap's guide. Called once the HUD, menus, minimap and play camera exist.
+/// Everything the mission cycle adds to the play scene besides its panels: the fourteen emergency templates placed
+/// in the city, the on-foot driver and the minimap's guide. Called once the HUD, menus, mission panels, minimap and
+/// play camera exist.
 /// </summary>
 public static class MissionScene
 {
     /// <returns>The emergency sites, in emergency order.</returns>
-    public static List<EmergencySite> Build(SceneObject canvas, GameManager gm, CityLayout layout, int seed)
+    public static List<EmergencySite> Build(GameManager gm, CityLayout layout, int seed)
     {
-        MissionPanels.Build(canvas, gm);
-
         var sites = EmergencyScenes.ChooseSites(layout, seed);
         gm.mission_environment.AddRange(EmergencyScenes.Build(layout, sites));
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.People;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Missions;
@@ -79,13 +81,10 @@ public sealed class ScenePieces
         return b;
     }
 
-    /// <summary>How the patient of emergency <paramref name="index"/> (from 0) is dressed, at the scene and on the stretcher.</summary>
-    public static Outfit PatientOutfit(int index) => Outfit.Of(1009 + index * 31);
-
     /// <summary>The patient, lying along the pavement (head towards the heading), in pain.</summary>
     public void LyingPerson(SceneObject parent, int variant)
     {
-        var figure = FigureBuilder.Person(parent, PatientOutfit(variant));
+        var figure = FigureBuilder.Person(parent, Outfit.OfPatient(variant));
         var motion = parent.AddComponent<FigureAnimator>();
         motion.Figure = figure;
         motion.Motion = FigureMotion.Lying;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Panels;

@@ -3,15 +3,6 @@ using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Panels;
 
-/// <summary>The on-screen driving controls the HUD makes; the vehicle controller reads whether each is held.</summary>
-public sealed class DrivingButtonSet
-{
-    public Button Accelerate = null!;
-    public Button Brake = null!;
-    public Button SteerLeft = null!;
-    public Button SteerRight = null!;
-}
-
 /// <summary>The head-up display of play ("GamePlay"): coins, fuel, speed, the camera, pause, reset and siren controls, and the driving buttons.</summary>
 public static class HudPanel
 {

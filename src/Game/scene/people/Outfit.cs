@@ -19,6 +19,9 @@ public readonly record struct Outfit(Rgba Skin, Rgba Hair, Rgba Shirt, Rgba Trou
     /// <summary>The crew's green uniform with hi-vis yellow trousers.</summary>
     public static readonly Outfit Paramedic = new(Skins[0], Hairs[0], new Rgba(0.12f, 0.45f, 0.3f), new Rgba(0.14f, 0.3f, 0.22f), ShoeColor);
 
+    /// <summary>How the patient of emergency <paramref name="index"/> (from 0) is dressed, at the scene and on the stretcher.</summary>
+    public static Outfit OfPatient(int index) => Of(1009 + index * 31);
+
     /// <summary>A steady outfit for a number: the same number always dresses the same way.</summary>
     public static Outfit Of(int variant)
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Scene.City;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.People;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Scene.City;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.People;
@@ -9,11 +10,10 @@ public static class PedestrianScene
     /// <summary>People on the pavements of a full city; a smaller test ground gets fewer.</summary>
     public const int Count = 64;
 
-    public static SceneObject Build(CityLayout layout, IReadOnlyList<EmergencySite> sites, int seed)
+    /// <summary>The crowd on the pavements, whose paths keep clear of the points in <paramref name="keepClear"/>.</summary>
+    public static SceneObject Build(CityLayout layout, List<Vector3> keepClear, int seed)
     {
         var root = new SceneObject("Pedestrians");
-        var keepClear = new List<Vector3>();
-        foreach (var s in sites) keepClear.Add(s.Origin + s.Right * PedestrianPaths.Offset);
         var paths = PedestrianPaths.Build(layout.Roads, keepClear);
         var crowd = root.AddComponent<Pedestrians>();
         crowd.Paths = paths;

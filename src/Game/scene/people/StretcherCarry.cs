@@ -31,7 +31,7 @@ public sealed class StretcherCarry : Component
         FigureBuilder.Stretcher(stretcherAt);
         var c = walker.AddComponent<StretcherCarry>();
         c.Carry = carry;
-        c.Patient = FigureBuilder.Person(stretcherAt, ScenePieces.PatientOutfit(0));
+        c.Patient = FigureBuilder.Person(stretcherAt, Outfit.OfPatient(0));
         c.Patient.Lie(0f, FigureBuilder.StretcherTop, false);
         var front = carry.AddChild(new SceneObject("ColleagueAt") { Layer = Layers.IgnoreRaycast });
         front.Transform.LocalPosition = new Vector3(0f, 0f, Ahead + FigureBuilder.StretcherLength * 0.5f + 0.55f);
@@ -51,7 +51,7 @@ public sealed class StretcherCarry : Component
         int index = Math.Max(0, Prefs.GetInt("current_Misson", 1) - 1);
         if (index != _dressedFor)
         {
-            FigureBuilder.Dress(Patient, ScenePieces.PatientOutfit(index));
+            FigureBuilder.Dress(Patient, Outfit.OfPatient(index));
             _dressedFor = index;
         }
         float dt = Time.deltaTime;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Traffic;

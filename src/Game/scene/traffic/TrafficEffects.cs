@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Sounds;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Traffic;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Traffic;

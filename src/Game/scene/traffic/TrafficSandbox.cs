@@ -1,4 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Traffic;

@@ -1,3 +1,7 @@
+using SirenCity.Game.Roads;
+using SirenCity.Game.Scene.Sounds;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Traffic;

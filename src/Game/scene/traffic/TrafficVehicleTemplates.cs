@@ -1,4 +1,8 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Sounds;
+using SirenCity.Game.Scene.Vehicles;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Traffic;

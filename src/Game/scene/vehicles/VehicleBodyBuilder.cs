@@ -3,83 +3,6 @@ using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Vehicles;
 
-/// <summary>The silhouette of a vehicle body.</summary>
-public enum CabinShape
-{
-    /// <summary>Bonnet, cabin with sloped screens, boot.</summary>
-    Sedan,
-    /// <summary>Bonnet, cabin running to a steep tail.</summary>
-    Hatchback,
-    /// <summary>Short bonnet, tall body to the back (panel van, van ambulance).</summary>
-    Van,
-    /// <summary>A cab in front of a separate, taller box (box-truck ambulance, lorry).</summary>
-    BoxTruck,
-    /// <summary>One tall box with a window band (bus, heavy rescue).</summary>
-    Bus,
-    /// <summary>Tall bonnet and a long upright cabin (SUV, 4×4).</summary>
-    Suv,
-    /// <summary>Cab and an open bed.</summary>
-    Pickup,
-}
-
-/// <summary>A few numbers that make a vehicle body. Metres; +Z is forward, +X right, y = 0 the ground.</summary>
-public sealed class VehicleBodySpec
-{
-    public CabinShape Cabin = CabinShape.Sedan;
-    public float Length = 4.4f;
-    public float Width = 1.8f;
-    /// <summary>Height of the roof above the ground.</summary>
-    public float Height = 1.45f;
-    public float GroundClearance = 0.22f;
-    public float WheelRadius = 0.33f;
-    public float WheelWidth = 0.24f;
-    /// <summary>2 for cars; 3 for long buses and lorries.</summary>
-    public int Axles = 2;
-    /// <summary>Distance of the front and rear axles from the body ends, as a fraction of the length.</summary>
-    public float AxleInset = 0.17f;
-    public Rgba BodyColor = new(0.8f, 0.1f, 0.1f);
-    /// <summary>Lower skirt or the cargo box of a truck (null: the body colour).</summary>
-    public Rgba? SecondaryColor;
-    public Rgba WindowColor = new(0.12f, 0.16f, 0.22f);
-    public Rgba TrimColor = new(0.16f, 0.16f, 0.17f);
-    /// <summary>A band along both sides (ambulance livery), null for none.</summary>
-    public Rgba? StripeColor;
-    /// <summary>A chequered second band under the stripe (ambulance livery).</summary>
-    public Rgba? CheckerColor;
-    /// <summary>Red crosses on the sides and the back (ambulances).</summary>
-    public bool RedCross;
-    /// <summary>A lit sign on the roof (taxis).</summary>
-    public bool RoofSign;
-    public Rgba RoofSignColor = new(1f, 0.85f, 0.2f);
-    /// <summary>Siren lights: pairs of blue and red lights on the roof's front edge (and rear corners when long).</summary>
-    public bool SirenLights;
-    /// <summary>Bull bar and roof rack (4×4).</summary>
-    public bool OffRoadKit;
-}
-
-/// <summary>What <see cref="VehicleBodyBuilder.Build"/> makes: meshes and the points where things go.</summary>
-public sealed class VehicleBody
-{
-    public Mesh Body = null!;
-    /// <summary>Head and tail lights (drawn with a glowing material).</summary>
-    public Mesh Lights = null!;
-    /// <summary>One wheel centred on its hub, axle along X.</summary>
-    public Mesh Wheel = null!;
-    public Vector3[] WheelPositions = Array.Empty<Vector3>();
-    /// <summary>Whether each wheel steers (the front axle).</summary>
-    public bool[] WheelSteers = Array.Empty<bool>();
-    public Vector3[] HeadlightPositions = Array.Empty<Vector3>();
-    public Vector3[] TailLightPositions = Array.Empty<Vector3>();
-    /// <summary>Where siren lights sit, alternating blue and red.</summary>
-    public Vector3[] SirenPositions = Array.Empty<Vector3>();
-    /// <summary>Outer size of the body (length along Z).</summary>
-    public Vector3 Size;
-    /// <summary>Centre of the body box, for a collision box.</summary>
-    public Vector3 Center;
-    /// <summary>Middle of the back at bumper height.</summary>
-    public Vector3 RearCenter;
-}
-
 /// <summary>Low-poly vehicle bodies from a few parameters: cars, vans, buses, trucks and ambulances.</summary>
 public static class VehicleBodyBuilder
 {
@@ -92,111 +15,144 @@ public static class VehicleBodyBuilder
     {
         var b = new MeshBuilder();
         var lights = new MeshBuilder();
+        Shell shell = s.Cabin switch
+        {
+            CabinShape.Sedan or CabinShape.Hatchback or CabinShape.Suv or CabinShape.Pickup => AddCarShell(b, s),
+            CabinShape.Van => AddVanShell(b, s),
+            CabinShape.BoxTruck => AddBoxTruckShell(b, s),
+            _ => AddBusShell(b, s),
+        };
+        AddBumpers(b, s);
+        AddLivery(b, lights, s, shell);
+        AddLamps(lights, s, shell, out Vector3[] heads, out Vector3[] tails);
+        Vector3[] sirens = AddSirens(b, s, shell);
+        AddWheelArches(b, s, out Vector3[] wheels, out bool[] steers);
+        float y0 = s.GroundClearance;
+        return new VehicleBody
+        {
+            Body = b.ToMesh("body"),
+            Lights = lights.ToMesh("lights"),
+            Wheel = BuildWheel(s.WheelRadius, s.WheelWidth),
+            WheelPositions = wheels,
+            WheelSteers = steers,
+            HeadlightPositions = heads,
+            TailLightPositions = tails,
+            SirenPositions = sirens,
+            Size = new Vector3(s.Width, s.Height - y0, s.Length),
+            Center = new Vector3(0, (s.Height + y0) * 0.5f, 0),
+            RearCenter = new Vector3(0, y0 + 0.3f, -s.Length * 0.5f),
+        };
+    }
+
+    /// <summary>
+    /// What the lower body and cabin leave for the rest: the top of the lower body, the roof's z extent (for sirens
+    /// and signs) and the half-width the livery sits on.
+    /// </summary>
+    readonly record struct Shell(float Belt, float RoofFront, float RoofBack, float HalfWidth);
+
+    /// <summary>Saloon, hatchback, SUV and pickup: a lower body with a glass house narrower than it.</summary>
+    static Shell AddCarShell(MeshBuilder b, VehicleBodySpec s)
+    {
         float L = s.Length, W = s.Width, H = s.Height, y0 = s.GroundClearance;
         float hl = L * 0.5f, hw = W * 0.5f;
-        var body = s.BodyColor;
-        var second = s.SecondaryColor ?? body;
-        var glass = s.WindowColor;
-        var trim = s.TrimColor;
-        var heads = new List<Vector3>();
-        var tails = new List<Vector3>();
-        var sirens = new List<Vector3>();
-        float belt; // top of the lower body
-        float roofFront, roofBack; // z extent of the roof (for sirens)
-
-        switch (s.Cabin)
+        Rgba body = s.BodyColor, glass = s.WindowColor, trim = s.TrimColor;
+        bool suv = s.Cabin == CabinShape.Suv;
+        float belt = y0 + (H - y0) * (suv ? 0.5f : 0.45f);
+        b.AddBeveledBox(new Vector3(0, (y0 + belt) * 0.5f, 0), new Vector3(W, belt - y0, L), 0.08f, body);
+        // Cabin: z range along the car, the glass house narrower than the body.
+        float zBack = s.Cabin switch { CabinShape.Hatchback => -hl + 0.12f, CabinShape.Suv => -hl + 0.15f, CabinShape.Pickup => -hl * 0.05f, _ => -hl * 0.55f };
+        float zFront = s.Cabin switch { CabinShape.Suv => hl * 0.35f, CabinShape.Pickup => hl * 0.3f, _ => hl * 0.22f };
+        float slopeF = (H - belt) * (suv ? 0.45f : 0.9f);
+        float slopeB = s.Cabin switch { CabinShape.Sedan => (H - belt) * 0.8f, CabinShape.Hatchback => (H - belt) * 0.35f, _ => (H - belt) * 0.12f };
+        float cw = hw * 0.92f, rw = hw * 0.8f;
+        float roofFront = zFront - slopeF;
+        float roofBack = zBack + slopeB;
+        AddBlock(b, belt, H - 0.06f, zBack, zFront, roofBack, roofFront, cw, rw, glass);
+        // Roof slab and pillars in body colour, so the glass reads as windows.
+        AddBlock(b, H - 0.06f, H, roofBack, roofFront, roofBack + 0.02f, roofFront - 0.02f, rw + 0.01f, rw - 0.03f, body);
+        float mid = (roofFront + roofBack) * 0.5f;
+        b.AddBox(new Vector3(rw * 0.5f + cw * 0.5f - 0.02f, (belt + H) * 0.5f, mid), new Vector3(0.05f, H - belt, 0.12f), body);
+        b.AddBox(new Vector3(-(rw * 0.5f + cw * 0.5f - 0.02f), (belt + H) * 0.5f, mid), new Vector3(0.05f, H - belt, 0.12f), body);
+        if (s.Cabin == CabinShape.Pickup)
         {
-            case CabinShape.Sedan:
-            case CabinShape.Hatchback:
-            case CabinShape.Suv:
-            case CabinShape.Pickup:
-            {
-                bool suv = s.Cabin == CabinShape.Suv;
-                belt = y0 + (H - y0) * (suv ? 0.5f : 0.45f);
-                b.AddBeveledBox(new Vector3(0, (y0 + belt) * 0.5f, 0), new Vector3(W, belt - y0, L), 0.08f, body);
-                // Cabin: z range along the car, the glass house narrower than the body.
-                float zBack = s.Cabin switch { CabinShape.Hatchback => -hl + 0.12f, CabinShape.Suv => -hl + 0.15f, CabinShape.Pickup => -hl * 0.05f, _ => -hl * 0.55f };
-                float zFront = s.Cabin switch { CabinShape.Suv => hl * 0.35f, CabinShape.Pickup => hl * 0.3f, _ => hl * 0.22f };
-                float slopeF = (H - belt) * (suv ? 0.45f : 0.9f);
-                float slopeB = s.Cabin switch { CabinShape.Sedan => (H - belt) * 0.8f, CabinShape.Hatchback => (H - belt) * 0.35f, _ => (H - belt) * 0.12f };
-                float cw = hw * 0.92f, rw = hw * 0.8f;
-                roofFront = zFront - slopeF;
-                roofBack = zBack + slopeB;
-                AddBlock(b, belt, H - 0.06f, zBack, zFront, roofBack, roofFront, cw, rw, glass);
-                // Roof slab and pillars in body colour, so the glass reads as windows.
-                AddBlock(b, H - 0.06f, H, roofBack, roofFront, roofBack + 0.02f, roofFront - 0.02f, rw + 0.01f, rw - 0.03f, body);
-                float mid = (roofFront + roofBack) * 0.5f;
-                b.AddBox(new Vector3(rw * 0.5f + cw * 0.5f - 0.02f, (belt + H) * 0.5f, mid), new Vector3(0.05f, H - belt, 0.12f), body);
-                b.AddBox(new Vector3(-(rw * 0.5f + cw * 0.5f - 0.02f), (belt + H) * 0.5f, mid), new Vector3(0.05f, H - belt, 0.12f), body);
-                if (s.Cabin == CabinShape.Pickup)
-                {
-                    // Bed walls behind the cab.
-                    float bedTop = belt + 0.35f;
-                    b.AddBox(new Vector3(hw - 0.04f, (belt + bedTop) * 0.5f, (zBack - hl) * 0.5f), new Vector3(0.08f, bedTop - belt, zBack + hl), body);
-                    b.AddBox(new Vector3(-hw + 0.04f, (belt + bedTop) * 0.5f, (zBack - hl) * 0.5f), new Vector3(0.08f, bedTop - belt, zBack + hl), body);
-                    b.AddBox(new Vector3(0, (belt + bedTop) * 0.5f, -hl + 0.04f), new Vector3(W, bedTop - belt, 0.08f), body);
-                    b.AddBox(new Vector3(0, belt + 0.01f, (zBack - hl) * 0.5f), new Vector3(W - 0.16f, 0.02f, zBack + hl - 0.1f), trim);
-                }
-                if (s.OffRoadKit)
-                {
-                    b.AddBox(new Vector3(0, y0 + 0.35f, hl + 0.08f), new Vector3(W * 0.8f, 0.35f, 0.08f), trim);
-                    b.AddBox(new Vector3(0, H + 0.06f, mid), new Vector3(rw * 1.6f, 0.05f, (roofFront - roofBack) * 0.8f), trim);
-                }
-                break;
-            }
-            case CabinShape.Van:
-            {
-                belt = y0 + (H - y0) * 0.42f;
-                float bonnet = L * 0.16f;
-                float zCab = hl - bonnet;
-                b.AddBeveledBox(new Vector3(0, (y0 + belt) * 0.5f, 0), new Vector3(W, belt - y0, L), 0.08f, body);
-                // Tall body from the back to the windscreen, the screen sloping up to the roof.
-                b.AddBeveledBox(new Vector3(0, (belt + H) * 0.5f, (-hl + zCab - 0.55f) * 0.5f), new Vector3(W, H - belt, zCab - 0.55f + hl), 0.06f, body);
-                AddBlock(b, belt, H, zCab - 0.6f, zCab, zCab - 0.6f, zCab - 0.55f, hw * 0.97f, hw * 0.95f, glass);
-                b.AddBox(new Vector3(0, H - 0.04f, zCab - 0.6f), new Vector3(W * 0.95f, 0.08f, 0.1f), body);
-                // Cab door windows.
-                AddSideWindows(b, hw, belt + 0.08f, H - 0.12f, zCab - 1.35f, zCab - 0.62f, glass);
-                roofFront = zCab - 0.6f;
-                roofBack = -hl + 0.1f;
-                break;
-            }
-            case CabinShape.BoxTruck:
-            {
-                belt = y0 + (H - y0) * 0.38f;
-                float cabLen = MathF.Min(2.1f, L * 0.32f);
-                float zBoxFront = hl - cabLen - 0.05f;
-                float cabH = y0 + (H - y0) * 0.78f;
-                b.AddBeveledBox(new Vector3(0, (y0 + belt) * 0.5f, hl - cabLen * 0.5f), new Vector3(W * 0.96f, belt - y0, cabLen), 0.08f, body);
-                AddBlock(b, belt, cabH, hl - cabLen, hl - 0.1f, hl - cabLen, hl - 0.55f, hw * 0.95f, hw * 0.9f, glass);
-                b.AddBox(new Vector3(0, cabH + 0.04f, hl - cabLen * 0.5f - 0.25f), new Vector3(W * 0.9f, 0.08f, cabLen - 0.5f), body);
-                // Chassis under the box, then the box itself, a little wider than the cab.
-                b.AddBox(new Vector3(0, y0 + 0.15f, (zBoxFront - hl) * 0.5f), new Vector3(W * 0.7f, 0.3f, zBoxFront + hl), trim);
-                b.AddBeveledBox(new Vector3(0, (y0 + 0.3f + H) * 0.5f, (zBoxFront - hl) * 0.5f), new Vector3(W * 1.04f, H - y0 - 0.3f, zBoxFront + hl), 0.05f, second);
-                roofFront = zBoxFront - 0.1f;
-                roofBack = -hl + 0.1f;
-                hw *= 1.04f;
-                break;
-            }
-            default: // Bus
-            {
-                belt = y0 + (H - y0) * 0.4f;
-                b.AddBeveledBox(new Vector3(0, (y0 + H) * 0.5f, 0), new Vector3(W, H - y0, L), 0.12f, body);
-                // Window band down both sides and the big front screen.
-                float wTop = H - 0.25f;
-                AddSideWindows(b, hw, belt + 0.15f, wTop, -hl + 0.6f, hl - 0.4f, glass);
-                b.AddBox(new Vector3(0, (belt + wTop) * 0.5f + 0.05f, hl + 0.005f), new Vector3(W * 0.88f, wTop - belt, 0.02f), glass);
-                b.AddBox(new Vector3(0, (belt + wTop) * 0.5f + 0.2f, -hl - 0.005f), new Vector3(W * 0.7f, (wTop - belt) * 0.6f, 0.02f), glass);
-                roofFront = hl - 0.4f;
-                roofBack = -hl + 0.3f;
-                break;
-            }
+            // Bed walls behind the cab.
+            float bedTop = belt + 0.35f;
+            b.AddBox(new Vector3(hw - 0.04f, (belt + bedTop) * 0.5f, (zBack - hl) * 0.5f), new Vector3(0.08f, bedTop - belt, zBack + hl), body);
+            b.AddBox(new Vector3(-hw + 0.04f, (belt + bedTop) * 0.5f, (zBack - hl) * 0.5f), new Vector3(0.08f, bedTop - belt, zBack + hl), body);
+            b.AddBox(new Vector3(0, (belt + bedTop) * 0.5f, -hl + 0.04f), new Vector3(W, bedTop - belt, 0.08f), body);
+            b.AddBox(new Vector3(0, belt + 0.01f, (zBack - hl) * 0.5f), new Vector3(W - 0.16f, 0.02f, zBack + hl - 0.1f), trim);
         }
+        if (s.OffRoadKit)
+        {
+            b.AddBox(new Vector3(0, y0 + 0.35f, hl + 0.08f), new Vector3(W * 0.8f, 0.35f, 0.08f), trim);
+            b.AddBox(new Vector3(0, H + 0.06f, mid), new Vector3(rw * 1.6f, 0.05f, (roofFront - roofBack) * 0.8f), trim);
+        }
+        return new Shell(belt, roofFront, roofBack, hw);
+    }
 
-        // Bumpers.
-        b.AddBox(new Vector3(0, y0 + 0.12f, hl + 0.03f), new Vector3(s.Width * 0.98f, 0.2f, 0.1f), trim);
-        b.AddBox(new Vector3(0, y0 + 0.12f, -hl - 0.03f), new Vector3(s.Width * 0.98f, 0.2f, 0.1f), trim);
+    static Shell AddVanShell(MeshBuilder b, VehicleBodySpec s)
+    {
+        float L = s.Length, W = s.Width, H = s.Height, y0 = s.GroundClearance;
+        float hl = L * 0.5f, hw = W * 0.5f;
+        Rgba body = s.BodyColor, glass = s.WindowColor;
+        float belt = y0 + (H - y0) * 0.42f;
+        float bonnet = L * 0.16f;
+        float zCab = hl - bonnet;
+        b.AddBeveledBox(new Vector3(0, (y0 + belt) * 0.5f, 0), new Vector3(W, belt - y0, L), 0.08f, body);
+        // Tall body from the back to the windscreen, the screen sloping up to the roof.
+        b.AddBeveledBox(new Vector3(0, (belt + H) * 0.5f, (-hl + zCab - 0.55f) * 0.5f), new Vector3(W, H - belt, zCab - 0.55f + hl), 0.06f, body);
+        AddBlock(b, belt, H, zCab - 0.6f, zCab, zCab - 0.6f, zCab - 0.55f, hw * 0.97f, hw * 0.95f, glass);
+        b.AddBox(new Vector3(0, H - 0.04f, zCab - 0.6f), new Vector3(W * 0.95f, 0.08f, 0.1f), body);
+        // Cab door windows.
+        AddSideWindows(b, hw, belt + 0.08f, H - 0.12f, zCab - 1.35f, zCab - 0.62f, glass);
+        return new Shell(belt, zCab - 0.6f, -hl + 0.1f, hw);
+    }
 
-        // Livery.
+    static Shell AddBoxTruckShell(MeshBuilder b, VehicleBodySpec s)
+    {
+        float L = s.Length, W = s.Width, H = s.Height, y0 = s.GroundClearance;
+        float hl = L * 0.5f, hw = W * 0.5f;
+        Rgba body = s.BodyColor, glass = s.WindowColor, trim = s.TrimColor;
+        Rgba second = s.SecondaryColor ?? body;
+        float belt = y0 + (H - y0) * 0.38f;
+        float cabLen = MathF.Min(2.1f, L * 0.32f);
+        float zBoxFront = hl - cabLen - 0.05f;
+        float cabH = y0 + (H - y0) * 0.78f;
+        b.AddBeveledBox(new Vector3(0, (y0 + belt) * 0.5f, hl - cabLen * 0.5f), new Vector3(W * 0.96f, belt - y0, cabLen), 0.08f, body);
+        AddBlock(b, belt, cabH, hl - cabLen, hl - 0.1f, hl - cabLen, hl - 0.55f, hw * 0.95f, hw * 0.9f, glass);
+        b.AddBox(new Vector3(0, cabH + 0.04f, hl - cabLen * 0.5f - 0.25f), new Vector3(W * 0.9f, 0.08f, cabLen - 0.5f), body);
+        // Chassis under the box, then the box itself, a little wider than the cab.
+        b.AddBox(new Vector3(0, y0 + 0.15f, (zBoxFront - hl) * 0.5f), new Vector3(W * 0.7f, 0.3f, zBoxFront + hl), trim);
+        b.AddBeveledBox(new Vector3(0, (y0 + 0.3f + H) * 0.5f, (zBoxFront - hl) * 0.5f), new Vector3(W * 1.04f, H - y0 - 0.3f, zBoxFront + hl), 0.05f, second);
+        return new Shell(belt, zBoxFront - 0.1f, -hl + 0.1f, hw * 1.04f);
+    }
+
+    static Shell AddBusShell(MeshBuilder b, VehicleBodySpec s)
+    {
+        float L = s.Length, W = s.Width, H = s.Height, y0 = s.GroundClearance;
+        float hl = L * 0.5f, hw = W * 0.5f;
+        Rgba glass = s.WindowColor;
+        float belt = y0 + (H - y0) * 0.4f;
+        b.AddBeveledBox(new Vector3(0, (y0 + H) * 0.5f, 0), new Vector3(W, H - y0, L), 0.12f, s.BodyColor);
+        // Window band down both sides and the big front screen.
+        float wTop = H - 0.25f;
+        AddSideWindows(b, hw, belt + 0.15f, wTop, -hl + 0.6f, hl - 0.4f, glass);
+        b.AddBox(new Vector3(0, (belt + wTop) * 0.5f + 0.05f, hl + 0.005f), new Vector3(W * 0.88f, wTop - belt, 0.02f), glass);
+        b.AddBox(new Vector3(0, (belt + wTop) * 0.5f + 0.2f, -hl - 0.005f), new Vector3(W * 0.7f, (wTop - belt) * 0.6f, 0.02f), glass);
+        return new Shell(belt, hl - 0.4f, -hl + 0.3f, hw);
+    }
+
+    static void AddBumpers(MeshBuilder b, VehicleBodySpec s)
+    {
+        float hl = s.Length * 0.5f, y0 = s.GroundClearance;
+        b.AddBox(new Vector3(0, y0 + 0.12f, hl + 0.03f), new Vector3(s.Width * 0.98f, 0.2f, 0.1f), s.TrimColor);
+        b.AddBox(new Vector3(0, y0 + 0.12f, -hl - 0.03f), new Vector3(s.Width * 0.98f, 0.2f, 0.1f), s.TrimColor);
+    }
+
+    /// <summary>Stripe, chequers, red crosses and the lit roof sign.</summary>
+    static void AddLivery(MeshBuilder b, MeshBuilder lights, VehicleBodySpec s, Shell shell)
+    {
+        float L = s.Length, hl = L * 0.5f, hw = shell.HalfWidth, belt = shell.Belt;
         if (s.StripeColor is { } stripe)
         {
             float y = belt + 0.12f;
@@ -225,43 +181,60 @@ public static class VehicleBodyBuilder
         }
         if (s.RoofSign)
         {
-            lights.AddBox(new Vector3(0, s.Height + 0.12f, (roofFront + roofBack) * 0.5f), new Vector3(0.6f, 0.2f, 0.25f), s.RoofSignColor);
+            lights.AddBox(new Vector3(0, s.Height + 0.12f, (shell.RoofFront + shell.RoofBack) * 0.5f), new Vector3(0.6f, 0.2f, 0.25f), s.RoofSignColor);
         }
+    }
 
-        // Head and tail lights.
-        float lightY = y0 + (belt - y0) * 0.65f;
+    /// <summary>Head and tail lights, one pair each.</summary>
+    static void AddLamps(MeshBuilder lights, VehicleBodySpec s, Shell shell, out Vector3[] heads, out Vector3[] tails)
+    {
+        float y0 = s.GroundClearance, hl = s.Length * 0.5f;
+        float lightY = y0 + (shell.Belt - y0) * 0.65f;
         float lx = s.Width * 0.5f - 0.28f;
-        for (int side = -1; side <= 1; side += 2)
+        heads = new Vector3[2];
+        tails = new Vector3[2];
+        for (int side = -1, i = 0; side <= 1; side += 2, i++)
         {
             var hp = new Vector3(side * lx, lightY, hl + 0.01f);
             var tp = new Vector3(side * lx, lightY, -hl - 0.01f);
             lights.AddBox(hp, new Vector3(0.32f, 0.14f, 0.04f), HeadlightColor);
             lights.AddBox(tp, new Vector3(0.28f, 0.14f, 0.04f), TailLightColor);
-            heads.Add(hp);
-            tails.Add(tp);
+            heads[i] = hp;
+            tails[i] = tp;
         }
+    }
 
-        if (s.SirenLights)
+    /// <summary>Siren light points on the roof with the bar between the front pair; a long roof gets a back pair.</summary>
+    static Vector3[] AddSirens(MeshBuilder b, VehicleBodySpec s, Shell shell)
+    {
+        if (!s.SirenLights)
         {
-            float y = s.Height + 0.08f;
-            float x = MathF.Min(0.45f, s.Width * 0.3f);
-            sirens.Add(new Vector3(-x, y, roofFront - 0.15f));
-            sirens.Add(new Vector3(x, y, roofFront - 0.15f));
-            // The light bar between them.
-            b.AddBox(new Vector3(0, s.Height + 0.03f, roofFront - 0.15f), new Vector3(x * 2f + 0.2f, 0.06f, 0.22f), trim);
-            if (roofFront - roofBack > 2.5f)
-            {
-                sirens.Add(new Vector3(-x, y, roofBack + 0.15f));
-                sirens.Add(new Vector3(x, y, roofBack + 0.15f));
-            }
+            return Array.Empty<Vector3>();
         }
+        var sirens = new List<Vector3>();
+        float y = s.Height + 0.08f;
+        float x = MathF.Min(0.45f, s.Width * 0.3f);
+        sirens.Add(new Vector3(-x, y, shell.RoofFront - 0.15f));
+        sirens.Add(new Vector3(x, y, shell.RoofFront - 0.15f));
+        // The light bar between them.
+        b.AddBox(new Vector3(0, s.Height + 0.03f, shell.RoofFront - 0.15f), new Vector3(x * 2f + 0.2f, 0.06f, 0.22f), s.TrimColor);
+        if (shell.RoofFront - shell.RoofBack > 2.5f)
+        {
+            sirens.Add(new Vector3(-x, y, shell.RoofBack + 0.15f));
+            sirens.Add(new Vector3(x, y, shell.RoofBack + 0.15f));
+        }
+        return sirens.ToArray();
+    }
 
-        // Wheels: arches in trim colour are implied by the dark tyres; axles evenly from front to back inset.
+    /// <summary>Wheel points, axles evenly from front to back inset, each with a dark arch behind it.</summary>
+    static void AddWheelArches(MeshBuilder b, VehicleBodySpec s, out Vector3[] positions, out bool[] steers)
+    {
+        float L = s.Length, hl = L * 0.5f;
         int axles = Math.Max(2, s.Axles);
         float zFrontAxle = hl - L * s.AxleInset;
         float zRearAxle = -hl + L * s.AxleInset;
         var wheels = new List<Vector3>();
-        var steers = new List<bool>();
+        var steering = new List<bool>();
         float wx = s.Width * 0.5f - s.WheelWidth * 0.5f + 0.02f;
         for (int a = 0; a < axles; a++)
         {
@@ -270,27 +243,13 @@ public static class VehicleBodyBuilder
             for (int side = -1; side <= 1; side += 2)
             {
                 wheels.Add(new Vector3(side * wx, s.WheelRadius, z));
-                steers.Add(a == 0);
+                steering.Add(a == 0);
             }
             // Dark arch behind each wheel so the body does not look solid through it.
-            b.AddBox(new Vector3(0, s.WheelRadius, z), new Vector3(s.Width - 0.05f, s.WheelRadius * 1.2f, s.WheelRadius * 2.2f), trim, BoxFaces.PosX | BoxFaces.NegX);
+            b.AddBox(new Vector3(0, s.WheelRadius, z), new Vector3(s.Width - 0.05f, s.WheelRadius * 1.2f, s.WheelRadius * 2.2f), s.TrimColor, BoxFaces.PosX | BoxFaces.NegX);
         }
-
-        var result = new VehicleBody
-        {
-            Body = b.ToMesh("body"),
-            Lights = lights.ToMesh("lights"),
-            Wheel = BuildWheel(s.WheelRadius, s.WheelWidth),
-            WheelPositions = wheels.ToArray(),
-            WheelSteers = steers.ToArray(),
-            HeadlightPositions = heads.ToArray(),
-            TailLightPositions = tails.ToArray(),
-            SirenPositions = sirens.ToArray(),
-            Size = new Vector3(s.Width, s.Height - y0, s.Length),
-            Center = new Vector3(0, (s.Height + y0) * 0.5f, 0),
-            RearCenter = new Vector3(0, y0 + 0.3f, -hl),
-        };
-        return result;
+        positions = wheels.ToArray();
+        steers = steering.ToArray();
     }
 
     /// <summary>A tyre with a lighter hub, axle along X, centred on the hub.</summary>

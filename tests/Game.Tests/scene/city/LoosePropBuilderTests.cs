@@ -1,5 +1,7 @@
 using System.Numerics;
+using SirenCity.Game.Scene;
 using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.City;

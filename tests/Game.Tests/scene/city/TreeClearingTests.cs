@@ -1,4 +1,6 @@
 using System.Numerics;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Missions;
 
 namespace SirenCity.Game.Tests.Scene.City;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Missions;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.Missions;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using SirenCity.Platform;
 using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.Missions;
 

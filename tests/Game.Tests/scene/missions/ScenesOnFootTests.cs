@@ -1,6 +1,8 @@
 using System.Numerics;
-using SirenCity.Platform;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Scene.Missions;
 using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.Missions;
 

@@ -1,3 +1,4 @@
+using SirenCity.Game.Scene.Missions;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Scene.People;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.People;

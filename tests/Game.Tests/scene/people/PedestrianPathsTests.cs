@@ -1,4 +1,8 @@
 using System.Numerics;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Missions;
+using SirenCity.Game.Scene.People;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.People;

@@ -1,6 +1,10 @@
 using System.Numerics;
-using SirenCity.Platform;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Missions;
+using SirenCity.Game.Scene.People;
 using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Game.Traffic;
+using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.People;
 
@@ -15,7 +19,7 @@ public sealed class PedestriansTests
         var city = CityBuilder.Build(seed, out var layout);
         city.Transform.SetParent(null);
         var world = World.Create();
-        var root = PedestrianScene.Build(layout, EmergencyScenes.ChooseSites(layout, seed), seed);
+        var root = PedestrianScene.Build(layout, EmergencyScenes.PavementsBeside(EmergencyScenes.ChooseSites(layout, seed)), seed);
         world.Add(root);
         return (world, root.GetComponent<Pedestrians>()!);
     }

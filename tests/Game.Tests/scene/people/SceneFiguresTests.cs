@@ -1,5 +1,8 @@
-using SirenCity.Platform;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Missions;
+using SirenCity.Game.Scene.People;
 using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.People;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Scene.Traffic;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Scene.Traffic;

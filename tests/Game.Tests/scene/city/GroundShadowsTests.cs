@@ -1,8 +1,9 @@
 using System.Numerics;
+using SirenCity.Game.Scene.City;
 using SirenCity.Platform;
 using Box = SirenCity.Game.Scene.City.CityBuilder.ColliderBox;
 
-namespace SirenCity.Game.Tests.Scene;
+namespace SirenCity.Game.Tests.Scene.City;
 
 /// <summary>Building shadows baked on the ground: the box's footprint swept along the sun to where its top lands.</summary>
 public sealed class GroundShadowsTests

@@ -1,7 +1,8 @@
 using System.Numerics;
+using SirenCity.Game.Ads;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene;
+namespace SirenCity.Game.Scene.Panels;
 
 /// <summary>
 /// The advertising layer's objects: the ad manager with its unit identifiers and reward panels (one object that

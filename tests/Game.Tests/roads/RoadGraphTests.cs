@@ -1,7 +1,8 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Roads;
 
-namespace SirenCity.Game.Tests.Scene.Roads;
+namespace SirenCity.Game.Tests.Roads;
 
 [Collection(Apart.Name)]
 public sealed class RoadGraphTests

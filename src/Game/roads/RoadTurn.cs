@@ -1,4 +1,4 @@
-namespace SirenCity.Game.Scene.Roads;
+namespace SirenCity.Game.Roads;
 
 /// <summary>What a lane curve of the road graph is: a lane of a road stretch, or a movement through a junction.</summary>
 public enum RoadTurn

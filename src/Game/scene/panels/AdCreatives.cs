@@ -1,7 +1,10 @@
 using System.Numerics;
+using SirenCity.Game.Ads;
+using SirenCity.Game.Promo;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene;
+namespace SirenCity.Game.Scene.Panels;
 
 /// <summary>
 /// The house adverts the ad network shows: the garage's other ambulances and the game's features, drawn as a
@@ -205,6 +208,8 @@ public sealed class AdCreatives : IAdPresenter
 
         var mute = UiKit.Button(root, "MuteAdvert", () => view.Show.ToggleMute(), new Vector2(1f, 1f), new Vector2(-150, -50), new Vector2(76, 76), null, GameIcons.Sound, UiKit.ButtonGrey);
         view.MuteIcon = mute.Object.GetChild(0).GetComponent<Image>();
+        view.MutedShape = GameIcons.Mute;
+        view.SoundShape = GameIcons.Sound;
         var close = UiKit.Button(root, "CloseAdvert", () => view.Show.Close(), new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(76, 76), null, GameIcons.Cross, UiKit.ButtonGrey);
         view.CloseButton = close.Object;
 

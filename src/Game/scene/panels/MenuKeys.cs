@@ -1,6 +1,6 @@
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene;
+namespace SirenCity.Game.Scene.Panels;
 
 /// <summary>
 /// The keyboard and gamepad side of the menus: each menu and modal panel walks its buttons by the arrows and the

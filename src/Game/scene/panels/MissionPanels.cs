@@ -1,7 +1,8 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Missions;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene.Missions;
+namespace SirenCity.Game.Scene.Panels;
 
 /// <summary>
 /// The panels of the mission cycle, first aid, fuel and repair: the call panel with its typed description, the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene;
+namespace SirenCity.Game.Scene.Panels;
 
 /// <summary>The "progress is not being saved" notice: a small dark strip at the bottom middle, between the steering and the pedals, above every panel.</summary>
 public static class SaveNoticePanel

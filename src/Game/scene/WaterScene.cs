@@ -1,7 +1,11 @@
 using System.Numerics;
+using SirenCity.Game.Render;
+using SirenCity.Game.Scene.City;
+using SirenCity.Game.Scene.Panels;
+using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Render;
+namespace SirenCity.Game.Scene;
 
 /// <summary>
 /// The water scene ("water"): the city's harbour seen from out on the water, looking back at the quay and the

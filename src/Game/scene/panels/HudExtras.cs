@@ -1,7 +1,8 @@
 using System.Numerics;
+using SirenCity.Game.Scene.Sounds;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene;
+namespace SirenCity.Game.Scene.Panels;
 
 /// <summary>
 /// What the desktop adds to the HUD and the panels once they are built: key hints from the live bindings on every
@@ -23,7 +24,7 @@ public static class HudExtras
 
         gm.Object.AddComponent<OnFootGuide>().Gm = gm;
         CaptionLines(canvas, gm);
-        CountdownWarning.Attach(gm);
+        CountdownWarning.Attach(gm, WarningSounds.Tick);
 
         Hint(hud, "Pause_Resume", GameActions.Pause);
         Hint(hud, "ChangeCamera", GameActions.Camera);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SirenCity.Game.Scene.Roads;
+namespace SirenCity.Game.Roads;
 
 /// <summary>A junction of the grid: up to four arms and the turning lanes between them.</summary>
 public sealed class RoadJunction

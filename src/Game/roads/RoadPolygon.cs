@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SirenCity.Game.Scene.Roads;
+namespace SirenCity.Game.Roads;
 
 /// <summary>
 /// A convex quad of drivable road surface at height 0. Corners run counter-clockwise seen from above (east to

@@ -1,8 +1,10 @@
 using System.Numerics;
+using SirenCity.Game.Render;
+using SirenCity.Game.Scene.City;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Tests.Scene;
+namespace SirenCity.Game.Tests.Scene.City;
 
 /// <summary>The harbour's water mirrors the city for the play camera, not for the garage camera seen first.</summary>
 public sealed class HarbourMirrorTests

@@ -1,10 +1,12 @@
 using System.Numerics;
 using SirenCity.Game;
+using SirenCity.Game.Roads;
+using SirenCity.Game.Traffic;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Traffic;
 
-public sealed class LaneCurveTests : IDisposable
+public sealed class LaneBezierHandlerTests : IDisposable
 {
     readonly World _world = World.Create();
 

@@ -1,7 +1,7 @@
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Tests.Scene;
+namespace SirenCity.Game.Tests.Scene.Panels;
 
 /// <summary>The menus at the smallest window the game allows and at common sizes: every control on screen, none over another, every text inside its control.</summary>
 public sealed class MenuLayoutTests

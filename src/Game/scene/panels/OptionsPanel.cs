@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene;
+namespace SirenCity.Game.Scene.Panels;
 
 /// <summary>
 /// The options screen: a card with four pages (sound, display, game, controls), each setting on a row with its
@@ -27,6 +27,8 @@ public static class OptionsPanel
     {
         var root = UiKit.Fill(canvas, "OptionsPanel", new Rgba(0f, 0f, 0f, 0.6f));
         var menu = root.AddComponent<OptionsMenu>();
+        menu.ChosenTabColor = UiKit.AccentBlue;
+        menu.TabColor = UiKit.ButtonGrey;
         menu.Panel = root;
         menu.Source = gm.source;
         menu.Click = gm.button_sound;

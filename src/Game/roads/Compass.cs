@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SirenCity.Game.Scene.Roads;
+namespace SirenCity.Game.Roads;
 
 /// <summary>The four arms of a junction. North is +Z, east is +X.</summary>
 public enum Compass

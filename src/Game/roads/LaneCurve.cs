@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SirenCity.Game.Scene.Roads;
+namespace SirenCity.Game.Roads;
 
 /// <summary>
 /// One lane of the road graph as a curve in world space: straight (no control point) or a cubic Bezier curve

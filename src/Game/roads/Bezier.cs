@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Traffic;
+namespace SirenCity.Game.Roads;
 
 /// <summary>Quadratic and cubic Bezier curves: points, first derivatives and sampled lengths (metres).</summary>
 public static class Bezier

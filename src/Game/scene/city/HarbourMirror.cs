@@ -1,6 +1,7 @@
+using SirenCity.Game.Render;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Render;
+namespace SirenCity.Game.Scene.City;
 
 /// <summary>The harbour water's mirror and its look, shared by the play scene and the water scene.</summary>
 public static class HarbourMirror

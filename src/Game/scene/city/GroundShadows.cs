@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene;
+namespace SirenCity.Game.Scene.City;
 
 /// <summary>
 /// Building shadows baked into the city once: each tall box's shadow cast along the sun onto the ground,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SirenCity.Game.Scene.Roads;
+namespace SirenCity.Game.Roads;
 
 /// <summary>A road stretch between two neighbouring junctions, two lanes each way.</summary>
 public sealed class RoadSegment

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SirenCity.Platform;
 
-namespace SirenCity.Game.Scene.Roads;
+namespace SirenCity.Game.Roads;
 
 // The city's road graph: a grid of junctions joined by straight road stretches.
 //
