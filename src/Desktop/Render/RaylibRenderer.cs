@@ -52,6 +52,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     bool _inScaledView;
     bool _intoTexture;
     Vector4 _fogParams;
+    float _fogFree2;
     Matrix4x4 _viewProj;
     Vector3 _camPos;
     Vector3 _skyColor;
@@ -364,6 +365,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetFrameUniforms(_shaders.PerVertex.Instanced!, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlain.Instanced!, viewProj, camPos);
         SetFrameUniforms(_shaders.PerPixel, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertexNear, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertexNear.Instanced!, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertexPlainNear, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertexPlainNear.Instanced!, viewProj, camPos);
+        // Within this many metres nothing is fogged (squared; no fog at all: everything).
+        _fogFree2 = Graphics.Fog ? Graphics.FogStart * MathF.Max(Graphics.FogStart, 0f) : float.MaxValue;
         _intoTexture = pass.ToTexture;
         if (pass.ToTexture)
         {
@@ -410,7 +417,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             var b = _opaque[i].Batch!;
             var buf = (GpuBuffer)b.Gpu!;
-            BindMaterial(b.Material, false, true);
+            BindMaterial(b.Material, false, true, near: FogFree(camPos, b.BoundsMin, b.BoundsMax));
             SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
             if (b.ChunkCount > 1 && buf.IndexCount == b.IndexCount)
             {
@@ -483,7 +490,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 var t = _transparent[i];
                 if (t.Batch != null)
                 {
-                    BindMaterial(t.Batch.Material, true, true);
+                    BindMaterial(t.Batch.Material, true, true, near: FogFree(_camPos, t.Batch.BoundsMin, t.Batch.BoundsMax));
                     SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
                     var buf = (GpuBuffer)t.Batch.Gpu!;
                     buf.Draw();
@@ -594,7 +601,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (buf.VertexCount == 0) return;
         var model = r.Transform.LocalToWorld;
         var normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
-        BindMaterial(mat, IsTransparent(mat), false);
+        r.GetWorldBounds(out var min, out var max);
+        BindMaterial(mat, IsTransparent(mat), false, near: FogFree(_camPos, min, max));
         SetModel(model, normal);
         buf.Draw();
         Count(buf);
@@ -671,6 +679,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         public MeshRenderer First = null!;
         public PMaterial Material = null!;
         public GpuBuffer Buffer = null!;
+        /// <summary>Whether every instance is nearer than the fog's start.</summary>
+        public bool Near;
     }
 
     readonly Dictionary<(GpuBuffer, PMaterial), InstanceGroup> _groups = new();
@@ -689,8 +699,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             g.First = r;
             g.Material = mat;
             g.Buffer = buf;
+            g.Near = true;
             _groups[(buf, mat)] = g;
             _queued.Add(g);
+        }
+        if (g.Near)
+        {
+            r.GetWorldBounds(out var min, out var max);
+            g.Near = FogFree(_camPos, min, max);
         }
         if (g.Count == g.Models.Length) Array.Resize(ref g.Models, g.Models.Length * 2);
         g.Models[g.Count++] = r.Transform.LocalToWorld;
@@ -708,7 +724,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             else
             {
-                BindMaterial(g.Material, false, false, true);
+                BindMaterial(g.Material, false, false, true, g.Near);
                 g.Buffer.DrawInstanced(g.Models, g.Count);
                 Stats.DrawCalls++;
                 Stats.Triangles += g.Buffer.TriangleCount * g.Count;
@@ -730,13 +746,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>The program a material draws with: matte static geometry lit at its vertices, glossy things per pixel.</summary>
-    SurfaceProgram ProgramFor(PMaterial m, bool staticBatch)
+    SurfaceProgram ProgramFor(PMaterial m, bool staticBatch, bool near)
     {
         bool plain = m.Texture == null && m.GetTexture("_MainTex") == null;
         // PERF: a picture for a texture (the mirror: small, wobbled) is lit and fogged at the vertices, glossy things too.
         if (_intoTexture && m.Shader != "water") return plain ? _shaders.Reflected : _shaders.ReflectedTextured;
         if (!staticBatch && m.Smoothness >= 0.5f || m.Shader == "water") return _shaders.PerPixel;
         // PERF: no texture, no texture read per pixel.
+        if (near) return plain ? _shaders.PerVertexPlainNear : _shaders.PerVertexNear;
         return plain ? _shaders.PerVertexPlain : _shaders.PerVertex;
     }
 
@@ -770,9 +787,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SceneShaders.Set(_program.NormalMat, normal);
     }
 
-    void BindMaterial(PMaterial m, bool blend, bool staticBatch, bool instanced = false)
+    /// <summary>Whether the box lies wholly nearer the eye than the fog's start (its farthest corner within it).</summary>
+    bool FogFree(Vector3 eye, Vector3 min, Vector3 max)
     {
-        var program = ProgramFor(m, staticBatch);
+        var far = Vector3.Max(Vector3.Abs(min - eye), Vector3.Abs(max - eye));
+        return far.LengthSquared() < _fogFree2;
+    }
+
+    void BindMaterial(PMaterial m, bool blend, bool staticBatch, bool instanced = false, bool near = false)
+    {
+        var program = ProgramFor(m, staticBatch, near);
         Use(instanced ? program.Instanced ?? program : program);
         if (ReferenceEquals(m, _boundMaterial)) return;
         _boundMaterial = m;

@@ -44,7 +44,7 @@ internal sealed unsafe class SceneShaders : IDisposable
         #ifdef VERTEX_FOG
         uniform vec4 uColor;
         uniform vec3 uFogColor;
-        #else
+        #elif !defined(NO_FOG)
         out vec3 vWorld;
         #endif
         #endif
@@ -87,7 +87,7 @@ internal sealed unsafe class SceneShaders : IDisposable
             // Fog at the vertices too: the pixels only pass the colour on (pictures drawn into textures).
             float fog = uFog.z * clamp((length(uCamPos - w.xyz) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
             vColor = vec4(mix(vColor.rgb * uColor.rgb, uFogColor, fog), vColor.a * uColor.a);
-        #else
+        #elif !defined(NO_FOG)
             vWorld = w.xyz;
         #endif
         #endif
@@ -114,7 +114,7 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform vec4 uPointPos[4];
         uniform vec4 uPointColor[4];
         uniform int uPointCount;
-        #elif !defined(VERTEX_FOG)
+        #elif !defined(VERTEX_FOG) && !defined(NO_FOG)
         in vec3 vWorld;
         uniform vec3 uCamPos;
         uniform vec4 uFog;
@@ -164,8 +164,13 @@ internal sealed unsafe class SceneShaders : IDisposable
             float fog = uFog.z * clamp((dist - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
         #else
             vec3 col = base.rgb;
+        #ifdef NO_FOG
+            // PERF: all of what this draws is nearer than the fog's start.
+            float fog = 0.0;
+        #else
             // Fog stays per pixel: ground and road quads are large, and distance does not interpolate.
             float fog = uFog.z * clamp((length(uCamPos - vWorld) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+        #endif
         #endif
             if (uSurface.w > 0.5) {
                 fragColor = vec4(col * base.a * (1.0 - fog), 1.0);
@@ -214,6 +219,11 @@ internal sealed unsafe class SceneShaders : IDisposable
     public readonly SurfaceProgram PerVertex;
     /// <summary>Lit at the vertices, with no texture to read (most of the city: its colours are in the vertices).</summary>
     public readonly SurfaceProgram PerVertexPlain;
+    /// <summary>
+    /// <see cref="PerVertex"/> and <see cref="PerVertexPlain"/> for what lies wholly nearer than the fog's start:
+    /// the pixels only multiply. PERF: the fog's distance per pixel is most of their work on software GL.
+    /// </summary>
+    public readonly SurfaceProgram PerVertexNear, PerVertexPlainNear;
     /// <summary>Lit and fogged at the vertices, for pictures drawn into textures (the mirror): least work per triangle and pixel.</summary>
     public readonly SurfaceProgram Reflected;
     public readonly SurfaceProgram ReflectedTextured;
@@ -228,6 +238,8 @@ internal sealed unsafe class SceneShaders : IDisposable
         PerPixel = Program("#define PER_PIXEL\n#define TEXTURED\n");
         PerVertex = Program("#define TEXTURED\n");
         PerVertexPlain = Program("");
+        PerVertexNear = Program("#define TEXTURED\n#define NO_FOG\n");
+        PerVertexPlainNear = Program("#define NO_FOG\n");
         Reflected = Program("#define VERTEX_FOG\n");
         ReflectedTextured = Program("#define VERTEX_FOG\n#define TEXTURED\n");
         Sky = Raylib.LoadShaderFromMemory(SkyVs, SkyFs);
@@ -285,7 +297,7 @@ internal sealed unsafe class SceneShaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { PerPixel, PerVertex, PerVertexPlain, Reflected, ReflectedTextured })
+        foreach (var p in new[] { PerPixel, PerVertex, PerVertexPlain, PerVertexNear, PerVertexPlainNear, Reflected, ReflectedTextured })
         {
             Raylib.UnloadShader(p.Shader);
             if (p.Instanced != null) Raylib.UnloadShader(p.Instanced.Shader);
