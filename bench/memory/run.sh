@@ -34,10 +34,12 @@ python3 - "$pid" "$minutes" "$interval" "$warm" "$start" "$work/data/logs" <<'PY
 import json, os, sys, time, glob
 pid, minutes, interval, warm, start, logs = int(sys.argv[1]), float(sys.argv[2]), float(sys.argv[3]), float(sys.argv[4]), float(sys.argv[5]), sys.argv[6]
 samples = []
-def rss():
+def status():
+    # Resident in all, and the game's own (anonymous) part: the mapped libraries' pages (file) come and go
+    # with the machine's other work, so growth is read from the anonymous part.
     try:
-        for line in open(f"/proc/{pid}/status"):
-            if line.startswith("VmRSS:"): return int(line.split()[1]) / 1024.0
+        st = {l.split(":")[0]: int(l.split()[1]) / 1024.0 for l in open(f"/proc/{pid}/status") if l.startswith(("VmRSS:", "RssAnon:", "RssFile:"))}
+        return st if "VmRSS" in st else None
     except OSError: return None
 def frame():
     # The game logs its memory figures once a minute; the newest names the frame and the managed heap.
@@ -47,17 +49,20 @@ def frame():
             if "memory:" in line: best = {"log": line.strip().split("memory:", 1)[1].strip()}
     return best
 while time.time() - start < minutes * 60:
-    r = rss()
-    if r is None: break
-    s = {"bench": "memory", "t": round(time.time() - start, 1), "rssMb": round(r, 1), "load1": float(open("/proc/loadavg").read().split()[0])}
+    st = status()
+    if st is None: break
+    s = {"bench": "memory", "t": round(time.time() - start, 1), "rssMb": round(st["VmRSS"], 1), "anonMb": round(st.get("RssAnon", 0), 1),
+         "fileMb": round(st.get("RssFile", 0), 1), "load1": float(open("/proc/loadavg").read().split()[0])}
     samples.append(s)
     print(json.dumps(s), flush=True)
     time.sleep(interval)
 after = [s for s in samples if s["t"] >= warm * 60]
 summary = {"bench": "memory", "summary": True, "minutes": round(samples[-1]["t"] / 60, 1) if samples else 0, "warmMinutes": warm}
 if after:
-    summary.update(rssAtWarmMb=after[0]["rssMb"], rssEndMb=after[-1]["rssMb"], rssMinAfterWarmMb=min(s["rssMb"] for s in after), rssMaxAfterWarmMb=max(s["rssMb"] for s in after))
-    summary["growthAfterWarmMb"] = round(summary["rssMaxAfterWarmMb"] - summary["rssMinAfterWarmMb"], 1)
+    for k in ("rssMb", "anonMb"):
+        summary[k + "AtWarm"] = after[0][k]
+        summary[k + "End"] = after[-1][k]
+        summary[k + "SpreadAfterWarm"] = round(max(s[k] for s in after) - min(s[k] for s in after), 1)
 summary.update(frame())
 print(json.dumps(summary), flush=True)
 PY

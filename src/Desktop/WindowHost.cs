@@ -52,6 +52,8 @@ public static class WindowHost
         WindowSettings.RouteNativeLog();
         Raylib.SetConfigFlags(flags);
         var phases = new StartupPhases();
+        // PERF: fontconfig answers while the window opens and the scene is built, not on the first frame's path.
+        var fontFiles = Task.Run(FontLibrary.FindFiles);
         Raylib.InitWindow(options.Width, options.Height, "Siren City");
         phases.Mark("window");
         if (!Raylib.IsWindowReady())
@@ -78,7 +80,7 @@ public static class WindowHost
         var audio = RaylibAudio.TryOpen();
         phases.Mark("audio");
         Audio.Backend = audio;
-        var fonts = new FontLibrary();
+        var fonts = new FontLibrary(fontFiles.GetAwaiter().GetResult());
         RaylibRenderer renderer;
         try
         {

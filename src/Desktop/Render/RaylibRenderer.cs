@@ -101,18 +101,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_frame % 600 == 0) _gpu.Sweep();
 
         var renderers = world.All<MeshRenderer>();
-        _batcher.Sync(renderers);
-        var batches = _batcher.Batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (!b.NeedsUpload) continue;
-            var buf = b.Gpu as GpuBuffer ?? new GpuBuffer();
-            buf.Upload(b.Vertices, b.VertexCount, b.IndexCount > 0 ? b.Indices : null, b.IndexCount, false);
-            b.Gpu = buf;
-            b.NeedsUpload = false;
-        }
-        Stats.StaticBatches = batches.Count;
+        // PERF: batches are baked when a camera first draws them, so the first frame waits only for what it shows.
+        _batcher.Sync(renderers, bake: false);
+        Stats.StaticBatches = _batcher.Batches.Count;
 
         _particles.Simulate(world, Time.deltaTime);
 
@@ -145,6 +136,29 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (scaled) EndScaledView();
         _inScaledView = false;
+        // The rest of the city a batch a frame, so a camera turning to it later finds it ready.
+        if (_batcher.BakeOne()) UploadBaked();
+    }
+
+    /// <summary>The batch baked and on the GPU (after its first bake or a change).</summary>
+    void Ready(StaticBatcher.Batch b)
+    {
+        _batcher.EnsureBaked(b);
+        if (b.NeedsUpload) Upload(b);
+    }
+
+    void UploadBaked()
+    {
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++) if (batches[i].NeedsUpload) Upload(batches[i]);
+    }
+
+    static void Upload(StaticBatcher.Batch b)
+    {
+        var buf = b.Gpu as GpuBuffer ?? new GpuBuffer();
+        buf.Upload(b.Vertices, b.VertexCount, b.IndexCount > 0 ? b.Indices : null, b.IndexCount, false);
+        b.Gpu = buf;
+        b.NeedsUpload = false;
     }
 
     bool FirstScreenCameraClearsWindow()
@@ -397,15 +411,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Gpu is not GpuBuffer buf || buf.VertexCount == 0) continue;
             if (!CullMath.InMask(mask, b.Layer)) continue;
             if (!CullMath.WithinLayerDistance(cull, b.Layer, spherical, camPos, camFwd, b.BoundsMin, b.BoundsMax)) continue;
             if (!Frustum.Intersects(_planes, b.BoundsMin, b.BoundsMax)) continue;
-            float d = Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, b.BoundsMin, b.BoundsMax));
             // PERF: a picture drawn for a texture (the mirror) leaves out see-through batches (baked ground
             // shadows, glass): flat on the ground or thin, they do not show in a small wobbled reflection.
             if (b.Transparent && toTexture) continue;
             if (b.Transparent && (Off & RenderLayer.Shadows) != 0 && b.Material.Name == BakedShadowName) continue;
+            Ready(b);
+            if (b.Gpu is not GpuBuffer buf || buf.VertexCount == 0) continue;
+            float d = Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, b.BoundsMin, b.BoundsMax));
             if (b.Transparent) _transparent.Add(new Transparent(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), null, b));
             else _opaque.Add(new Transparent(d, null, b));
         }
