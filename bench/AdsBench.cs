@@ -23,14 +23,9 @@ public static class AdsBench
 
     static double Measure(string name, bool withAds)
     {
-        Prefs.UseMemoryOnly();
+        var world = World.Create();
         Prefs.SetInt("PolicyCheck", 1);
         Prefs.SetInt("yesprivacy", 1);
-        AdNetwork.Reset();
-        AdManager.ResetCounters();
-        AdManager.instance = null;
-        AdNetwork.Settings = AdNetworkSettings.Defaults();
-        var world = World.Create();
         world.Add(UiKit.Canvas("Canvas", 10));
         if (withAds) world.Add(AdPanels.Manager());
         world.Run(120, 1 / 60.0); // start-up loads, the banner shows; onBegin and JIT

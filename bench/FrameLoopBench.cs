@@ -16,7 +16,6 @@ public static class FrameLoopBench
     public static void Run(string[] args)
     {
         Log.Quiet = true;
-        Prefs.UseMemoryOnly();
         Measure("frame.empty", 0);
         Measure("frame.onFrame10k", 10_000);
     }

@@ -18,9 +18,8 @@ public static class MissionBench
     public static void Run(string[] args)
     {
         Log.Quiet = true;
-        Prefs.UseMemoryOnly();
-        GameSettings.Use(GameSettings.Defaults());
         var world = World.Create();
+        GameSettings.Use(GameSettings.Defaults());
         SceneManager.Register(GameManager.PlaySceneName, w => PlayScene.Build(w, 1));
         SceneManager.LoadSceneNow(world, GameManager.PlaySceneName);
         world.Step(Frame);

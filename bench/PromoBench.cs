@@ -39,7 +39,6 @@ public static class PromoBench
 
     static (World, Ruvo_Manager) Start(string feed)
     {
-        Ruvo_Manager.Instance = null;
         var world = World.Create();
         var o = new SceneObject("Ruvo_Manager");
         var m = o.AddComponent<Ruvo_Manager>();

@@ -100,7 +100,7 @@ public static class RejoinBench
             VehicleTrafficData c = manager.CarObjects[i];
             PhysicsBody? body = c.VehicleBody;
             if (!c.IsOnRoad || body == null || Vector3.Distance(body.Transform.Position, player) > 140f) continue;
-            c.CarHandler!.DebugBringOffRoad();
+            AICarHandler.Of(c)!.DebugBringOffRoad();
             if (c.IsOnRoad) continue;
             body.Velocity += body.Transform.Right * random.Range(-8f, 8f);
             off++;
@@ -124,7 +124,7 @@ public static class RejoinBench
         {
             if (c.IsOnRoad && c.VehicleBody!.Transform.Position.Y > -100f) { car = c; break; }
         }
-        AICarHandler ai = car.CarHandler!;
+        AICarHandler ai = AICarHandler.Of(car)!;
         Vector3 lanePoint = car.LastTargetPosition;
         // The car stands some way back along the road, a lane over, as if knocked there.
         Vector3 from = lanePoint - car.VehicleBody!.Transform.Forward * back + car.VehicleBody.Transform.Right * 3.5f;

@@ -34,8 +34,6 @@ public sealed class GameRunner
         _folderLock = DataFolderLock.Take(App.PersistentDataPath);
         // The log file is the folder owner's: a second copy logs to standard error only.
         if (_folderLock.Held) Log.OpenFile(App.DataFolder("logs"));
-        Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
-        GameRandom.Reset(_options.Seed);
         var run = new RunContext(new LaunchOptions
         {
             Autopilot = _options.Autopilot,
@@ -46,12 +44,13 @@ public sealed class GameRunner
         });
         run.Screen.Width = _options.Width;
         run.Screen.Height = _options.Height;
-        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
-        Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
-        // Statics outlive scene loads within a run, not runs: a run starts with no mission under way.
-        GameManager.mission_continue = false;
 
+        // The run's store, random stream, ad network and analytics are its world's: made first, then filled.
         World = World.Create(run);
+        Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
+        GameRandom.Reset(_options.Seed);
+        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
         GameScenes.RegisterAll();
         DesktopScenes.RegisterAll();
         string scene = _options.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");

@@ -7,10 +7,10 @@ public static class HeadlessHost
 {
     public static int Run(CommandLine options)
     {
-        // No window, no desktop: a page the game asks for is named in the log, not opened.
-        App.UrlOpener = static address => Log.Info("headless: not opening " + address);
         var runner = new GameRunner(options);
         runner.Start();
+        // No window, no desktop: a page the run asks for is named in the log, not opened.
+        App.UrlOpener = static address => Log.Info("headless: not opening " + address);
         double dt = options.Dt ?? 1.0 / 60.0;
         double? end = null;
         if (options.Frames == null && runner.Script != null)
@@ -26,8 +26,6 @@ public static class HeadlessHost
         {
             if (end is { } e && Time.unscaledTime >= e) break;
         }
-        int code = runner.Finish();
-        App.UrlOpener = App.DefaultUrlOpener;
-        return code;
+        return runner.Finish();
     }
 }

@@ -1,12 +1,16 @@
-// Tests that build a world share the engine's current world, time, input, store and log, and the game's
-// statics, so they all run in the assembly's one default collection, one at a time. A class whose fixture
-// touches none of those joins the collection Apart.Name and runs beside them.
-[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerAssembly, DisableTestParallelization = false)]
+// Every test makes its own world, and a world's clock, input, store, scenes, bindings and settings are its own, so
+// each test class is a collection of its own and classes run side by side. The few that need the process to
+// themselves join RunsAlone.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
 
 namespace SirenCity.Desktop.Tests;
 
-/// <summary>The collection of tests that share no engine or game state with the others.</summary>
-internal static class Apart
+/// <summary>
+/// Tests that need the process to themselves: they run the game in this process, which sets the process's data
+/// folder, takes its lock and opens its one log file.
+/// </summary>
+[Xunit.CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RunsAlone
 {
-    public const string Name = "apart from the world";
+    public const string Name = "runs alone";
 }

@@ -9,6 +9,7 @@ namespace SirenCity.Desktop.Tests;
 /// The player's progress against the outside world: a second copy on the same data folder, a folder where saves
 /// fail, and the stop signals a desktop session sends.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "siren-data-tests-" + Guid.NewGuid().ToString("N"));
@@ -23,7 +24,6 @@ public sealed class DataFolderTests : IDisposable
 
     public void Dispose()
     {
-        Prefs.UseMemoryOnly();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 

@@ -3,6 +3,7 @@ using SirenCity.Platform;
 namespace SirenCity.Desktop.Tests;
 
 /// <summary>The game as the command line runs it: a script pressing through the screens, and the status it reports.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class HeadlessRunTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "siren-run-tests-" + Guid.NewGuid().ToString("N"));

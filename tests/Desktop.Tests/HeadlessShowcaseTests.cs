@@ -2,6 +2,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Desktop.Tests;
 
+[Collection(RunsAlone.Name)]
 public class HeadlessShowcaseTests
 {
     [Theory]

@@ -1,3 +1,3 @@
-// Whole games played by the autopilot: long, and sharing the engine's current world, so they run one at a time
-// here, in a test process of their own that runs beside the other test assemblies.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Whole games played by the autopilot, each in a world of its own: the classes run side by side, and the frame
+// times of one seed play at once on threads of their own.
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

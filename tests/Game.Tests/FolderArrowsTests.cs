@@ -5,10 +5,9 @@ namespace SirenCity.Game.Tests;
 /// <summary>
 /// The game's folders state their arrows: no project opens the game's namespaces for every file, a file's usings
 /// are what it depends on, the logic folders never name a scene type, and the arrows between the folders form no
-/// cycle beyond the few listed here. The root namespace (the game manager, the hub every subsystem reads and writes)
-/// is seen from every folder without a using and so is no arrow.
+/// cycle. The root namespace (the game manager, the hub every subsystem reads and writes) is seen from every folder
+/// without a using and so is no arrow.
 /// </summary>
-[Collection(Apart.Name)]
 public sealed partial class FolderArrowsTests
 {
     const string Game = "SirenCity.Game";
@@ -24,12 +23,8 @@ public sealed partial class FolderArrowsTests
     /// <summary>Files of a logic folder that may name a scene namespace, and why. Keep it short.</summary>
     static readonly (string File, string Namespace, string Why)[] AllowedSceneNames = Array.Empty<(string, string, string)>();
 
-    /// <summary>Arrows that close a cycle and stay for now, each with its reason.</summary>
-    static readonly (string From, string To, string Why)[] AllowedBackEdges =
-    {
-        (Game + ".Traffic", Game + ".VehicleAi",
-            "the traffic records hold their car's AICarHandler, and the lane manager calls its hooks"),
-    };
+    /// <summary>Arrows that close a cycle and stay for now, each with its reason. Keep it empty.</summary>
+    static readonly (string From, string To, string Why)[] AllowedBackEdges = Array.Empty<(string, string, string)>();
 
     [Fact]
     public void No_project_opens_the_games_namespaces_for_every_file()

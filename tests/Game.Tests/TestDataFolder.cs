@@ -15,4 +15,14 @@ internal static class TestDataFolder
         Directory.CreateDirectory(folder);
         App.SetDataPath(folder);
     }
+
+    /// <summary>A fresh folder for one run's data (analytics, settings, caches), so runs side by side never share files.</summary>
+    internal static string ForRun() => Path.Combine(Path.GetTempPath(), "siren-city-run-" + Guid.NewGuid().ToString("N"));
+
+    internal static void Delete(string folder)
+    {
+        try { Directory.Delete(folder, true); }
+        catch (DirectoryNotFoundException) { }
+        catch (IOException) { }
+    }
 }

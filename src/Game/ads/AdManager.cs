@@ -27,7 +27,7 @@ public sealed partial class AdManager : Component
     /// <summary>The panels of the two confirmation sequences (AdManager.Rewards.cs).</summary>
     public SceneObject? RewardcongratesPanel, congratesPanel;
 
-    public static AdManager? instance;
+    public static AdManager? instance { get => World.Instance<AdManager>(); set => World.SetInstance(value); }
 
     public int NpaValue = 1;
 
@@ -36,11 +36,14 @@ public sealed partial class AdManager : Component
     public RewardedAd? rewardBasedVideo0, rewardBasedVideo1, rewardBasedVideo2;
     public RewardedInterstitialAd? rewardedInterstitialAd0, rewardedInterstitialAd1, rewardedInterstitialAd2;
 
-    public static int bannerNo, intersNo, rewardBasedVideoNo, rewardInterBasedVideoNo;
+    public static int bannerNo { get => World.Own<AdCounters>().bannerNo; set => World.Own<AdCounters>().bannerNo = value; }
+    public static int intersNo { get => World.Own<AdCounters>().intersNo; set => World.Own<AdCounters>().intersNo = value; }
+    public static int rewardBasedVideoNo { get => World.Own<AdCounters>().rewardBasedVideoNo; set => World.Own<AdCounters>().rewardBasedVideoNo = value; }
+    public static int rewardInterBasedVideoNo { get => World.Own<AdCounters>().rewardInterBasedVideoNo; set => World.Own<AdCounters>().rewardInterBasedVideoNo = value; }
 
     public string adUnitId = "";
 
-    public static string rewardOption = "";
+    public static string rewardOption { get => World.Own<AdCounters>().rewardOption; set => World.Own<AdCounters>().rewardOption = value; }
 
     // The banner's wait after a full cycle of failures.
     int _bannerFailuresInCycle;
@@ -85,13 +88,6 @@ public sealed partial class AdManager : Component
     public override void onDestroy()
     {
         if (instance == this) instance = null;
-    }
-
-    /// <summary>Slot counters back to 0 (a new process; tests).</summary>
-    public static void ResetCounters()
-    {
-        bannerNo = intersNo = rewardBasedVideoNo = rewardInterBasedVideoNo = 0;
-        rewardOption = "";
     }
 
     AdRequest NpaRequest() => AdRequest.Create().AddExtra("npa", NpaValue.ToString(CultureInfo.InvariantCulture)).Build();
@@ -334,4 +330,11 @@ public sealed partial class AdManager : Component
         var held = rewardedInterstitialAd0 ?? rewardedInterstitialAd1 ?? rewardedInterstitialAd2;
         held?.Show(userEarnedRewardCallback);
     }
+}
+
+/// <summary>A run's advert slot counters and the reward being claimed; they outlive scene loads, not runs.</summary>
+internal sealed class AdCounters
+{
+    public int bannerNo, intersNo, rewardBasedVideoNo, rewardInterBasedVideoNo;
+    public string rewardOption = "";
 }

@@ -13,7 +13,7 @@ public sealed class EnterExitCar : Component
     /// <summary>Linear drag that keeps the parked ambulance from rolling while the driver is on foot.</summary>
     public const float ParkedDrag = 10f;
 
-    public static EnterExitCar? instance;
+    public static EnterExitCar? instance { get => World.Instance<EnterExitCar>(); set => World.SetInstance(value); }
     /// <summary>Point beside the vehicle where the driver gets out (part of the vehicle).</summary>
     public SceneObject? getOutPosition;
 

@@ -14,9 +14,9 @@ public sealed partial class GameManager : Component
 {
     // ------------------------------------------------------------------ statics
 
-    public static GameManager? Instance;
+    public static GameManager? Instance { get => World.Instance<GameManager>(); set => World.SetInstance(value); }
     /// <summary>A mission is running; static, so it survives a scene reload (Restart clears it).</summary>
-    public static bool mission_continue;
+    public static bool mission_continue { get => World.Own<RunFlags>().mission_continue; set => World.Own<RunFlags>().mission_continue = value; }
 
     // ------------------------------------------------------------------ vehicle and garage
 
@@ -261,4 +261,10 @@ public sealed partial class GameManager : Component
         Status.PlayerVehicle = Player != null && !Player.WasDestroyed ? Player : null;
         Status.TrafficVehicles = TrafficLaneManager.Instance?.TotalAIVehicles ?? 0;
     }
+}
+
+/// <summary>What a run keeps across scene loads: a mission under way when the garage reloads the play scene.</summary>
+internal sealed class RunFlags
+{
+    public bool mission_continue;
 }

@@ -37,7 +37,7 @@ public sealed class GameOptions
     public const int TouchAuto = 0, TouchAlways = 1, TouchNever = 2;
     public const float MphPerKmh = 0.621371f;
 
-    static GameOptions? _current;
+    static GameOptions? _current { get => World.Instance<GameOptions>(); set => World.SetInstance(value); }
 
     /// <summary>The options of this run, read from the prefs store on first use.</summary>
     public static GameOptions Current => _current ??= Load();

@@ -18,7 +18,7 @@ public sealed class GameSettings
     /// <summary>A settings file larger than this is not read (two addresses fit in far less).</summary>
     public const long MaxFileBytes = 1 << 20;
 
-    static GameSettings? _current;
+    static GameSettings? _current { get => World.Instance<GameSettings>(); set => World.SetInstance(value); }
 
     public string StorePageUrl { get; private set; } = DefaultStorePageUrl;
     public string DeveloperPageUrl { get; private set; } = DefaultDeveloperPageUrl;
@@ -33,9 +33,6 @@ public sealed class GameSettings
 
     /// <summary>The settings of this run, read from the data folder on first use.</summary>
     public static GameSettings Current => _current ??= Load(Path.Combine(App.PersistentDataPath, "settings"));
-
-    /// <summary>Forgets the loaded settings (tests, or a different data folder).</summary>
-    public static void Reset() => _current = null;
 
     /// <summary>Uses these settings for the rest of the run (tests).</summary>
     public static void Use(GameSettings settings) => _current = settings;

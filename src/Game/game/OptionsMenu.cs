@@ -9,7 +9,7 @@ namespace SirenCity.Game;
 /// </summary>
 public sealed class OptionsMenu : Component
 {
-    public static OptionsMenu? Instance;
+    public static OptionsMenu? Instance { get => World.Instance<OptionsMenu>(); set => World.SetInstance(value); }
 
     /// <summary>The whole screen (a modal over the title or the pause menu).</summary>
     public SceneObject Panel = null!;

@@ -14,7 +14,7 @@ public sealed class Timer : Component
     public int temp;
     /// <summary>The countdown display (GameManager.Timer_text_obj); its child 0 is a text label.</summary>
     public SceneObject? Timer_text;
-    public static Timer? instance;
+    public static Timer? instance { get => World.Instance<Timer>(); set => World.SetInstance(value); }
 
     TextLabel? _label;
     int _shownSeconds = int.MinValue;

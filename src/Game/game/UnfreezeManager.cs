@@ -6,7 +6,7 @@ namespace SirenCity.Game;
 /// <summary>The scene's single holder of the loose street props, so the game can show or hide them together.</summary>
 public sealed class UnfreezeManager : Component
 {
-    public static UnfreezeManager? Instance;
+    public static UnfreezeManager? Instance { get => World.Instance<UnfreezeManager>(); set => World.SetInstance(value); }
     /// <summary>Every prop under the manager's object, in tree order.</summary>
     public List<UnfreezeOnImpact> UnfreezeBodies = new();
 

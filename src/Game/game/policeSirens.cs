@@ -15,7 +15,7 @@ public sealed class policeSirens : Component
     /// <summary>The one scene in which the siren sounds from the start.</summary>
     public const string SirenSceneName = "VedIzurOzid 3";
 
-    public static policeSirens? Instance;
+    public static policeSirens? Instance { get => World.Instance<policeSirens>(); set => World.SetInstance(value); }
     public bool moop_enabled = true;
     public int vehicleID;
     public float brightness = 3f;

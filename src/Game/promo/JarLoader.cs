@@ -12,12 +12,21 @@ public sealed class JarLoader : Component
     /// <summary>The host-side class the answers come from.</summary>
     public const string PluginClass = "com.zelt.PackageLister.PackageLister";
 
-    public static bool LoggingEnabled;
-    public static bool ScriptReady;
+    public static bool LoggingEnabled { get => World.Own<Bridge>().LoggingEnabled; set => World.Own<Bridge>().LoggingEnabled = value; }
+    public static bool ScriptReady { get => World.Own<Bridge>().ScriptReady; set => World.Own<Bridge>().ScriptReady = value; }
     /// <summary>The host's context the calls are made in; null until the bridge is reached.</summary>
-    public static object? ActivityContext;
+    public static object? ActivityContext { get => World.Own<Bridge>().ActivityContext; set => World.Own<Bridge>().ActivityContext = value; }
     /// <summary>The host's bridge; null until it is reached.</summary>
-    public static IDeviceBridge? JavaClass;
+    public static IDeviceBridge? JavaClass { get => World.Own<Bridge>().JavaClass; set => World.Own<Bridge>().JavaClass = value; }
+
+    /// <summary>What a run's loader has reached of the host.</summary>
+    sealed class Bridge
+    {
+        public bool LoggingEnabled;
+        public bool ScriptReady;
+        public object? ActivityContext;
+        public IDeviceBridge? JavaClass;
+    }
 
     public override void onCreate()
     {
@@ -114,13 +123,5 @@ public sealed class JarLoader : Component
     public static void DebugLog(string Message)
     {
         if (LoggingEnabled) Log.Info(Message);
-    }
-
-    /// <summary>Forgets the reached bridge and the loader (a new world in tests, or a new host).</summary>
-    internal static void ResetForTests()
-    {
-        ScriptReady = false;
-        ActivityContext = null;
-        JavaClass = null;
     }
 }

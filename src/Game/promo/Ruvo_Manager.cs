@@ -23,7 +23,7 @@ public sealed partial class Ruvo_Manager : Component
     public List<int> includedScreenIDs = new();
     public bool isAd1, isAd2, isAd3, isAd4, isAd5;
 
-    public static Ruvo_Manager? Instance;
+    public static Ruvo_Manager? Instance { get => World.Instance<Ruvo_Manager>(); set => World.SetInstance(value); }
 
     public List<string> Main_BannerURLs = new();
     public List<string> Main_BannerImageURLs = new();

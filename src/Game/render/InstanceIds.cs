@@ -8,5 +8,5 @@ public static class InstanceIds
     static readonly ConditionalWeakTable<object, object> Ids = new();
     static int _next;
 
-    public static int Of(object o) => (int)Ids.GetValue(o, static _ => ++_next);
+    public static int Of(object o) => (int)Ids.GetValue(o, static _ => Interlocked.Increment(ref _next));
 }

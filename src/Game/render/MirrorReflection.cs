@@ -22,15 +22,15 @@ public sealed class MirrorReflection : Component
     public float m_ClipPlaneOffset = 0.1f;
     public int m_ReflectLayers = -1;
     public Camera? m_ReflectionCamera;
-    static RenderTexture? m_ReflectionTexture;
+    static RenderTexture? m_ReflectionTexture { get => World.Own<Shared>().Texture; set => World.Own<Shared>().Texture = value; }
     public Material? oceanMaterial;
     public Camera? cam;
     public bool enableMirrorReflection = true;
     public float alpha = 1f;
     /// <summary>How far the mirror draws anything, metres (0: as far as the viewer). Far things make specks in a mirror.</summary>
     public float m_ReflectDistance;
-    static MirrorReflection? _instance;
-    static bool _looked;
+    static MirrorReflection? _instance { get => World.Instance<MirrorReflection>(); set => World.SetInstance(value); }
+    static bool _looked { get => World.Own<Shared>().Looked; set => World.Own<Shared>().Looked = value; }
     bool _camFromMain;
 
     /// <summary>The first mirror of the scene, looked up once (a miss is remembered too).</summary>
@@ -49,14 +49,6 @@ public sealed class MirrorReflection : Component
 
     /// <summary>The reflection picture all mirrors share (null until a mirror made it, or after one was switched off).</summary>
     public static RenderTexture? SharedTexture => m_ReflectionTexture;
-
-    /// <summary>Forgets the cached instance and the shared picture (a new scene starts without them).</summary>
-    public static void ResetShared()
-    {
-        _instance = null;
-        _looked = false;
-        m_ReflectionTexture = null;
-    }
 
     /// <summary>The water shader's level of detail: 200 with the reflection, 100 without, 50 more when see-through.</summary>
     public static int LevelOfDetail(bool reflection, float alpha) => (reflection ? 200 : 100) + (alpha < 1f ? 50 : 0);
@@ -260,4 +252,11 @@ public sealed class MirrorReflection : Component
     }
 
     public static float sgn(float a) => a > 0f ? 1f : a < 0f ? -1f : 0f;
+
+    /// <summary>What a world's mirrors share: the reflection picture and whether the first mirror was looked for.</summary>
+    sealed class Shared
+    {
+        public RenderTexture? Texture;
+        public bool Looked;
+    }
 }

@@ -11,9 +11,9 @@ public static class WaterSplash
     static SoundClip? _plunge;
 
     /// <summary>The crash noise, low and slow, is the plunge; a clip of its own so it is captioned as what it is.</summary>
-    public static SoundClip Plunge => _plunge ??= new SoundClip("splash", GameSounds.BigCrash.Samples, GameSounds.BigCrash.SampleRate);
+    public static SoundClip Plunge => LazyInitializer.EnsureInitialized(ref _plunge, static () => new SoundClip("splash", GameSounds.BigCrash.Samples, GameSounds.BigCrash.SampleRate));
 
-    public static Prefab Prefab => _prefab ??= new Prefab("Water Splash", () =>
+    public static Prefab Prefab => LazyInitializer.EnsureInitialized(ref _prefab, static () => new Prefab("Water Splash", () =>
     {
         var root = new SceneObject("Water Splash") { Layer = Layers.IgnoreRaycast };
         var spray = root.AddComponent<ParticleEffect>();
@@ -44,5 +44,6 @@ public static class WaterSplash
         plunge.pitch = 0.45f;
         plunge.volume = 0.9f;
         return root;
-    });
+    }));
 }
+

@@ -75,7 +75,7 @@ public sealed partial class TrafficLaneManager : Component
     public Prefab? ExplosionParticlesTemplate;
 
     // State
-    public static TrafficLaneManager? Instance;
+    public static TrafficLaneManager? Instance { get => World.Instance<TrafficLaneManager>(); set => World.SetInstance(value); }
     public int MapCount { get; set; }
     /// <summary>The live traffic vehicles; a vehicle's index is its VehicleID.</summary>
     public List<VehicleTrafficData> CarObjects = new();

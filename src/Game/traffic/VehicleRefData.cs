@@ -1,4 +1,3 @@
-using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Traffic;
@@ -14,7 +13,7 @@ public sealed class VehicleRefData : Component
     public SceneObject? HazardLightsOn;
     public SoundEmitter? HornAudio;
     public SceneObject? ColliderObj;
-    public AICarHandler? CarHandlerScript;
+    public TrafficDriver? CarHandlerScript;
     public PhysicsBody? Body;
 
     // Runs while the copy is made, so spawning can read these at once.
@@ -22,7 +21,7 @@ public sealed class VehicleRefData : Component
     {
         HornAudio = GetComponent<SoundEmitter>();
         ColliderObj = Transform.ChildCount > 0 ? Transform.GetChild(0).Object : null;
-        CarHandlerScript = GetComponent<AICarHandler>();
+        CarHandlerScript = GetComponent<TrafficDriver>();
         Body = GetComponent<PhysicsBody>();
     }
 }

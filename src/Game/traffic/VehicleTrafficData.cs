@@ -1,5 +1,4 @@
 using System.Numerics;
-using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Traffic;
@@ -30,7 +29,7 @@ public sealed class VehicleTrafficData
     /// <summary>Where the body is to be placed.</summary>
     public Vector3 LastTargetPosition;
     public Vector3 LaneChangePositionOffset;
-    public AICarHandler? CarHandler;
+    public TrafficDriver? CarHandler;
     public bool IsOnRoad = true;
     public bool IsChangingLane;
     public bool IsAllowedOffRoadMovement;
@@ -45,7 +44,7 @@ public sealed class VehicleTrafficData
     }
 
     public VehicleTrafficData(SceneObject VehicleObj, List<SceneObject> Wheels, SoundEmitter? HornAudio, PhysicsBody? VehicleBody,
-        AICarHandler? CarHandler)
+        TrafficDriver? CarHandler)
     {
         this.VehicleObj = VehicleObj;
         this.Wheels = Wheels;

@@ -8,7 +8,7 @@ namespace SirenCity.Game.VehicleAi;
 /// The AI component of a traffic vehicle. On its lane it only counts time and blinks the hazard lights; a hit
 /// detaches it from its lane and hands its body to physics, and in rejoin mode it drives itself back.
 /// </summary>
-public sealed partial class AICarHandler : Component
+public sealed partial class AICarHandler : TrafficDriver
 {
     public PhysicsBody? SelfBody { get; set; }
     public VehicleTrafficData? SelfVehicleData { get; set; }
@@ -35,8 +35,6 @@ public sealed partial class AICarHandler : Component
     public bool CacheIsPhysicsWheelActive = true;
     /// <summary>1 intact, 0 burning, -0.5 exploded.</summary>
     public float VehicleHealth = 1f;
-    /// <summary>The vehicle is a wreck (the component itself lives on).</summary>
-    public bool IsDestroyed;
     public SoundEmitter? BurningAudioSource;
     public ParticleEffect? SmokeParticles;
     public ParticleEffect? FireParticles;
@@ -62,7 +60,10 @@ public sealed partial class AICarHandler : Component
         return other != null && !other.IsKinematic;
     }
 
-    public void Setup(PhysicsBody NewBody, VehicleTrafficData NewVehicleData, Transform? NewHazardsOffTransform, Transform? NewHazardsOnTransform)
+    /// <summary>The AI that drives <paramref name="car"/>, for what needs more of it than the lane manager does.</summary>
+    public static AICarHandler? Of(VehicleTrafficData car) => car.CarHandler as AICarHandler;
+
+    public override void Setup(PhysicsBody NewBody, VehicleTrafficData NewVehicleData, Transform? NewHazardsOffTransform, Transform? NewHazardsOnTransform)
     {
         SelfBody = NewBody;
         SelfVehicleData = NewVehicleData;
@@ -92,7 +93,7 @@ public sealed partial class AICarHandler : Component
     }
 
     /// <summary>Makes a vehicle put back on its lane intact again.</summary>
-    public void ResetVehicle()
+    public override void ResetVehicle()
     {
         if (IsDestroyed && VehicleBodyRenderer != null && VehicleBodyMaterials.Count > 0)
         {
@@ -120,7 +121,7 @@ public sealed partial class AICarHandler : Component
     }
 
     /// <summary>The traffic manager's per-vehicle tick for vehicles in calculation modes 0 to 2.</summary>
-    public void TrafficAIUpdate()
+    public override void TrafficAIUpdate()
     {
         if (IsDestroyed)
         {
@@ -154,7 +155,7 @@ public sealed partial class AICarHandler : Component
     }
 
     /// <summary>The physics-step tick of a vehicle that has left its lane.</summary>
-    public void TrafficAIPhysicsUpdate()
+    public override void TrafficAIPhysicsUpdate()
     {
         if (!RejoinMode)
         {
@@ -170,7 +171,7 @@ public sealed partial class AICarHandler : Component
     }
 
     /// <summary>Switches the physics wheels; repeated calls with the same value touch nothing.</summary>
-    public void SetPhysicsWheelsActive(bool WantActive)
+    public override void SetPhysicsWheelsActive(bool WantActive)
     {
         if (WantActive == CacheIsPhysicsWheelActive)
         {

@@ -40,7 +40,7 @@ public sealed class RejoinDebugOverlay : Component
         for (int i = 0; i < cars.Count; i++)
         {
             VehicleTrafficData car = cars[i];
-            AICarHandler? ai = car.CarHandler;
+            AICarHandler? ai = AICarHandler.Of(car);
             if (ai == null || car.VehicleObj == null || car.VehicleObj.WasDestroyed || !Shown(car, ai))
             {
                 continue;

@@ -12,26 +12,24 @@ public static class AdNetwork
     /// <summary>The sort order of the adverts' canvas: above every panel of the game.</summary>
     public const int CanvasSortOrder = 100;
 
-    static World? _world;
-    static AdNetworkHost? _host;
-    static int _serial;
+    static AdNetworkState S => World.Here.AdNetworkState;
 
     /// <summary>What a rewarded advert of ours reports; the game decides what a reward is worth.</summary>
     public static readonly Reward HouseReward = new("reward", 1);
 
     /// <summary>How loads behave (the host reads settings/ads.json; tests set their own).</summary>
-    public static AdNetworkSettings Settings { get; set; } = AdNetworkSettings.Defaults();
+    public static AdNetworkSettings Settings { get => S.Settings; set => S.Settings = value; }
 
     /// <summary>Draws the creatives; none draws nothing (the adverts still load, show and close).</summary>
-    public static IAdPresenter? Presenter { get; set; }
+    public static IAdPresenter? Presenter { get => S.Presenter; set => S.Presenter = value; }
 
     /// <summary>Loads <see cref="Requests"/> keeps at most.</summary>
     public const int MaxRequestsKept = 4096;
 
     /// <summary>The loads that reached the network, oldest first (the most recent <see cref="MaxRequestsKept"/>).</summary>
-    public static List<AdRequestRecord> Requests { get; } = new();
+    public static List<AdRequestRecord> Requests => S.Requests;
 
-    public static bool Initialized { get; private set; }
+    public static bool Initialized { get => S.Initialized; private set => S.Initialized = value; }
 
     /// <summary>The full-screen advert on the screen, or null.</summary>
     public static AdShow? Showing => CurrentHost?.Showing;
@@ -47,19 +45,19 @@ public static class AdNetwork
     /// <summary>Forgets every handle, event and request (tests and a new world).</summary>
     public static void Reset()
     {
-        if (_host != null && !_host.WasDestroyed && _world != null && World.HasCurrent && _world == World.Current)
+        var s = S;
+        if (s.Host != null && !s.Host.WasDestroyed && World.HasCurrent)
         {
-            _host.EndShowQuietly();
-            World.Current.Destroy(_host.Object);
+            s.Host.EndShowQuietly();
+            World.Current.Destroy(s.Host.Object);
         }
-        _host = null;
-        _world = null;
-        _serial = 0;
-        Initialized = false;
-        Requests.Clear();
+        s.Host = null;
+        s.Serial = 0;
+        s.Initialized = false;
+        s.Requests.Clear();
     }
 
-    static AdNetworkHost? CurrentHost => _host != null && !_host.WasDestroyed && World.HasCurrent && _world == World.Current ? _host : null;
+    static AdNetworkHost? CurrentHost => S.Host is { WasDestroyed: false } host && World.HasCurrent ? host : null;
 
     static AdNetworkHost Host
     {
@@ -67,25 +65,16 @@ public static class AdNetwork
         {
             var host = CurrentHost;
             if (host != null) return host;
-            if (_world != null && (!World.HasCurrent || _world != World.Current))
-            {
-                // A new world: nothing of the last one is pending any more.
-                Requests.Clear();
-                _serial = 0;
-            }
-            _world = World.Current;
-            _host = AdNetworkHost.Create(_world);
-            return _host;
+            return S.Host = AdNetworkHost.Create(World.Current);
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> on the frame loop after <paramref name="delay"/> real seconds (0: this or the next frame, never now).</summary>
     internal static void Post(float delay, Action action) => Host.Post(delay, action);
 
     internal static void Load(AdHandle ad, AdRequest request, int token)
     {
         var host = Host;
-        int serial = _serial++;
+        int serial = S.Serial++;
         // A long session keeps the most recent loads, not every one.
         if (Requests.Count >= MaxRequestsKept) Requests.RemoveRange(0, MaxRequestsKept / 2);
         Requests.Add(new AdRequestRecord(ad.Format, ad.UnitId, request, Time.frameCount));
@@ -125,4 +114,15 @@ public static class AdNetwork
 
     /// <summary>Puts a full-screen advert up; false when another one is already up.</summary>
     internal static bool BeginShow(AdHandle ad, Action<bool> ended) => Host.BeginShow(ad, ended);
+}
+
+/// <summary>One world's ad network: its settings, its host object and what was asked of it.</summary>
+internal sealed class AdNetworkState
+{
+    internal AdNetworkSettings Settings = AdNetworkSettings.Defaults();
+    internal IAdPresenter? Presenter;
+    internal readonly List<AdRequestRecord> Requests = new();
+    internal bool Initialized;
+    internal AdNetworkHost? Host;
+    internal int Serial;
 }

@@ -17,20 +17,32 @@ public static class Analytics
     /// <summary>Files kept: the live one and the rotated ones before it.</summary>
     public const int KeptFiles = 4;
 
-    static string? _folder;
-    static bool _warned;
+    static State S => World.Own<State>();
+    static string? _folder { get => S.Folder; set => S.Folder = value; }
+    static bool _warned { get => S.Warned; set => S.Warned = value; }
 
     /// <summary>Events are written (the start-up component turns this on).</summary>
-    public static bool CollectionEnabled { get; private set; }
+    public static bool CollectionEnabled { get => S.CollectionEnabled; private set => S.CollectionEnabled = value; }
 
     /// <summary>The game's settings switch; off writes nothing whatever else says.</summary>
-    public static bool AllowedBySettings { get; set; } = true;
+    public static bool AllowedBySettings { get => S.AllowedBySettings; set => S.AllowedBySettings = value; }
 
     /// <summary>Bytes at which the live file is rotated.</summary>
-    public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+    public static long MaxFileBytes { get => S.MaxFileBytes; set => S.MaxFileBytes = value; }
 
     /// <summary>The wall-clock time stamp, from the host; absent, events carry the run's real seconds.</summary>
-    public static Func<string>? Clock { get; set; }
+    public static Func<string>? Clock { get => S.Clock; set => S.Clock = value; }
+
+    /// <summary>One run's analytics switches and folder.</summary>
+    sealed class State
+    {
+        public string? Folder;
+        public bool Warned;
+        public bool CollectionEnabled;
+        public bool AllowedBySettings = true;
+        public long MaxFileBytes = DefaultMaxFileBytes;
+        public Func<string>? Clock;
+    }
 
     /// <summary>The folder the events go to (default: analytics/ in the data folder).</summary>
     public static string Folder
@@ -112,16 +124,5 @@ public static class Analytics
         for (int n = KeptFiles - 2; n >= 1; n--)
             if (File.Exists(Rotated(n))) File.Move(Rotated(n), Rotated(n + 1));
         File.Move(FilePath, Rotated(1));
-    }
-
-    /// <summary>Back to the start-up state (tests).</summary>
-    public static void Reset()
-    {
-        CollectionEnabled = false;
-        AllowedBySettings = true;
-        MaxFileBytes = DefaultMaxFileBytes;
-        Clock = null;
-        _folder = null;
-        _warned = false;
     }
 }

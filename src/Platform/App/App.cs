@@ -11,27 +11,28 @@ public static class App
     private static string? _dataPath;
 
     /// <summary>
-    /// The folder everything the game writes lives under: the one given by <c>--data-dir</c>, else
-    /// <c>$XDG_DATA_HOME/siren-city</c>, else <c>~/.local/share/siren-city</c>.
+    /// The folder everything the game writes lives under: the current run's own (<see cref="RunContext.DataPath"/>)
+    /// if it has one, else the one given by <c>--data-dir</c>, else <c>$XDG_DATA_HOME/siren-city</c>, else
+    /// <c>~/.local/share/siren-city</c>.
     /// </summary>
-    public static string PersistentDataPath => _dataPath ??= DefaultDataPath(
+    public static string PersistentDataPath => World.Here.Context.DataPath ?? (_dataPath ??= DefaultDataPath(
         Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
 
     /// <summary>
     /// Opens addresses for <see cref="OpenUrl"/>; receives an absolute http or https address and throws if it cannot
     /// open it. Tests replace it to record instead of launching a browser; <see cref="DefaultUrlOpener"/> restores it.
     /// </summary>
-    public static Action<string> UrlOpener { get; set; } = DefaultUrlOpener;
+    public static Action<string> UrlOpener { get => World.Here.AppState.UrlOpener; set => World.Here.AppState.UrlOpener = value; }
 
     /// <summary>True once <see cref="Quit"/> has been called; the host ends the frame loop.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested { get => World.Here.AppState.QuitRequested; private set => World.Here.AppState.QuitRequested = value; }
 
     /// <summary>Whether the internet can be reached (default true; the host may set it).</summary>
-    public static bool InternetReachable { get; set; } = true;
+    public static bool InternetReachable { get => World.Here.AppState.InternetReachable; set => World.Here.AppState.InternetReachable = value; }
 
     /// <summary>The device's graphics tier (default 1; a setting).</summary>
-    public static int GraphicsTier { get; set; } = 1;
+    public static int GraphicsTier { get => World.Here.AppState.GraphicsTier; set => World.Here.AppState.GraphicsTier = value; }
 
     /// <summary>The platform's name: "desktop".</summary>
     public static string Platform => "desktop";
@@ -144,4 +145,13 @@ public static class App
     }
 
     internal static void ClearQuit() => QuitRequested = false;
+}
+
+/// <summary>One world's application switches: how addresses open, whether it asked to quit, the network and tier.</summary>
+internal sealed class AppState
+{
+    internal Action<string> UrlOpener = App.DefaultUrlOpener;
+    internal bool QuitRequested;
+    internal bool InternetReachable = true;
+    internal int GraphicsTier = 1;
 }

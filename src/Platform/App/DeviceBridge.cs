@@ -27,5 +27,5 @@ public interface IDeviceBridge
 public static class DeviceBridge
 {
     /// <summary>The bridge in use; null when the host has none.</summary>
-    public static IDeviceBridge? Current { get; set; }
+    public static IDeviceBridge? Current { get => World.Instance<IDeviceBridge>(); set => World.SetInstance(value); }
 }

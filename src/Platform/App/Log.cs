@@ -113,12 +113,13 @@ public static class Log
     }
 
     /// <summary>
-    /// Collects every line logged while the returned object lives (until it is disposed), for tests.
-    /// Captured lines are the level prefix and the message, without the context.
+    /// Collects every line logged while the returned object lives (until it is disposed), for tests: the lines
+    /// this thread logs, and those logged on other threads in this thread's current world. Captured lines are the
+    /// level prefix and the message, without the context.
     /// </summary>
     public static LogCapture Capture()
     {
-        var capture = new LogCapture();
+        var capture = new LogCapture(World.HasCurrent ? World.Current : null, Environment.CurrentManagedThreadId);
         lock (Gate)
         {
             Captures.Add(capture);
@@ -150,11 +151,14 @@ public static class Log
             }
         }
 
+        var here = World.HasCurrent ? World.Current : null;
+        int thread = Environment.CurrentManagedThreadId;
         lock (Gate)
         {
             for (int i = 0; i < Captures.Count; i++)
             {
-                Captures[i].Lines.Add(line);
+                // A test hears its own world, not the worlds of tests running beside it.
+                if (Captures[i].Hears(here, thread)) Captures[i].Lines.Add(line);
             }
             if (!Quiet)
             {

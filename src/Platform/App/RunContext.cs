@@ -17,6 +17,12 @@ public sealed class RunContext
 
     public Screen Screen { get; } = new();
 
+    /// <summary>A data folder of this run's own (tests give each run one); null: the process's (<see cref="App.PersistentDataPath"/>).</summary>
+    public string? DataPath { get; set; }
+
+    /// <summary>The run's settings store (what <see cref="Prefs"/> reads while the run's world is current).</summary>
+    internal PrefsStore PrefsStore { get; } = new();
+
     /// <summary>The run's one record of type <typeparamref name="T"/>, made on first use.</summary>
     public T Get<T>() where T : class, new()
     {

@@ -16,70 +16,58 @@ public enum SoundGroup { Effects, Siren, Count }
 /// <summary>Sound settings shared by the game.</summary>
 public static class Audio
 {
-    static float _master = 1f;
-    static float _playerVolume = 1f;
-    static readonly float[] GroupVolumes = { 1f, 1f };
+    static AudioLevels L => World.Here.AudioLevels;
 
     /// <summary>The player's own overall volume, 0..1, on top of <see cref="MasterVolume"/> (which pausing silences).</summary>
     public static float PlayerVolume
     {
-        get => _playerVolume;
-        set => _playerVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+        get => L.PlayerVolume;
+        set => L.PlayerVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
     }
 
     /// <summary>The player's volume for one group of sounds, 0..1.</summary>
-    public static float GroupVolume(SoundGroup group) => GroupVolumes[(int)group];
+    public static float GroupVolume(SoundGroup group) => L.GroupVolumes[(int)group];
 
     public static void SetGroupVolume(SoundGroup group, float volume) =>
-        GroupVolumes[(int)group] = Math.Clamp(float.IsFinite(volume) ? volume : 1f, 0f, 1f);
+        L.GroupVolumes[(int)group] = Math.Clamp(float.IsFinite(volume) ? volume : 1f, 0f, 1f);
 
     /// <summary>Called for every sound that starts (clip, emitter): captions listen here.</summary>
-    public static event Action<SoundClip, SoundEmitter>? Started;
+    public static event Action<SoundClip, SoundEmitter>? Started
+    {
+        add => L.Started += value;
+        remove => L.Started -= value;
+    }
 
-    internal static void RaiseStarted(SoundClip clip, SoundEmitter emitter) => Started?.Invoke(clip, emitter);
+    internal static void RaiseStarted(SoundClip clip, SoundEmitter emitter) => L.Started?.Invoke(clip, emitter);
 
     /// <summary>The listener's volume, 0..1 (0 while paused).</summary>
     public static float MasterVolume
     {
-        get => _master;
-        set => _master = Math.Clamp(value, 0f, 1f);
+        get => L.Master;
+        set => L.Master = Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>The listener's pose (the active camera's object, usually).</summary>
-    public static Transform? Listener;
+    public static Transform? Listener { get => L.Listener; set => L.Listener = value; }
 
-    public static IAudioBackend? Backend;
+    public static IAudioBackend? Backend { get => L.Backend; set => L.Backend = value; }
 
     /// <summary>One-shots played so far (tests read which clips were heard).</summary>
-    public static readonly List<string> PlayedLog = new();
-    public static bool RecordPlays = true;
-
-    internal static void Reset()
-    {
-        _master = 1f;
-        _playerVolume = 1f;
-        GroupVolumes[0] = GroupVolumes[1] = 1f;
-        Started = null;
-        Listener = null;
-        PlayedLog.Clear();
-    }
+    public static List<string> PlayedLog => L.PlayedLog;
+    public static bool RecordPlays { get => L.RecordPlays; set => L.RecordPlays = value; }
 }
 
 /// <summary>Advances emitters: delayed starts, the end of clips that do not loop, one-shots to the back-end.</summary>
 internal sealed class AudioSystem : IWorldModule
 {
-    static readonly List<SoundEmitter> Active = new();
-    static readonly Dictionary<SoundEmitter, int> Started = new();
+    readonly List<SoundEmitter> _active = new();
+    readonly Dictionary<SoundEmitter, int> _started = new();
 
+    /// <summary>Hands an emitter to its world's mixer (the current world's while it is not in one).</summary>
     public static void Register(SoundEmitter e)
     {
-        if (!Active.Contains(e)) Active.Add(e);
-    }
-
-    public static void Reset()
-    {
-        Active.Clear();
-        Started.Clear();
+        var mixer = (AudioSystem)(e.Object?.World ?? World.Here).Audio!;
+        if (!mixer._active.Contains(e)) mixer._active.Add(e);
     }
 
     public void Update()
@@ -87,14 +75,14 @@ internal sealed class AudioSystem : IWorldModule
         var backend = Audio.Backend;
         backend?.SetMasterVolume(Audio.MasterVolume * Audio.PlayerVolume);
         double now = Time.unscaledTime;
-        for (int i = Active.Count - 1; i >= 0; i--)
+        for (int i = _active.Count - 1; i >= 0; i--)
         {
-            var e = Active[i];
+            var e = _active[i];
             if (e.WasDestroyed)
             {
                 backend?.StopVoice(e);
-                Started.Remove(e);
-                Active.RemoveAt(i);
+                _started.Remove(e);
+                _active.RemoveAt(i);
                 continue;
             }
             for (int k = 0; k < e.PendingOneShots.Count; k++)
@@ -106,7 +94,7 @@ internal sealed class AudioSystem : IWorldModule
             }
             e.PendingOneShots.Clear();
 
-            bool started = Started.TryGetValue(e, out int version) && version == e.PlayVersion;
+            bool started = _started.TryGetValue(e, out int version) && version == e.PlayVersion;
             if (e.Playing && e.clip != null && now >= e.StartAt)
             {
                 if (!started)
@@ -114,7 +102,7 @@ internal sealed class AudioSystem : IWorldModule
                     if (Audio.RecordPlays) Audio.PlayedLog.Add(e.clip.Name);
                     Audio.RaiseStarted(e.clip, e);
                     backend?.Start(e, e.clip, e.loop, e.volume * Audio.GroupVolume(e.Group), e.pitch);
-                    Started[e] = e.PlayVersion;
+                    _started[e] = e.PlayVersion;
                     e.Position = 0;
                 }
                 else
@@ -130,9 +118,22 @@ internal sealed class AudioSystem : IWorldModule
             if (!e.Playing)
             {
                 if (started) backend?.StopVoice(e);
-                Started.Remove(e);
-                if (e.PendingOneShots.Count == 0) Active.RemoveAt(i);
+                _started.Remove(e);
+                if (e.PendingOneShots.Count == 0) _active.RemoveAt(i);
             }
         }
     }
+}
+
+/// <summary>One world's sound levels, listener and record of what played.</summary>
+internal sealed class AudioLevels
+{
+    internal float Master = 1f;
+    internal float PlayerVolume = 1f;
+    internal readonly float[] GroupVolumes = { 1f, 1f };
+    internal Action<SoundClip, SoundEmitter>? Started;
+    internal Transform? Listener;
+    internal readonly List<string> PlayedLog = new();
+    internal IAudioBackend? Backend;
+    internal bool RecordPlays = true;
 }

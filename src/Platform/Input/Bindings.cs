@@ -3,30 +3,38 @@ namespace SirenCity.Platform;
 /// <summary>
 /// Every rebindable action, registered once by the part of the game that reads it (the vehicle controller, the
 /// walker, the game's controls). Rebinding a key already taken in the same context hands the old owner the
-/// key it gives up (a swap), so no two actions that can be used together ever share a key.
+/// key it gives up (a swap), so no two actions that can be used together ever share a key. The actions are the
+/// game's, one list for the process; the keys bound to them are each world's own.
 /// </summary>
 public static class Bindings
 {
-    static readonly List<InputAction> Actions = new();
+    static readonly Lock Gate = new();
+    // Copied on each registration, so readers on any thread walk a list that never changes under them.
+    static InputAction[] _actions = [];
 
-    /// <summary>Grows by one on every change, so hints and hot keys know to refresh.</summary>
-    public static int Version { get; private set; }
+    /// <summary>Grows by one on every change to the current world's keys, so hints and hot keys know to refresh.</summary>
+    public static int Version => World.Here.BindingTable.Version;
 
-    public static IReadOnlyList<InputAction> All => Actions;
+    public static IReadOnlyList<InputAction> All => _actions;
 
     /// <summary>Registers an action (or returns the one of that name already registered).</summary>
     public static InputAction Add(InputAction action)
     {
-        var known = Find(action.Name);
-        if (known != null) return known;
-        Actions.Add(action);
-        Version++;
+        lock (Gate)
+        {
+            var known = Find(action.Name);
+            if (known != null) return known;
+            action.Index = _actions.Length;
+            _actions = [.. _actions, action];
+        }
+        World.Here.BindingTable.Version++;
         return action;
     }
 
     public static InputAction? Find(string name)
     {
-        for (int i = 0; i < Actions.Count; i++) if (Actions[i].Name == name) return Actions[i];
+        var actions = _actions;
+        for (int i = 0; i < actions.Length; i++) if (actions[i].Name == name) return actions[i];
         return null;
     }
 
@@ -34,9 +42,10 @@ public static class Bindings
     public static InputAction? KeyOwner(InputAction action, Key key)
     {
         if (key == Key.None) return null;
-        for (int i = 0; i < Actions.Count; i++)
+        var actions = _actions;
+        for (int i = 0; i < actions.Length; i++)
         {
-            var a = Actions[i];
+            var a = actions[i];
             if (a != action && a.SharesContextWith(action) && (a.Key == key || a.AltKey == key)) return a;
         }
         return null;
@@ -45,9 +54,10 @@ public static class Bindings
     /// <summary>The action of the same context that already uses the pad button, if any.</summary>
     public static InputAction? PadOwner(InputAction action, GamepadButton pad)
     {
-        for (int i = 0; i < Actions.Count; i++)
+        var actions = _actions;
+        for (int i = 0; i < actions.Length; i++)
         {
-            var a = Actions[i];
+            var a = actions[i];
             if (a != action && a.SharesContextWith(action) && a.Pad == pad) return a;
         }
         return null;
@@ -69,7 +79,7 @@ public static class Bindings
         // A key bound as the first key is no longer also the second.
         if (action.AltKey == key) action.AltKey = Key.None;
         action.Key = key;
-        Version++;
+        World.Here.BindingTable.Version++;
         return owner;
     }
 
@@ -79,18 +89,19 @@ public static class Bindings
         var owner = PadOwner(action, pad);
         if (owner != null) owner.Pad = action.Pad;
         action.Pad = pad;
-        Version++;
+        World.Here.BindingTable.Version++;
         return owner;
     }
 
     public static void ResetAll()
     {
-        for (int i = 0; i < Actions.Count; i++) Actions[i].ResetToDefault();
-        Version++;
+        var actions = _actions;
+        for (int i = 0; i < actions.Length; i++) actions[i].ResetToDefault();
+        World.Here.BindingTable.Version++;
     }
 
     /// <summary>Marks a change made to an action's fields directly (loading saved bindings).</summary>
-    public static void Touch() => Version++;
+    public static void Touch() => World.Here.BindingTable.Version++;
 
     /// <summary>The key's name as a player reads it on a hint ("W", "Space", "Up", "1").</summary>
     public static string KeyName(Key key) => key switch
@@ -134,4 +145,33 @@ public static class Bindings
         GamepadButton.RightStick => "R-stick",
         { } p => p.ToString(),
     };
+}
+
+/// <summary>One world's keys and pad buttons for the registered actions (each starts at the action's defaults).</summary>
+internal sealed class BindingTable
+{
+    internal int Version;
+    Key[] _keys = [];
+    Key[] _altKeys = [];
+    GamepadButton?[] _pads = [];
+
+    internal ref Key KeyOf(InputAction a) { Grow(a.Index); return ref _keys[a.Index]; }
+    internal ref Key AltKeyOf(InputAction a) { Grow(a.Index); return ref _altKeys[a.Index]; }
+    internal ref GamepadButton? PadOf(InputAction a) { Grow(a.Index); return ref _pads[a.Index]; }
+
+    void Grow(int index)
+    {
+        if (index < _keys.Length) return;
+        var all = Bindings.All;
+        int from = _keys.Length, to = Math.Max(index + 1, all.Count);
+        Array.Resize(ref _keys, to);
+        Array.Resize(ref _altKeys, to);
+        Array.Resize(ref _pads, to);
+        for (int i = from; i < to && i < all.Count; i++)
+        {
+            _keys[i] = all[i].DefaultKey;
+            _altKeys[i] = all[i].DefaultAltKey;
+            _pads[i] = all[i].DefaultPad;
+        }
+    }
 }

@@ -5,27 +5,17 @@ namespace SirenCity.Platform;
 /// <summary>Keyboard, mouse and gamepad as sampled at the start of the frame.</summary>
 public static class Input
 {
-    static readonly InputState Now = new();
-    static readonly InputState Before = new();
-    static readonly List<IInputBackend> Backends = new();
-    static readonly InputState Scratch = new();
+    static InputState Now => World.Here.InputStates.Now;
+    static InputState Before => World.Here.InputStates.Before;
+    static List<IInputBackend> Backends => World.Here.InputStates.Backends;
+    static InputState Scratch => World.Here.InputStates.Scratch;
 
-    /// <summary>Input a test or a tool holds down directly (merged with the back-ends).</summary>
-    public static InputState Virtual { get; } = new();
+    /// <summary>Input a test or a tool holds down directly (merged with the back-ends), the current world's.</summary>
+    public static InputState Virtual => World.Here.InputStates.Virtual;
 
     public static void AddBackend(IInputBackend backend) => Backends.Add(backend);
     public static void RemoveBackend(IInputBackend backend) => Backends.Remove(backend);
     public static void ClearBackends() => Backends.Clear();
-
-    internal static void Reset()
-    {
-        Now.Clear();
-        Before.Clear();
-        Virtual.Clear();
-        Backends.Clear();
-        // Every world starts from the default keys; the game loads the player's own when it starts.
-        Bindings.ResetAll();
-    }
 
     internal static void Sample()
     {
@@ -116,4 +106,14 @@ public static class Input
 
     /// <summary>The back key: Escape on the keyboard, B on a gamepad.</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape) || GetButtonDown(GamepadButton.B);
+}
+
+/// <summary>One world's input: this frame's and the last frame's state, what is held directly, and the back-ends.</summary>
+internal sealed class InputStates
+{
+    internal readonly InputState Now = new();
+    internal readonly InputState Before = new();
+    internal readonly List<IInputBackend> Backends = new();
+    internal readonly InputState Scratch = new();
+    internal readonly InputState Virtual = new();
 }

@@ -16,10 +16,31 @@ public sealed class InputAction
     public readonly Key DefaultKey;
     public readonly Key DefaultAltKey;
     public readonly GamepadButton? DefaultPad;
-    public Key Key;
+    /// <summary>The place in the registered list (<see cref="Bindings.Add"/>); -1: not registered, the action keeps its own keys.</summary>
+    internal int Index = -1;
+    Key _key;
+    Key _altKey;
+    GamepadButton? _pad;
+
+    /// <summary>The key bound in the current world.</summary>
+    public Key Key
+    {
+        get => Index < 0 ? _key : World.Here.BindingTable.KeyOf(this);
+        set { if (Index < 0) _key = value; else World.Here.BindingTable.KeyOf(this) = value; }
+    }
+
     /// <summary>A second key that does the same (Key.None for none); not shown as a hint.</summary>
-    public Key AltKey;
-    public GamepadButton? Pad;
+    public Key AltKey
+    {
+        get => Index < 0 ? _altKey : World.Here.BindingTable.AltKeyOf(this);
+        set { if (Index < 0) _altKey = value; else World.Here.BindingTable.AltKeyOf(this) = value; }
+    }
+
+    public GamepadButton? Pad
+    {
+        get => Index < 0 ? _pad : World.Here.BindingTable.PadOf(this);
+        set { if (Index < 0) _pad = value; else World.Here.BindingTable.PadOf(this) = value; }
+    }
 
     public InputAction(string name, string label, ActionContext context, Key key, Key altKey = Key.None, GamepadButton? pad = null)
     {

@@ -14,7 +14,7 @@ public sealed class GameRandom
     private uint _s3;
 
     /// <summary>The generator the game draws from; the host reseeds it from <c>--seed</c> with <see cref="Reset"/>.</summary>
-    public static GameRandom Shared { get; } = new(0);
+    public static GameRandom Shared => World.Here.Random;
 
     /// <summary>Makes a generator started from <paramref name="seed"/>.</summary>
     public GameRandom(int seed)

@@ -39,7 +39,7 @@ public sealed partial class NavMesh
     readonly List<int>[] _grid;
 
     /// <summary>The scene's navigation mesh; null when the scene has none.</summary>
-    public static NavMesh? Active { get; set; }
+    public static NavMesh? Active { get => World.Here.NavMesh; set => World.Here.NavMesh = value; }
 
     public int PolygonCount => _polys.Length;
     public IReadOnlyList<Vector3> Polygon(int i) => _polys[i];

@@ -10,13 +10,13 @@ public static class Physics
     public const int AllLayers = -1;
 
     /// <summary>Metres per second squared.</summary>
-    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 gravity { get => World.Here.PhysicsSettings.gravity; set => World.Here.PhysicsSettings.gravity = value; }
 
     /// <summary>Whether ray and sphere casts and overlaps see zones (trigger shapes). Off: invisible zones never block a query.</summary>
-    public static bool QueriesHitZones { get; set; }
+    public static bool QueriesHitZones { get => World.Here.PhysicsSettings.QueriesHitZones; set => World.Here.PhysicsSettings.QueriesHitZones = value; }
 
     /// <summary>Solver sub-steps per physics step in worlds made from now on.</summary>
-    public static int SubstepCount { get; set; } = 1;
+    public static int SubstepCount { get => World.Here.PhysicsSettings.SubstepCount; set => World.Here.PhysicsSettings.SubstepCount = value; }
 
     /// <summary>The nearest shape on a layer of <paramref name="layerMask"/> along the ray, within <paramref name="maxDistance"/> metres.
     /// A shape the ray starts inside is not hit.</summary>
@@ -55,4 +55,12 @@ public static class Physics
         var m = PhysicsModule.Current;
         return m == null ? 0 : m.OverlapSphere(center, radius, results, layerMask);
     }
+}
+
+/// <summary>One world's physics settings (what <see cref="Physics"/> shows while it is current).</summary>
+internal sealed class PhysicsSettings
+{
+    internal Vector3 gravity = new(0f, -9.81f, 0f);
+    internal bool QueriesHitZones;
+    internal int SubstepCount = 1;
 }

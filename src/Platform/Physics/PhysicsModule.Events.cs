@@ -194,7 +194,7 @@ internal sealed partial class PhysicsModule
                     if (other == zone || other.IsZone) continue;
                     if (zone.Owner == null && other.Owner == null) continue;
                     if (zone.Owner != null && zone.Owner == other.Owner) continue;
-                    if (!Layers.Collides(zone.Layer, other.Layer)) continue;
+                    if (!_world.LayerTable.Collides(zone.Layer, other.Layer)) continue;
                     long key = PairKey(zone.Id, other.Id);
                     if (_zonePairs.TryGetValue(key, out var zp) && zp.Stamp == _zoneStamp) continue;
                     var otherCarrier = other.Carrier;

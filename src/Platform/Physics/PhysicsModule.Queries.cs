@@ -37,7 +37,7 @@ internal sealed partial class PhysicsModule
         if (s.IsZone && !_queryZones) return false;
         if ((_queryMask & (1 << s.Layer)) == 0) return false;
         if (_queryIgnore != null && s.Owner == _queryIgnore) return false;
-        if (_queryLayer >= 0 && !Layers.Collides(_queryLayer, s.Layer)) return false;
+        if (_queryLayer >= 0 && !_world.LayerTable.Collides(_queryLayer, s.Layer)) return false;
         return true;
     }
 
@@ -47,7 +47,7 @@ internal sealed partial class PhysicsModule
         _queryMask = mask;
         _queryIgnore = ignore;
         _queryLayer = layer;
-        _queryZones = Physics.QueriesHitZones && ignore == null;
+        _queryZones = _world.PhysicsSettings.QueriesHitZones && ignore == null;
     }
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, out RaycastHit hit)

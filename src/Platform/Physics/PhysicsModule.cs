@@ -51,12 +51,13 @@ internal sealed partial class PhysicsModule : IPhysicsModule, IBroadPhaseFilter
     PhysicsModule(World world)
     {
         _world = world;
+        _matrixVersion = world.LayerTable.MatrixVersion;
         _jw = new JWorld
         {
-            Gravity = Physics.gravity.ToJ(),
+            Gravity = _world.PhysicsSettings.gravity.ToJ(),
             BroadPhaseFilter = this,
         };
-        _jw.SubstepCount = Math.Max(1, Physics.SubstepCount);
+        _jw.SubstepCount = Math.Max(1, _world.PhysicsSettings.SubstepCount);
         // Runs replay from their seed: the regular solver's order of contacts differs from process to process
         // (one seed gave two different games across processes on the same machine); the repeatable order costs
         // next to nothing at the game's body counts.
@@ -152,7 +153,7 @@ internal sealed partial class PhysicsModule : IPhysicsModule, IBroadPhaseFilter
     }
 
     readonly List<Arbiter> _arbiterScratch = new();
-    int _matrixVersion = Layers.MatrixVersion;
+    int _matrixVersion;
 
     /// <summary>The broad phase only filters new pairs: contacts between layers that no longer collide end now.</summary>
     void DropFilteredArbiters(RigidBody rb)
@@ -162,7 +163,7 @@ internal sealed partial class PhysicsModule : IPhysicsModule, IBroadPhaseFilter
         {
             ref var data = ref a.Handle.Data;
             if (!_byShapeId.TryGetValue(data.Key.Key1, out var s1) || !_byShapeId.TryGetValue(data.Key.Key2, out var s2)) continue;
-            if (!Layers.Collides(s1.Layer, s2.Layer)) _arbiterScratch.Add(a);
+            if (!_world.LayerTable.Collides(s1.Layer, s2.Layer)) _arbiterScratch.Add(a);
         }
         foreach (var a in _arbiterScratch)
         {
@@ -205,11 +206,11 @@ internal sealed partial class PhysicsModule : IPhysicsModule, IBroadPhaseFilter
     public void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
-        _jw.Gravity = Physics.gravity.ToJ();
+        _jw.Gravity = _world.PhysicsSettings.gravity.ToJ();
         SyncStructure();
-        if (_matrixVersion != Layers.MatrixVersion)
+        if (_matrixVersion != _world.LayerTable.MatrixVersion)
         {
-            _matrixVersion = Layers.MatrixVersion;
+            _matrixVersion = _world.LayerTable.MatrixVersion;
             for (int i = 0; i < _live.Count; i++) DropFilteredArbiters(_live[i].J!);
         }
         ApplyBodyChanges(dt);
@@ -273,7 +274,7 @@ internal sealed partial class PhysicsModule : IPhysicsModule, IBroadPhaseFilter
         var sa = a.Owner;
         var sb = b.Owner;
         if (sa.IsZone || sb.IsZone) return false;
-        return Layers.Collides(sa.Layer, sb.Layer);
+        return _world.LayerTable.Collides(sa.Layer, sb.Layer);
     }
 
     internal static ShapeState? StateOf(IDynamicTreeProxy? proxy) => (proxy as IShapePart)?.Owner;

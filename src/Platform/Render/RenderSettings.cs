@@ -5,7 +5,7 @@ public static class RenderSettings
 {
     public const float MinRenderScale = 0.25f;
 
-    static float _renderScale = 1f;
+    static float _renderScale { get => World.Here.GraphicsSettings.RenderScale; set => World.Here.GraphicsSettings.RenderScale = value; }
 
     /// <summary>
     /// Share of the window's width and height the 3D view is drawn at, 0.25..1; the picture is stretched to the

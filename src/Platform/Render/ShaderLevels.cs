@@ -8,13 +8,11 @@ public static class ShaderLevels
 {
     public const int Unlimited = int.MaxValue;
 
-    static readonly Dictionary<string, int> Max = new(StringComparer.Ordinal);
+    static Dictionary<string, int> Max => World.Here.GraphicsSettings.ShaderLods;
 
     public static void SetMaximumLod(string shader, int lod) => Max[shader] = lod;
 
     public static int GetMaximumLod(string shader) => Max.TryGetValue(shader, out var lod) ? lod : Unlimited;
-
-    public static void Reset() => Max.Clear();
 
     /// <summary>The richest of <paramref name="levels"/> (ascending) allowed for <paramref name="shader"/>; the poorest when none is.</summary>
     public static int Pick(string shader, ReadOnlySpan<int> levels)

@@ -9,14 +9,17 @@ namespace SirenCity.Platform;
 internal static class Visibility
 {
     // PERF: the frustum of each active camera is worked out once a frame, not once per renderer.
-    static Plane[][] _frusta = Array.Empty<Plane[]>();
-    static int[] _masks = Array.Empty<int>();
+    // Scratch, one per thread: worlds on other threads test their own cameras.
+    [ThreadStatic] static Plane[][]? _frusta;
+    [ThreadStatic] static int[]? _masks;
 
     public static void Update(World world)
     {
         var renderers = world.VisibilityListeners();
         if (renderers.Count == 0) return;
         var cameras = world.All<Camera>();
+        _frusta ??= [];
+        _masks ??= [];
         if (_frusta.Length < cameras.Count)
         {
             var grown = new Plane[cameras.Count][];

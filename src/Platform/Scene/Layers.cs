@@ -6,36 +6,11 @@ public static class Layers
     public const int Default = 0, TransparentFX = 1, IgnoreRaycast = 2, Water = 4, UI = 5,
         Road = 8, Player = 9, AI = 10, Obstacle = 11, Prop = 12, Walker = 13, Overhang = 14;
 
-    static readonly string[] Names = new string[32];
-    static readonly uint[] Matrix = new uint[32];
+    static string[] Names => World.Here.LayerTable.Names;
+    static uint[] Matrix => World.Here.LayerTable.Matrix;
 
-    static Layers() => Reset();
-
-    /// <summary>Back to the game's layer names and a matrix where everything collides.</summary>
-    public static void Reset()
-    {
-        Array.Fill(Names, "");
-        Names[Default] = "Default";
-        Names[TransparentFX] = "TransparentFX";
-        Names[IgnoreRaycast] = "Ignore Raycast";
-        Names[Water] = "Water";
-        Names[UI] = "UI";
-        Names[Road] = "Road";
-        Names[Player] = "Player";
-        Names[AI] = "AI";
-        Names[Obstacle] = "Obstacle";
-        Names[Prop] = "Prop";
-        Names[Walker] = "Walker";
-        Names[Overhang] = "Overhang";
-        Array.Fill(Matrix, uint.MaxValue);
-        // Awnings and the like stop the camera's sweep but nothing drives or walks into them.
-        Matrix[Overhang] = 0;
-        for (int i = 0; i < 32; i++) Matrix[i] &= ~(1u << Overhang);
-        MatrixVersion++;
-    }
-
-    /// <summary>Bumped whenever the collision matrix changes, so physics can refresh its filters.</summary>
-    public static int MatrixVersion { get; private set; }
+    /// <summary>Bumped whenever the current world's collision matrix changes, so physics can refresh its filters.</summary>
+    public static int MatrixVersion => World.Here.LayerTable.MatrixVersion;
 
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public static int DefaultRaycastMask => ~(1 << IgnoreRaycast);
@@ -67,8 +42,42 @@ public static class Layers
     {
         if (collide) { Matrix[a] |= 1u << b; Matrix[b] |= 1u << a; }
         else { Matrix[a] &= ~(1u << b); Matrix[b] &= ~(1u << a); }
-        MatrixVersion++;
+        World.Here.LayerTable.MatrixVersion++;
     }
 
     public static bool Collides(int a, int b) => (Matrix[a] & (1u << b)) != 0;
+}
+
+/// <summary>One world's layer names and collision matrix.</summary>
+internal sealed class LayerTable
+{
+    internal readonly string[] Names = new string[32];
+    internal readonly uint[] Matrix = new uint[32];
+    internal int MatrixVersion;
+
+    internal LayerTable() => Reset();
+
+    internal void Reset()
+    {
+        Array.Fill(Names, "");
+        Names[Layers.Default] = "Default";
+        Names[Layers.TransparentFX] = "TransparentFX";
+        Names[Layers.IgnoreRaycast] = "Ignore Raycast";
+        Names[Layers.Water] = "Water";
+        Names[Layers.UI] = "UI";
+        Names[Layers.Road] = "Road";
+        Names[Layers.Player] = "Player";
+        Names[Layers.AI] = "AI";
+        Names[Layers.Obstacle] = "Obstacle";
+        Names[Layers.Prop] = "Prop";
+        Names[Layers.Walker] = "Walker";
+        Names[Layers.Overhang] = "Overhang";
+        Array.Fill(Matrix, uint.MaxValue);
+        // Awnings and the like stop the camera's sweep but nothing drives or walks into them.
+        Matrix[Layers.Overhang] = 0;
+        for (int i = 0; i < 32; i++) Matrix[i] &= ~(1u << Layers.Overhang);
+        MatrixVersion++;
+    }
+
+    internal bool Collides(int a, int b) => (Matrix[a] & (1u << b)) != 0;
 }

@@ -3,10 +3,9 @@ namespace SirenCity.Platform;
 /// <summary>Scenes by name: each is a build function that fills the world.</summary>
 public static class SceneManager
 {
-    static readonly Dictionary<string, Action<World>> Builders = new();
-    static string? _pending;
+    static Dictionary<string, Action<World>> Builders => World.Here.SceneRegistry.Builders;
 
-    public static string ActiveSceneName { get; private set; } = "";
+    public static string ActiveSceneName => World.Here.SceneRegistry.ActiveSceneName;
 
     public static void Register(string name, Action<World> build) => Builders[name] = build;
 
@@ -31,33 +30,36 @@ public static class SceneManager
             Log.Error($"Scene '{name}' couldn't be loaded because it is not known");
             return;
         }
-        _pending = name;
+        World.Here.SceneRegistry.Pending = name;
     }
 
     /// <summary>Builds a scene now (start-up and tests).</summary>
     public static void LoadSceneNow(World world, string name)
     {
-        if (!Builders.TryGetValue(name, out var build))
+        var scenes = world.SceneRegistry;
+        if (!scenes.Builders.TryGetValue(name, out var build))
         {
             Log.Error($"Scene '{name}' couldn't be loaded because it is not known");
             return;
         }
-        _pending = null;
+        scenes.Pending = null;
         world.ClearForLoad();
-        ActiveSceneName = name;
-        build(world);
+        scenes.ActiveSceneName = name;
+        // The scene is built into its world: what it sets (layers, fog, the navigation mesh) is that world's.
+        using (world.Enter()) build(world);
     }
 
     internal static void RunPendingLoad(World world)
     {
-        if (_pending == null) return;
-        var name = _pending;
+        if (world.SceneRegistry.Pending is not { } name) return;
         LoadSceneNow(world, name);
     }
+}
 
-    internal static void Reset()
-    {
-        _pending = null;
-        ActiveSceneName = "";
-    }
+/// <summary>One world's scenes by name, the scene loaded and the one asked for.</summary>
+internal sealed class SceneRegistry
+{
+    internal readonly Dictionary<string, Action<World>> Builders = new();
+    internal string? Pending;
+    internal string ActiveSceneName = "";
 }

@@ -6,15 +6,23 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="realSeconds"/> real time, in the engine's fixed order.</summary>
     public void Step(double realSeconds)
     {
+        var before = _current;
+        _current = this;
+        try { StepHere(realSeconds); }
+        finally { _current = before; }
+    }
+
+    void StepHere(double realSeconds)
+    {
         // 1. time
         float real = (float)Math.Max(0.0, realSeconds);
-        float clamped = MathF.Min(real, Time.maximumDeltaTime);
-        Time.unscaledDeltaTime = real;
-        Time.FrameDelta = clamped * Time.timeScale;
-        Time.time += Time.FrameDelta;
-        Time.unscaledTime += real;
-        Time.frameCount++;
-        Time.smoothDeltaTime = Time.frameCount == 1 ? Time.FrameDelta : Time.smoothDeltaTime + (Time.FrameDelta - Time.smoothDeltaTime) * 0.2f;
+        float clamped = MathF.Min(real, Clock.maximumDeltaTime);
+        Clock.unscaledDeltaTime = real;
+        Clock.FrameDelta = clamped * Clock.timeScale;
+        Clock.time += Clock.FrameDelta;
+        Clock.unscaledTime += real;
+        Clock.frameCount++;
+        Clock.smoothDeltaTime = Clock.frameCount == 1 ? Clock.FrameDelta : Clock.smoothDeltaTime + (Clock.FrameDelta - Clock.smoothDeltaTime) * 0.2f;
 
         // 2. onBegin for components that have not had it
         RunPendingBegin();
@@ -24,13 +32,13 @@ public sealed partial class World
         Ui?.Update();
 
         // 4. fixed steps
-        _fixedAccumulator += Time.FrameDelta;
-        double fixedDt = Time.fixedDeltaTime;
+        _fixedAccumulator += Clock.FrameDelta;
+        double fixedDt = Clock.fixedDeltaTime;
         while (_fixedAccumulator >= fixedDt - 1e-9)
         {
             _fixedAccumulator -= fixedDt;
-            Time.fixedTime += fixedDt;
-            Time.InPhysicsStep = true;
+            Clock.fixedTime += fixedDt;
+            Clock.InPhysicsStep = true;
             try
             {
                 RunList(_physicsStep, HookMask.PhysicsStep);
@@ -39,7 +47,7 @@ public sealed partial class World
             }
             finally
             {
-                Time.InPhysicsStep = false;
+                Clock.InPhysicsStep = false;
             }
         }
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
@@ -217,7 +225,7 @@ public sealed partial class World
             _pendingComponentDestroy.Clear();
         }
         if (_pendingDestroy.Count == 0) return;
-        double now = Time.time;
+        double now = Clock.time;
         for (int i = 0; i < _pendingDestroy.Count; i++)
         {
             var (obj, due) = _pendingDestroy[i];

@@ -1,14 +1,19 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SirenCity.Platform;
 
 /// <summary>
-/// The running scene and the frame loop. One world is current at a time (<see cref="Current"/>);
-/// tests make a fresh one with <see cref="Create"/>.
+/// The running scene and the frame loop, and everything one run keeps: its clock, input, layers, sound levels,
+/// store, scene registry, bindings and settings. The engine's statics (<c>Time.time</c>, <c>Prefs.GetInt</c>)
+/// read the world current on the calling thread (<see cref="Current"/>), so two worlds never share a clock.
 /// </summary>
 public sealed partial class World
 {
-    static World? _current;
+    // PERF: one per thread, so worlds on test threads never meet; a thread-static read is a few nanoseconds.
+    [ThreadStatic] static World? _current;
+    // What the statics read on a thread with no world: its own defaults, never another thread's.
+    [ThreadStatic] static World? _loose;
 
     readonly List<SceneObject> _roots = new();
     readonly List<Component> _frame = new();
@@ -33,24 +38,89 @@ public sealed partial class World
         Audio = new AudioSystem();
     }
 
-    /// <summary>The world the frame loop runs.</summary>
+    /// <summary>The world the frame loop runs on this thread.</summary>
     public static World Current => _current ?? throw new InvalidOperationException("No world: call World.Create first.");
     public static bool HasCurrent => _current != null;
 
-    /// <summary>A fresh, empty world made current, carrying <paramref name="run"/> (a default run if none); time, input and layers start anew.</summary>
+    /// <summary>The world whose state the engine's statics read: the current one, else this thread's world-less defaults.</summary>
+    internal static World Here => _current ?? (_loose ??= new World(new RunContext()));
+
+    /// <summary>
+    /// A fresh, empty world made current on this thread, carrying <paramref name="run"/> (a default run if none),
+    /// with its own clock, input, layers, store and registry. A world made earlier on the thread keeps its state.
+    /// </summary>
     public static World Create(RunContext? run = null)
     {
-        _current?.Shutdown();
-        Time.Reset();
-        Layers.Reset();
-        Input.Reset();
-        SirenCity.Platform.Audio.Reset();
-        AudioSystem.Reset();
-        SceneManager.Reset();
         var w = new World(run ?? new RunContext());
         _current = w;
         WorldCreated?.Invoke(w);
         return w;
+    }
+
+    /// <summary>Makes this world current on this thread until the scope is disposed (then the one before is again).</summary>
+    public Scope Enter()
+    {
+        var before = _current;
+        _current = this;
+        return new Scope(before);
+    }
+
+    /// <summary>Puts back the world that was current before <see cref="Enter"/>.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        readonly World? _before;
+        internal Scope(World? before) => _before = before;
+        public void Dispose() => _current = _before;
+    }
+
+    /// <summary>This world's clock (what <see cref="Time"/> reads while it is current).</summary>
+    internal Clock Clock { get; } = new();
+    internal InputStates InputStates { get; } = new();
+    internal LayerTable LayerTable { get; } = new();
+    internal AudioLevels AudioLevels { get; } = new();
+    internal SceneRegistry SceneRegistry { get; } = new();
+    internal BindingTable BindingTable { get; } = new();
+    internal GraphicsSettings GraphicsSettings { get; } = new();
+    internal PhysicsSettings PhysicsSettings { get; } = new();
+    internal AdNetworkState AdNetworkState { get; } = new();
+    internal AppState AppState { get; } = new();
+    /// <summary>The file system this world's file work goes through (<see cref="Files"/>); null: the disk.</summary>
+    internal IFileSystem? FileSystem { get; set; }
+    /// <summary>The run's shared random stream (<see cref="GameRandom.Shared"/>).</summary>
+    internal GameRandom Random { get; } = new(0);
+    /// <summary>The navigation mesh queries use (<see cref="NavMesh.Active"/>).</summary>
+    internal NavMesh? NavMesh { get; set; }
+
+    object?[] _locals = new object?[8];
+
+    ref object? Local<TSlot>()
+    {
+        int i = LocalIndex<TSlot>.Value;
+        if (i >= _locals.Length) Array.Resize(ref _locals, Math.Max(i + 1, _locals.Length * 2));
+        return ref _locals[i];
+    }
+
+    /// <summary>
+    /// The current world's one <typeparamref name="T"/> (a component's <c>Instance</c>): a game static that each
+    /// world keeps its own of, null in a new world.
+    /// </summary>
+    public static T? Instance<T>() where T : class => Unsafe.As<T?>(Here.Local<T>());
+
+    /// <summary>Sets the current world's one <typeparamref name="T"/> (null clears it).</summary>
+    public static void SetInstance<T>(T? value) where T : class => Here.Local<T>() = value;
+
+    /// <summary>The current world's record of type <typeparamref name="T"/> (a run's counters), made on first use.</summary>
+    public static T Own<T>() where T : class, new()
+    {
+        ref var slot = ref Here.Local<T>();
+        return Unsafe.As<T>(slot ??= new T());
+    }
+
+    static int _localCount;
+
+    static class LocalIndex<TSlot>
+    {
+        internal static readonly int Value = Interlocked.Increment(ref _localCount) - 1;
     }
 
     /// <summary>Engine modules (physics, audio) attach their per-world state here.</summary>
@@ -109,6 +179,15 @@ public sealed partial class World
     }
 
     void AttachTree(SceneObject root)
+    {
+        // Hooks run with their own world current, whichever world the caller had.
+        var before = _current;
+        _current = this;
+        try { AttachTreeHere(root); }
+        finally { _current = before; }
+    }
+
+    void AttachTreeHere(SceneObject root)
     {
         _scratch.Clear();
         CollectAndMark(root);
@@ -184,9 +263,15 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
-        Register(c);
-        Create(c);
-        if (c.IsActiveAndEnabled) Activate(c);
+        var before = _current;
+        _current = this;
+        try
+        {
+            Register(c);
+            Create(c);
+            if (c.IsActiveAndEnabled) Activate(c);
+        }
+        finally { _current = before; }
     }
 
     internal void OnEnabledChanged(Component c)
@@ -223,7 +308,7 @@ public sealed partial class World
     public void Destroy(SceneObject obj, float delay = 0f)
     {
         if (obj.WasDestroyed) return;
-        _pendingDestroy.Add((obj, delay <= 0f ? -1 : Time.time + delay));
+        _pendingDestroy.Add((obj, delay <= 0f ? -1 : Clock.time + delay));
     }
 
     public void DestroyComponent(Component c) => _pendingComponentDestroy.Add(c);
@@ -239,7 +324,10 @@ public sealed partial class World
             obj.Transform.SetParent(null, false);
             return;
         }
-        TearDown(obj);
+        var before = _current;
+        _current = this;
+        try { TearDown(obj); }
+        finally { _current = before; }
         obj.Transform.SetParent(null, false);
         _roots.Remove(obj);
     }
@@ -355,18 +443,15 @@ public sealed partial class World
         foreach (var r in _roots) r.GetComponentsInChildren(results, includeInactive);
     }
 
-    void Shutdown()
-    {
-        foreach (var r in _roots.ToArray()) TearDown(r);
-        _roots.Clear();
-        Physics?.Dispose();
-    }
-
-    /// <summary>Ends this world: every object is destroyed now (on quit).</summary>
+    /// <summary>Ends this world: every object is destroyed now (on quit), and it is no longer current.</summary>
     public void Close()
     {
-        Shutdown();
-        if (_current == this) _current = null;
+        var before = _current;
+        _current = this;
+        try { foreach (var r in _roots.ToArray()) TearDown(r); }
+        finally { _current = before == this ? null : before; }
+        _roots.Clear();
+        Physics?.Dispose();
     }
 }
 

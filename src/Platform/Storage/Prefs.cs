@@ -7,22 +7,25 @@ namespace SirenCity.Platform;
 /// (cheap enough to read every frame, no allocation); <see cref="Save"/> writes the whole store to
 /// <c>prefs.json</c> atomically, so a crash at any moment leaves either the old or the new file, never a torn one.
 /// A key holds one kind of value: setting it as another kind replaces it, and reading it as another kind gives the
-/// default. Safe to use from any thread.
+/// default. Each run has its own store (<see cref="RunContext"/>): these read the current world's. Safe to use
+/// from any thread that has the world current.
 /// </summary>
 public static class Prefs
 {
     /// <summary>The store's file name inside its folder.</summary>
     public const string FileName = "prefs.json";
 
-    private static readonly object Gate = new();
-    private static readonly object SaveGate = new();
-    private static readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
-    private static string? _folder;
-    private static bool _dirty;
-    private static bool _savesEnabled = true;
-    private static bool _failing;
+    // The store's state is the run's; these name it as the code below reads it.
+    private static PrefsStore S => World.Here.Context.PrefsStore;
+    private static object Gate => S.Gate;
+    private static object SaveGate => S.SaveGate;
+    private static Dictionary<string, int> Ints => S.Ints;
+    private static Dictionary<string, float> Floats => S.Floats;
+    private static Dictionary<string, string> Strings => S.Strings;
+    private static string? _folder { get => S.Folder; set => S.Folder = value; }
+    private static bool _dirty { get => S.Dirty; set => S.Dirty = value; }
+    private static bool _savesEnabled { get => S.SavesEnabled; set => S.SavesEnabled = value; }
+    private static bool _failing { get => S.Failing; set => S.Failing = value; }
 
     /// <summary>File size beyond which the store is not read at all (it is kept aside instead).</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
@@ -63,7 +66,11 @@ public static class Prefs
         }
     }
 
-    private static (Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings, bool Dirty)? _sandbox;
+    private static (Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings, bool Dirty)? _sandbox
+    {
+        get => S.Sandbox;
+        set => S.Sandbox = value;
+    }
 
     /// <summary>True between <see cref="BeginSandbox"/> and <see cref="EndSandbox"/>.</summary>
     public static bool InSandbox
@@ -498,4 +505,19 @@ public static class Prefs
         }
         return text;
     }
+}
+
+/// <summary>One run's store: its values, its folder and whether saves reach it.</summary>
+internal sealed class PrefsStore
+{
+    internal readonly object Gate = new();
+    internal readonly object SaveGate = new();
+    internal readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
+    internal string? Folder;
+    internal bool Dirty;
+    internal bool SavesEnabled = true;
+    internal bool Failing;
+    internal (Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings, bool Dirty)? Sandbox;
 }

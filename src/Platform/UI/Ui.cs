@@ -4,7 +4,7 @@ namespace SirenCity.Platform;
 public static class Ui
 {
     /// <summary>Played for every click a button handles itself (the game sets its click sound here).</summary>
-    public static Action<Button>? ClickHook;
+    public static Action<Button>? ClickHook { get => World.Instance<Action<Button>>(); set => World.SetInstance(value); }
 
     /// <summary>The widget's rectangle in screen pixels, y down.</summary>
     public static ScreenRect GetScreenRect(RectTransform rt)
@@ -50,7 +50,9 @@ public static class Ui
         foreach (var c in SortedCanvases) Walk(c.Object, result);
     }
 
-    static readonly List<Canvas> SortedCanvases = new();
+    // Scratch, one per thread: worlds on other threads sort their own.
+    [ThreadStatic] static List<Canvas>? _sortedCanvases;
+    static List<Canvas> SortedCanvases => _sortedCanvases ??= new();
 
     static void Walk(SceneObject obj, List<SceneObject> result)
     {

@@ -1,11 +1,10 @@
 namespace SirenCity.Platform;
 
-/// <summary>The file system the game's file work goes through: the real disk unless a test swaps in another.</summary>
+/// <summary>The file system the current world's file work goes through: the real disk unless a test swaps in another.</summary>
 public static class Files
 {
-    // Declared before _current: static initialisers run in this order.
     private static readonly DiskFileSystem DiskInstance = new();
-    private static volatile IFileSystem _current = DiskInstance;
+    private static IFileSystem _current { get => World.Here.FileSystem ?? DiskInstance; set => World.Here.FileSystem = value; }
 
     /// <summary>The real disk.</summary>
     public static IFileSystem Disk => DiskInstance;

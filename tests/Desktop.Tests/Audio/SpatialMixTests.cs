@@ -1,8 +1,6 @@
 using System.Numerics;
 
 namespace SirenCity.Desktop.Tests;
-
-[Collection(Apart.Name)]
 public class SpatialMixTests
 {
     [Theory]

@@ -3,8 +3,6 @@ using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop.Tests;
-
-[Collection(Apart.Name)]
 public class IconAndFontTests
 {
     [Fact]

@@ -2,8 +2,6 @@ using System.Numerics;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop.Tests;
-
-[Collection(Apart.Name)]
 public class TextLayoutTests
 {
     // The recording painter measures 10 px per letter at size 20.

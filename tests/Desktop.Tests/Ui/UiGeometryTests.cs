@@ -2,8 +2,6 @@ using System.Numerics;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop.Tests;
-
-[Collection(Apart.Name)]
 public class UiGeometryTests
 {
     static readonly ScreenRect Square = new(100, 50, 200, 200);

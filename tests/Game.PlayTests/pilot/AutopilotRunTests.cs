@@ -18,12 +18,7 @@ public sealed class AutopilotRunTests : IDisposable
 
     World? _world;
 
-    public void Dispose()
-    {
-        _world?.Close();
-        GameManager.mission_continue = false;
-        GameSettings.Reset();
-    }
+    public void Dispose() => _world?.Close();
 
     sealed class Run
     {
@@ -32,33 +27,32 @@ public sealed class AutopilotRunTests : IDisposable
         public double Seconds;
         public readonly List<int> Rewards = new();
         public readonly StringBuilder Story = new();
+        public World World = null!;
     }
 
-    Run Play(int seed, int missions, double frame = Frame, double maxGameSeconds = MaxGameSeconds)
+    /// <summary>A game of its own world, on the calling thread, as the host starts one with --autopilot --seed.</summary>
+    static Run Play(int seed, int missions, double frame = Frame, double maxGameSeconds = MaxGameSeconds)
     {
-        Prefs.UseMemoryOnly();
+        var world = World.Create(new RunContext(new LaunchOptions { Autopilot = true, Seed = seed }));
         GameSettings.Use(GameSettings.Defaults());
-        GameManager.mission_continue = false;
-        GameManager.Instance = null;
         GameRandom.Reset(seed);
-        _world = World.Create(new RunContext(new LaunchOptions { Autopilot = true, Seed = seed }));
-        var status = _world.Context.Get<GameStatus>();
+        var status = world.Context.Get<GameStatus>();
         GameScenes.RegisterAll();
-        SceneManager.LoadSceneNow(_world, GameScenes.PlayScene);
-        var pilot = _world.FindObjectOfType<Autopilot>();
+        SceneManager.LoadSceneNow(world, GameScenes.PlayScene);
+        var pilot = world.FindObjectOfType<Autopilot>();
         Assert.NotNull(pilot);
 
-        var run = new Run();
+        var run = new Run { World = world };
         var stage = AutopilotStage.Off;
         // The first frame shows the title and the balance (100 for a new player).
-        _world.Step(frame);
+        world.Step(frame);
         int coins = status.Coins;
         Assert.Equal(100, coins);
         int completed = 0;
         int frames = (int)Math.Round(maxGameSeconds / frame);
         for (int f = 0; f < frames && completed < missions; f++)
         {
-            _world.Step(frame);
+            world.Step(frame);
             if (pilot!.Stage != stage)
             {
                 stage = pilot.Stage;
@@ -85,6 +79,7 @@ public sealed class AutopilotRunTests : IDisposable
     void AssertThreeInARow(int seed)
     {
         var run = Play(seed, 3);
+        _world = run.World;
         string story = $"seed {seed}: {run.Story}";
         Assert.True(run.Completed >= 3, $"{run.Completed} missions in {run.Seconds / 60:0.0} min; {story}");
         Assert.Equal(0, run.FailedBeforeThird);
@@ -115,17 +110,23 @@ public sealed class AutopilotRunTests : IDisposable
     public void Every_frame_time_plays_the_same_missions(int seed)
     {
         double[] frames = { 0.001, 0.01, 1.0 / 60.0, 0.02, 0.025, 1.0 / 30.0, 0.05, 0.1 };
+        // Each frame time plays in a world of its own on a thread of its own, all at once.
+        var runs = new (Run Run, int Exceptions)[frames.Length];
+        Parallel.For(0, frames.Length, i =>
+        {
+            var run = Play(seed, int.MaxValue, frames[i], 5 * 60);
+            runs[i] = (run, run.World.Exceptions);
+            run.World.Close();
+        });
         var completed = new List<int>();
         var story = new StringBuilder();
-        foreach (double frame in frames)
+        for (int i = 0; i < frames.Length; i++)
         {
-            var run = Play(seed, int.MaxValue, frame, 5 * 60);
-            story.Append($"dt {frame:0.####}: {run.Completed} done, {run.FailedBeforeThird} failed; ");
-            Assert.Equal(0, _world!.Exceptions);
+            var (run, exceptions) = runs[i];
+            story.Append($"dt {frames[i]:0.####}: {run.Completed} done, {run.FailedBeforeThird} failed; ");
+            Assert.Equal(0, exceptions);
             completed.Add(run.Completed);
             Assert.True(run.FailedBeforeThird == 0, story.ToString());
-            _world.Close();
-            _world = null;
         }
         Assert.True(completed.Min() >= 2 && completed.Max() - completed.Min() <= 1, $"seed {seed}: {story}");
     }

@@ -10,20 +10,16 @@ public sealed class AdFixture : IDisposable
     public World World { get; }
     public AdManager Ads => AdManager.instance ?? throw new InvalidOperationException("no ad manager");
     public LogCapture Log { get; }
+    readonly string _data = TestDataFolder.ForRun();
     public double Frame { get; }
 
     public AdFixture(AdNetworkSettings? settings = null, IReadOnlyDictionary<string, int>? prefs = null, double frame = 1.0 / 60.0,
         Action<AdManager>? setUp = null)
     {
         Frame = frame;
-        Prefs.UseMemoryOnly();
+        World = World.Create(new RunContext { DataPath = _data });
         if (prefs != null) foreach (var kv in prefs) Prefs.SetInt(kv.Key, kv.Value);
-        AdNetwork.Reset();
-        AdManager.ResetCounters();
-        AdManager.instance = null;
         AdNetwork.Settings = settings ?? AdNetworkSettings.Defaults();
-        App.InternetReachable = true;
-        World = World.Create();
         Log = Platform.Log.Capture();
         var root = AdPanels.Manager();
         setUp?.Invoke(root.GetComponent<AdManager>()!);
@@ -33,10 +29,8 @@ public sealed class AdFixture : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        AdNetwork.Reset();
-        AdNetwork.Settings = AdNetworkSettings.Defaults();
-        App.InternetReachable = true;
         World.Close();
+        TestDataFolder.Delete(_data);
     }
 
     public void Step(int frames = 1)

@@ -6,20 +6,13 @@ using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Ads;
 
-/// <summary>The analytics events of the ad manager and the game's milestones, written to a folder of the test's own.</summary>
+/// <summary>The analytics events of the ad manager and the game's milestones, written to the run's own data folder.</summary>
 public sealed class AnalyticsEventTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "siren-game-analytics-" + Guid.NewGuid().ToString("N"));
 
-    public AnalyticsEventTests()
-    {
-        Analytics.Reset();
-        Analytics.Folder = _dir;
-    }
-
     public void Dispose()
     {
-        Analytics.Reset();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -60,8 +53,8 @@ public sealed class AnalyticsEventTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "file"), "");
-        Analytics.Folder = Path.Combine(_dir, "file", "analytics");
         using var f = new AdFixture();
+        Analytics.Folder = Path.Combine(_dir, "file", "analytics");
         var startup = AdPanels.AnalyticsStartup(f.World.Context);
         f.World.Add(startup);
         f.Step(3);
@@ -116,18 +109,11 @@ public sealed class AnalyticsEventTests : IDisposable
         Assert.Equal("https://example.org/p", settings.PrivacyPolicyUrl);
         Assert.True(GameSettings.Defaults().AnalyticsEnabled);
 
+        using var f = new AdFixture();
         GameSettings.Use(settings);
-        try
-        {
-            using var f = new AdFixture();
-            f.World.Add(AdPanels.AnalyticsStartup(f.World.Context));
-            f.Step(2);
-            f.Ads.OneParamAnalyticsFunc("x", "a", "1");
-            Assert.False(File.Exists(Analytics.FilePath));
-        }
-        finally
-        {
-            GameSettings.Reset();
-        }
+        f.World.Add(AdPanels.AnalyticsStartup(f.World.Context));
+        f.Step(2);
+        f.Ads.OneParamAnalyticsFunc("x", "a", "1");
+        Assert.False(File.Exists(Analytics.FilePath));
     }
 }

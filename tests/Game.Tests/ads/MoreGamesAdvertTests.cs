@@ -5,6 +5,7 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Ads;
 
 /// <summary>The house adverts show the studio's other games once the promotion feed has their pictures.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class MoreGamesAdvertTests
 {
     [Fact]

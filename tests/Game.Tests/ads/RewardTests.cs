@@ -140,9 +140,6 @@ public sealed class RewardTests
         finally
         {
             if (World.HasCurrent) World.Current.Close();
-            AdNetwork.Reset();
-            GameSettings.Reset();
-            Prefs.UseMemoryOnly();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
@@ -150,15 +147,11 @@ public sealed class RewardTests
     /// <summary>A new process: the store read from disk, statics as they start, the play scene built.</summary>
     static void Launch(string folder)
     {
+        var world = World.Create();
         Prefs.Open(folder);
         Prefs.SetInt("PolicyCheck", 1);
-        AdNetwork.Reset();
         AdNetwork.Settings = VideosOnly();
-        AdManager.ResetCounters();
-        AdManager.instance = null;
-        GameManager.Instance = null;
         GameSettings.Use(GameSettings.Defaults());
-        var world = World.Create();
         SceneManager.Register(GameManager.PlaySceneName, w => PlayScene.Build(w, 1, false));
         SceneManager.LoadSceneNow(world, GameManager.PlaySceneName);
     }

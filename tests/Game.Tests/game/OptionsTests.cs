@@ -13,8 +13,7 @@ public sealed class OptionsTests
         string folder = Path.Combine(Path.GetTempPath(), "siren-options-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Prefs.Open(folder);
-            using (var h = new PlayHarness(keepStore: true))
+            using (var h = new PlayHarness(store: () => Prefs.Open(folder)))
             {
                 h.Step();
                 h.Press("OpenOptions");
@@ -31,8 +30,7 @@ public sealed class OptionsTests
                 Assert.Equal(0.8f, Audio.PlayerVolume, 3);
             }
             // Read back from the disk, as a new launch does: nothing waited for the exit to be written.
-            Prefs.Open(folder);
-            using var again = new PlayHarness(keepStore: true);
+            using var again = new PlayHarness(store: () => Prefs.Open(folder));
             again.Step();
 
             Assert.Equal(80, GameOptions.Current.MasterVolume.Value);
@@ -44,8 +42,6 @@ public sealed class OptionsTests
         }
         finally
         {
-            Prefs.UseMemoryOnly();
-            RenderSettings.RenderScale = 1f;
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }
     }
@@ -53,18 +49,19 @@ public sealed class OptionsTests
     [Fact]
     public void A_bad_option_or_binding_falls_back_to_its_default_alone()
     {
-        Prefs.UseMemoryOnly();
-        Prefs.SetInt("DriftCount", 4321);
-        Prefs.SetInt("opt_MasterVolume", 55);          // not a step of the slider
-        Prefs.SetString("opt_Units", "mph");           // a text where a number belongs
-        Prefs.SetInt("opt_Camera", 2);                 // fine
-        Prefs.SetInt("opt_FrameCap", 144);             // fine
-        Prefs.SetString("bind_Throttle", "Banana");    // no such key
-        Prefs.SetString("bind_Reverse", "K");          // fine
-        Prefs.SetString("bind_Siren", "Escape");       // kept for the menus
-        Prefs.SetString("bindpad_Handbrake", "Q");     // no such pad button
-        Prefs.SetString("bind_Camera", "R");           // taken by the reset while driving
-        using var h = new PlayHarness(keepStore: true);
+        using var h = new PlayHarness(store: () =>
+        {
+            Prefs.SetInt("DriftCount", 4321);
+            Prefs.SetInt("opt_MasterVolume", 55);          // not a step of the slider
+            Prefs.SetString("opt_Units", "mph");           // a text where a number belongs
+            Prefs.SetInt("opt_Camera", 2);                 // fine
+            Prefs.SetInt("opt_FrameCap", 144);             // fine
+            Prefs.SetString("bind_Throttle", "Banana");    // no such key
+            Prefs.SetString("bind_Reverse", "K");          // fine
+            Prefs.SetString("bind_Siren", "Escape");       // kept for the menus
+            Prefs.SetString("bindpad_Handbrake", "Q");     // no such pad button
+            Prefs.SetString("bind_Camera", "R");           // taken by the reset while driving
+        });
         h.Step();
         var o = GameOptions.Current;
 

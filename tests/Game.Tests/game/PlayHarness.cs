@@ -19,8 +19,15 @@ public sealed class PlayHarness : IDisposable
     public GameStatus Status => World.Context.Get<GameStatus>();
     /// <summary>The city layout of the scene built.</summary>
     public CityLayout Layout => World.Context.Get<LoadedScene>().Layout!;
-    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("no game manager");
+    public GameManager Gm
+    {
+        get
+        {
+            using (World.Enter()) return GameManager.Instance ?? throw new InvalidOperationException("no game manager");
+        }
+    }
     public readonly List<string> Opened = new();
+    readonly string? _data;
 
     /// <summary>A fresh run whose window is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public static RunContext Sized(int width, int height)
@@ -36,37 +43,34 @@ public sealed class PlayHarness : IDisposable
     /// <param name="ads">How the ad network behaves; by default interstitials never fill, since one holds the game
     /// while it is up and scene tests that are not about adverts would have to close each.</param>
     /// <param name="consented">The consent dialog was answered at an earlier launch (false: a first launch, the dialog shows).</param>
-    /// <param name="keepStore">Start from the store as it is (a store a test opened on disk) instead of an empty one.</param>
+    /// <param name="store">Fills the new run's store before the scene starts (opens one on disk, sets keys of a
+    /// returning player); by default the store is empty and in memory only.</param>
     public PlayHarness(bool city = false, IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, RunContext? run = null,
-        AdNetworkSettings? ads = null, bool consented = true, bool keepStore = false)
+        AdNetworkSettings? ads = null, bool consented = true, Action? store = null)
     {
-        if (!keepStore) Prefs.UseMemoryOnly();
+        run ??= new RunContext();
+        run.DataPath ??= _data = TestDataFolder.ForRun();
+        World = World.Create(run);
+        // As the host does with --seed: the run's random stream starts from the seed.
+        GameRandom.Reset(seed);
+        store?.Invoke();
         if (consented)
         {
             Prefs.SetInt("PolicyCheck", 1);
             Prefs.SetInt("yesprivacy", 1);
         }
-        AdNetwork.Reset();
-        AdManager.ResetCounters();
         AdNetwork.Settings = ads ?? AdNetworkSettings.Defaults().SetFillRate(AdFormat.Interstitial, 0f);
         if (prefs != null) foreach (var kv in prefs) Prefs.SetInt(kv.Key, kv.Value);
         GameSettings.Use(GameSettings.Defaults());
         App.UrlOpener = Opened.Add;
-        GameManager.mission_continue = false;
-        GameManager.Instance = null;
-        World = World.Create(run);
         SceneManager.Register(GameManager.PlaySceneName, w => PlayScene.Build(w, seed, city));
         SceneManager.LoadSceneNow(World, GameManager.PlaySceneName);
     }
 
     public void Dispose()
     {
-        App.UrlOpener = App.DefaultUrlOpener;
-        Input.Virtual.Clear();
-        GameSettings.Reset();
-        AdNetwork.Reset();
-        AdNetwork.Settings = AdNetworkSettings.Defaults();
         World.Close();
+        if (_data != null) TestDataFolder.Delete(_data);
     }
 
     public void Step(int frames = 1)
@@ -80,20 +84,23 @@ public sealed class PlayHarness : IDisposable
     /// <summary>Presses a control by name as a player would, and runs one frame.</summary>
     public void Press(string button)
     {
-        Assert.True(Ui.Press(button), "no active, interactable button named '" + button + "'");
+        using (World.Enter()) Assert.True(Ui.Press(button), "no active, interactable button named '" + button + "'");
         Step();
     }
 
     /// <summary>One press of the back key (down for a frame, then up).</summary>
     public void Escape()
     {
-        Input.Virtual.Keys[(int)Key.Escape] = true;
+        Hold(Key.Escape, true);
         Step();
-        Input.Virtual.Keys[(int)Key.Escape] = false;
+        Hold(Key.Escape, false);
         Step();
     }
 
-    public void Hold(Key key, bool down) => Input.Virtual.Keys[(int)key] = down;
+    public void Hold(Key key, bool down)
+    {
+        using (World.Enter()) Input.Virtual.Keys[(int)key] = down;
+    }
 
     /// <summary>One press of a key: down for a frame, then up for a frame.</summary>
     public void Tap(Key key)
@@ -118,7 +125,10 @@ public sealed class PlayHarness : IDisposable
         get
         {
             int n = 0;
-            foreach (var name in Audio.PlayedLog) if (name == GameSounds.Click.Name) n++;
+            using (World.Enter())
+            {
+                foreach (var name in Audio.PlayedLog) if (name == GameSounds.Click.Name) n++;
+            }
             return n;
         }
     }

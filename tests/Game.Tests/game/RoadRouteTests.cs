@@ -4,7 +4,6 @@ using SirenCity.Game.Roads;
 namespace SirenCity.Game.Tests.GameFlow;
 
 /// <summary>Routes over the road graph's centre lines.</summary>
-[Collection(Apart.Name)]
 public sealed class RoadRouteTests
 {
     static readonly RoadGraph Grid = RoadGraph.BuildGrid(4, 4, 110f, 3);

@@ -11,8 +11,6 @@ public sealed class policeSirensTests
     /// <summary>A bare vehicle object with <paramref name="lights"/> lens flares (alternating lit and dark) and a siren emitter.</summary>
     static (World, policeSirens) Vehicle(int lights)
     {
-        Prefs.UseMemoryOnly();
-        GameManager.Instance = null;
         var world = World.Create();
         var root = new SceneObject("Ambulance");
         var emitter = root.AddComponent<SoundEmitter>();

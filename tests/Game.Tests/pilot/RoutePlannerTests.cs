@@ -4,8 +4,6 @@ using SirenCity.Game.Pilot;
 using SirenCity.Game.Roads;
 
 namespace SirenCity.Game.Tests.Pilot;
-
-[Collection(Apart.Name)]
 public sealed class RoutePlannerTests
 {
     // Three by three junctions; blocks 110 m apart (seed jitter within ±9 %).

@@ -23,13 +23,9 @@ public sealed class PromoFixture : IDisposable
 
     public PromoFixture(int seed = 0)
     {
-        Prefs.UseMemoryOnly();
+        World = World.Create(new RunContext(new LaunchOptions { Seed = seed }));
         SirenCity.Platform.Files.Use(Files);
         App.UrlOpener = Opened.Add;
-        JarLoader.ResetForTests();
-        DeviceBridge.Current = null;
-        Ruvo_Manager.Instance = null;
-        World = World.Create(new RunContext(new LaunchOptions { Seed = seed }));
     }
 
     public Ruvo_Manager Manager => Ruvo_Manager.Instance ?? throw new InvalidOperationException("no manager");
@@ -139,13 +135,5 @@ public sealed class PromoFixture : IDisposable
 
     public static byte Red(Texture2D? t) => t == null ? (byte)0 : t.Pixels[0];
 
-    public void Dispose()
-    {
-        App.UrlOpener = App.DefaultUrlOpener;
-        SirenCity.Platform.Files.UseDisk();
-        JarLoader.ResetForTests();
-        DeviceBridge.Current = null;
-        World.Close();
-        Ruvo_Manager.Instance = null;
-    }
+    public void Dispose() => World.Close();
 }

@@ -5,6 +5,7 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Promo;
 
 /// <summary>The play scene with the feed the game ships: banners on the title, garage and quit screens, and play untouched by them.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class PromoSceneTests
 {
     static Ruvo_Manager Manager => Ruvo_Manager.Instance!;

@@ -4,6 +4,7 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Promo;
 
 /// <summary>The banner widget: invisible until its banner is there, the reload after each choice, the store page click.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class Ruvo_HandlerTests : IDisposable
 {
     readonly PromoFixture _f = new();

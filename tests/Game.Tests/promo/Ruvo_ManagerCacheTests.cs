@@ -5,6 +5,7 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Promo;
 
 /// <summary>The banner images in memory and in promo-cache/: names, timestamps, hits, bad files and the clean-up.</summary>
+[Collection(RunsAlone.Name)]
 public sealed partial class Ruvo_ManagerCacheTests : IDisposable
 {
     readonly PromoFixture _f = new();

@@ -3,6 +3,7 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Promo;
 
 /// <summary>How the manager chooses banners from a feed: main screens with their rotation, the backscreen's random few.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class Ruvo_ManagerChoiceTests : IDisposable
 {
     readonly PromoFixture _f = new();
@@ -111,11 +112,11 @@ public sealed class Ruvo_ManagerChoiceTests : IDisposable
     public void Backscreen_takes_each_game_once_allows_installed_games_when_short_and_shuffles_from_its_own_stream()
     {
         // g2 twice under the same id; g3 installed.
-        GameRandom.Reset(77);
         var orders = new HashSet<string>();
         for (int seed = 0; seed < 12; seed++)
         {
             using var f = new PromoFixture(seed);
+            GameRandom.Reset(77);
             f.Feed(("s1a", "com.orvasta.g1"), ("s1b", "com.orvasta.g2"), ("s2a", "com.orvasta.g2"), ("s2b", "com.orvasta.g3"));
             DeviceBridge.Current = new FakeBridge { Answers = { ["com.orvasta."] = "com.orvasta.g3," } };
             var m = f.Start();
@@ -125,11 +126,11 @@ public sealed class Ruvo_ManagerChoiceTests : IDisposable
             Assert.Equal(["com.orvasta.g1", "com.orvasta.g2", "com.orvasta.g3"], chosen.Order(StringComparer.Ordinal));
             for (int i = 0; i < 3; i++) Assert.Equal(chosen[i], Shown(m.Backscreen_BannerTextures[i]));
             orders.Add(string.Join(",", chosen));
+            // The game's own stream was not drawn from.
+            Assert.Equal(new GameRandom(77).NextUInt(), GameRandom.Shared.NextUInt());
         }
 
         Assert.True(orders.Count > 1, "the backscreen order never changed");
-        // The game's own stream was not drawn from.
-        Assert.Equal(new GameRandom(77).NextUInt(), GameRandom.Shared.NextUInt());
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Promo;
 
 /// <summary>Thousands of generated feeds, most of them wrong in some way, through the real fetch sequences.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class Ruvo_ManagerFuzzTests
 {
     const int Feeds = 2500;

@@ -5,6 +5,7 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Promo;
 
 /// <summary>The feed and its images over real HTTP on the loopback address, served well and badly.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class Ruvo_ManagerHttpTests : IDisposable
 {
     readonly PromoFixture _f = new();

@@ -9,20 +9,9 @@ public sealed class MirrorReflectionTests : IDisposable
 {
     readonly World _world;
 
-    public MirrorReflectionTests()
-    {
-        _world = World.Create();
-        MirrorReflection.ResetShared();
-        ShaderLevels.Reset();
-    }
+    public MirrorReflectionTests() => _world = World.Create();
 
-    public void Dispose()
-    {
-        _world.Close();
-        MirrorReflection.ResetShared();
-        ShaderLevels.Reset();
-        Graphics.InvertCulling = false;
-    }
+    public void Dispose() => _world.Close();
 
     Camera AddCamera(Vector3 position, Quaternion rotation, string tag = "MainCamera")
     {

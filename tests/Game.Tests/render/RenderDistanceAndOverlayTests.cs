@@ -9,18 +9,9 @@ public sealed class RenderDistanceAndOverlayTests : IDisposable
 {
     readonly World _world;
 
-    public RenderDistanceAndOverlayTests()
-    {
-        _world = World.Create();
-        MirrorReflection.ResetShared();
-    }
+    public RenderDistanceAndOverlayTests() => _world = World.Create();
 
-    public void Dispose()
-    {
-        Input.Virtual.Clear();
-        _world.Close();
-        MirrorReflection.ResetShared();
-    }
+    public void Dispose() => _world.Close();
 
     LimitRenderDistance CameraWith(params (string Layer, float Distance)[] rows)
     {

@@ -3,8 +3,6 @@ using SirenCity.Game;
 using SirenCity.Game.Roads;
 
 namespace SirenCity.Game.Tests.Roads;
-
-[Collection(Apart.Name)]
 public sealed class RoadGraphTests
 {
     static readonly RoadGraph City = RoadGraph.BuildGrid(6, 6, 110f, 7);

@@ -2,6 +2,7 @@ using System.Numerics;
 using SirenCity.Game;
 using SirenCity.Game.Scene.Traffic;
 using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 using static SirenCity.Game.Traffic.TrafficLaneManager;
 
@@ -80,8 +81,9 @@ public sealed class CalculationModeTests : IDisposable
         Assert.Equal(gravity, body.UseGravity);
         Assert.Equal(collisions, body.DetectCollisions);
         Assert.Equal(interpolation, body.Interpolate);
-        Assert.False(car.CarHandler!.CacheIsPhysicsWheelActive);
-        Assert.All(car.CarHandler.Config.FrontWheels, w => Assert.False(w.Enabled));
+        AICarHandler ai = AICarHandler.Of(car)!;
+        Assert.False(ai.CacheIsPhysicsWheelActive);
+        Assert.All(ai.Config.FrontWheels, w => Assert.False(w.Enabled));
         if (mode < 3)
         {
             // Aligned with a forced ray cast and placed at the lane point.

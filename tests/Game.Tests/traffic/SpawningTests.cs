@@ -2,6 +2,7 @@ using System.Numerics;
 using SirenCity.Game;
 using SirenCity.Game.Scene.Traffic;
 using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Traffic;
@@ -86,8 +87,9 @@ public sealed class SpawningTests : IDisposable
         Assert.Equal(0f, entry.TimeUntilNextDistanceCheck);
         // The taxi weighs 1500 kg; traffic is scaled by AveragePlayerMass / 6000.
         Assert.Equal(250f, car.VehicleBody!.Mass, 2);
-        Assert.Same(car, car.CarHandler!.SelfVehicleData);
-        Assert.Same(car.VehicleBody, car.CarHandler.SelfBody);
+        AICarHandler ai = AICarHandler.Of(car)!;
+        Assert.Same(car, ai.SelfVehicleData);
+        Assert.Same(car.VehicleBody, ai.SelfBody);
         Assert.True(car.IsOnRoad);
         Assert.Equal(4, car.Wheels.Count);
         Assert.NotNull(car.HornAudio);

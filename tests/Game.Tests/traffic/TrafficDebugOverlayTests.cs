@@ -9,11 +9,7 @@ public sealed class TrafficDebugOverlayTests : IDisposable
 {
     readonly TrafficFixture _f = new();
 
-    public void Dispose()
-    {
-        Input.Virtual.Clear();
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     /// <summary>Records the labels drawn; every world point is on screen.</summary>
     sealed class Recorder : Overlay

@@ -16,7 +16,6 @@ sealed class TrafficFixture : IDisposable
     public TrafficFixture(Action<TrafficLaneManager>? configure = null)
     {
         World = World.Create();
-        TrafficLaneManager.Instance = null;
         GameRandom.Reset(1234);
         var obj = new SceneObject("Traffic");
         Manager = new TrafficLaneManager { RoadLayer = Layers.MaskOf(Layers.Road) };
@@ -26,11 +25,7 @@ sealed class TrafficFixture : IDisposable
         World.Add(obj);
     }
 
-    public void Dispose()
-    {
-        World.Close();
-        TrafficLaneManager.Instance = null;
-    }
+    public void Dispose() => World.Close();
 
     public TrafficRoadData Road(int intersectionId = -1)
     {

@@ -9,11 +9,7 @@ public sealed class TrafficSoakTests : IDisposable
 {
     TrafficSandbox? _sandbox;
 
-    public void Dispose()
-    {
-        _sandbox?.World.Close();
-        TrafficLaneManager.Instance = null;
-    }
+    public void Dispose() => _sandbox?.World.Close();
 
     [Fact]
     public void Twenty_five_vehicles_drive_the_city_for_thirty_minutes_with_the_player_parked_at_a_junction()

@@ -37,7 +37,7 @@ public sealed class AICarDamageTests
             Prefs.SetInt("hitcount", 0);
             Prefs.SetInt("hitcounts", 0);
             Car = Manager.CarObjects[0];
-            Ai = Car.CarHandler!;
+            Ai = AICarHandler.Of(Car)!;
         }
 
         public GameManager Gm => Mission.Gm;

@@ -27,11 +27,7 @@ public sealed class AICarDrivingTests : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        NavMesh.Active = null;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     (VehicleTrafficData Car, AICarHandler Ai) KnockedOff(Prefab template)
     {
@@ -42,7 +38,7 @@ public sealed class AICarDrivingTests : IDisposable
         AIVehicleLaneData entry = _f.Spawn(lane, 0.05f, template);
         VehicleTrafficData car = _f.Car(entry);
         _f.World.RunFor(0.3, 1.0 / 60.0);
-        AICarHandler ai = car.CarHandler!;
+        AICarHandler ai = AICarHandler.Of(car)!;
         ai.DebugBringOffRoad();
         // The waypoints are the test's own: no rejoin run may replace them.
         ai.StopAllSequences();

@@ -28,7 +28,7 @@ public sealed class AICarHandlerTests : IDisposable
         _f.Activate();
         AIVehicleLaneData entry = _f.Spawn(lane, progress);
         VehicleTrafficData car = _f.Car(entry);
-        return (entry, car, car.CarHandler!);
+        return (entry, car, AICarHandler.Of(car)!);
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public sealed class AICarHandlerTests : IDisposable
         TrafficLaneData lane = _f.Straight(_f.Road(), 0f, 1000f);
         SceneObject copy = _f.World.Instantiate(TrafficVehicleTemplates.All[3], Vector3.Zero, Quaternion.Identity);
         VehicleRefData refs = copy.GetComponent<VehicleRefData>()!;
-        AICarHandler ai = refs.CarHandlerScript!;
+        var ai = (AICarHandler)refs.CarHandlerScript!;
         Vector3 centre = refs.Body!.CenterOfMass;
         var data = new VehicleTrafficData(copy, refs.Wheels, refs.HornAudio, refs.Body, ai);
 

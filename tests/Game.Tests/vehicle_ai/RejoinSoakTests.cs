@@ -31,22 +31,14 @@ public sealed class RejoinSoakTests : IDisposable
 
     public RejoinSoakTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        _world?.Close();
-        GameManager.mission_continue = false;
-        GameSettings.Reset();
-    }
+    public void Dispose() => _world?.Close();
 
     [SoakFact]
     public void Half_an_hour_of_knocks_every_car_comes_back_and_none_is_stuck_a_minute()
     {
-        Prefs.UseMemoryOnly();
-        GameSettings.Use(GameSettings.Defaults());
-        GameManager.mission_continue = false;
-        GameManager.Instance = null;
-        GameRandom.Reset(2);
         _world = World.Create(new RunContext(new LaunchOptions { Autopilot = true, Seed = 2 }));
+        GameSettings.Use(GameSettings.Defaults());
+        GameRandom.Reset(2);
         var rejoin = _world.Context.Get<RejoinStatus>();
         var status = _world.Context.Get<GameStatus>();
         GameScenes.RegisterAll();
@@ -70,7 +62,7 @@ public sealed class RejoinSoakTests : IDisposable
             }
             for (int i = 0; i < m.CarObjects.Count; i++)
             {
-                AICarHandler? ai = m.CarObjects[i].CarHandler;
+                AICarHandler? ai = AICarHandler.Of(m.CarObjects[i]);
                 if (ai != null && !ai.IsDestroyed)
                 {
                     worstOffLane = MathF.Max(worstOffLane, ai.OffLaneSeconds);
@@ -109,11 +101,12 @@ public sealed class RejoinSoakTests : IDisposable
         {
             VehicleTrafficData c = m.CarObjects[(start + k) % m.CarObjects.Count];
             PhysicsBody? body = c.VehicleBody;
-            if (!c.IsOnRoad || body == null || body.Transform.Position.Y < -100f || c.CarHandler == null)
+            AICarHandler? ai = AICarHandler.Of(c);
+            if (!c.IsOnRoad || body == null || body.Transform.Position.Y < -100f || ai == null)
             {
                 continue;
             }
-            c.CarHandler.DebugBringOffRoad();
+            ai.DebugBringOffRoad();
             if (c.IsOnRoad)
             {
                 continue;

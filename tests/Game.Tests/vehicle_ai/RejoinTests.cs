@@ -59,7 +59,7 @@ public sealed class RejoinTests
             Play.World.Add(watcher);
             Manager.AddMonitoredTransform(watcher);
             Play.Run(1.0);
-            Ai = Car.CarHandler!;
+            Ai = AICarHandler.Of(Car)!;
             Body = Car.VehicleBody!;
             LanePoint = Car.LastTargetPosition;
             LaneForward = Vector3.Normalize(Body.Transform.Forward with { Y = 0f });

@@ -9,18 +9,10 @@ public sealed class AdNetworkTests : IDisposable
 
     public AdNetworkTests()
     {
-        AdNetwork.Reset();
-        AdNetwork.Settings = AdNetworkSettings.Defaults();
-        AdNetwork.Presenter = null;
         _world = World.Create();
     }
 
-    public void Dispose()
-    {
-        AdNetwork.Reset();
-        AdNetwork.Settings = AdNetworkSettings.Defaults();
-        _world.Close();
-    }
+    public void Dispose() => _world.Close();
 
     void Run(double seconds, double frame = 1.0 / 60.0) => _world.RunFor(seconds, frame);
 

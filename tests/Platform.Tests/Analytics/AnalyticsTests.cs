@@ -7,16 +7,17 @@ public sealed class AnalyticsTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "siren-analytics-" + Guid.NewGuid().ToString("N"));
 
+    readonly World _world = World.Create();
+
     public AnalyticsTests()
     {
-        Platform.Analytics.Reset();
         Platform.Analytics.Folder = _dir;
         Platform.Analytics.SetAnalyticsCollectionEnabled(true);
     }
 
     public void Dispose()
     {
-        Platform.Analytics.Reset();
+        _world.Close();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -2,6 +2,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests.Application;
 
+[Collection(RunsAlone.Name)]
 public sealed class AppTests : IDisposable
 {
     private readonly List<string> _opened = [];

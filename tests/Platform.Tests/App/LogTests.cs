@@ -2,6 +2,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests.Application;
 
+[Collection(RunsAlone.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "siren-log-" + Guid.NewGuid().ToString("N"));

@@ -2,8 +2,6 @@ using System.Numerics;
 using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests.Maths;
-
-[Collection(Apart.Name)]
 public class MathxTests
 {
     private const float Tolerance = 1e-4f;

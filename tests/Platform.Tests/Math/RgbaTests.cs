@@ -1,8 +1,6 @@
 using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests.Maths;
-
-[Collection(Apart.Name)]
 public class RgbaTests
 {
     [Theory]

@@ -2,8 +2,6 @@ using System.Numerics;
 using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests.Navigation;
-
-[Collection(Apart.Name)]
 public sealed class NavMeshTests
 {
     static Vector3[] Square(float x0, float z0, float x1, float z1) =>

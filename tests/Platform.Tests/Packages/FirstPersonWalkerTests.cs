@@ -22,11 +22,7 @@ public sealed class FirstPersonWalkerTests : IDisposable
         Run(_world, 0.5);
     }
 
-    public void Dispose()
-    {
-        Input.Virtual.Clear();
-        _world.Close();
-    }
+    public void Dispose() => _world.Close();
 
     [Fact]
     public void It_stands_on_the_ground_as_an_upright_capsule_with_its_camera()

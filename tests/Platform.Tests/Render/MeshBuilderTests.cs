@@ -2,8 +2,6 @@ using System.Numerics;
 using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests.Render;
-
-[Collection(Apart.Name)]
 public sealed class MeshBuilderTests
 {
     /// <summary>Every triangle of a convex solid around <paramref name="center"/> faces away from it, and its normals agree.</summary>

@@ -4,7 +4,9 @@ namespace SirenCity.Platform.Tests.Render;
 
 public sealed class ShaderLevelsTests : IDisposable
 {
-    public void Dispose() => ShaderLevels.Reset();
+    readonly World _world = World.Create();
+
+    public void Dispose() => _world.Close();
 
     [Theory]
     [InlineData(null, 250)]

@@ -2,8 +2,6 @@ using System.Numerics;
 using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests.Scene;
-
-[Collection(Apart.Name)]
 public sealed class TransformTests
 {
     [Theory]

@@ -1,6 +1,4 @@
 namespace SirenCity.Platform.Tests.UI;
-
-[Collection(Apart.Name)]
 public class TextMetricsTests
 {
     [Fact]

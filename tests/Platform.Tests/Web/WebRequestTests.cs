@@ -3,6 +3,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Platform.Tests.Web;
 
+[Collection(RunsAlone.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     // Two by two: red, green / blue, half-transparent white.

@@ -276,7 +276,8 @@ public static class CityBuilder
         wb.AddPlane(Vector3.Zero, new Vector2(x1 - x0, quayZ - layout.Min.Z), WaterBlue);
         var wr = water.AddComponent<MeshRenderer>();
         wr.Mesh = wb.ToMesh("water");
-        wr.Material = WaterMaterial;
+        // Each city's own copy: its mirror writes the reflection picture into it.
+        wr.Material = WaterMaterial.Clone();
         // Drawn on its own with the mirror, not merged: the water shader needs the surface's own transform.
         wr.Static = false;
         wr.CastShadows = false;

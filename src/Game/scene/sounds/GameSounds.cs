@@ -12,18 +12,18 @@ public static class GameSounds
 
     static SoundClip? _click, _siren, _horn, _engine, _smallCrash, _bigCrash, _burning, _success, _failure;
 
-    public static SoundClip Click => _click ??= Make("click", 0.06f, ClickSample);
+    public static SoundClip Click => LazyInitializer.EnsureInitialized(ref _click, static () => Make("click", 0.06f, ClickSample));
     /// <summary>A two-tone wail, 2 s, loops seamlessly.</summary>
-    public static SoundClip SirenLoop => _siren ??= Make("siren", 2f, SirenSample);
-    public static SoundClip Horn => _horn ??= Make("horn", 0.5f, HornSample);
+    public static SoundClip SirenLoop => LazyInitializer.EnsureInitialized(ref _siren, static () => Make("siren", 2f, SirenSample));
+    public static SoundClip Horn => LazyInitializer.EnsureInitialized(ref _horn, static () => Make("horn", 0.5f, HornSample));
     /// <summary>An idling engine, 1 s, loops seamlessly; pitch it up with speed.</summary>
-    public static SoundClip EngineLoop => _engine ??= Make("engine", 1f, EngineSample);
-    public static SoundClip SmallCrash => _smallCrash ??= MakeNoise("small crash", 0.3f, 0.5f, 18f, 3);
-    public static SoundClip BigCrash => _bigCrash ??= MakeNoise("big crash", 0.9f, 0.9f, 6f, 7);
+    public static SoundClip EngineLoop => LazyInitializer.EnsureInitialized(ref _engine, static () => Make("engine", 1f, EngineSample));
+    public static SoundClip SmallCrash => LazyInitializer.EnsureInitialized(ref _smallCrash, static () => MakeNoise("small crash", 0.3f, 0.5f, 18f, 3));
+    public static SoundClip BigCrash => LazyInitializer.EnsureInitialized(ref _bigCrash, static () => MakeNoise("big crash", 0.9f, 0.9f, 6f, 7));
     /// <summary>Crackling fire, 2 s, loops.</summary>
-    public static SoundClip Burning => _burning ??= MakeBurning();
-    public static SoundClip Success => _success ??= MakeJingle("success", new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.13f, 0.45f);
-    public static SoundClip Failure => _failure ??= MakeJingle("failure", new[] { 392f, 349.23f, 311.13f, 261.63f }, 0.2f, 0.6f);
+    public static SoundClip Burning => LazyInitializer.EnsureInitialized(ref _burning, static () => MakeBurning());
+    public static SoundClip Success => LazyInitializer.EnsureInitialized(ref _success, static () => MakeJingle("success", new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.13f, 0.45f));
+    public static SoundClip Failure => LazyInitializer.EnsureInitialized(ref _failure, static () => MakeJingle("failure", new[] { 392f, 349.23f, 311.13f, 261.63f }, 0.2f, 0.6f));
 
     static SoundClip Make(string name, float seconds, Func<float, float> sample)
     {

@@ -10,7 +10,7 @@ public static class TrafficSounds
     static SoundClip? _horn;
 
     /// <summary>A short two-tone car horn (0.45 s).</summary>
-    public static SoundClip Horn => _horn ??= MakeHorn();
+    public static SoundClip Horn => LazyInitializer.EnsureInitialized(ref _horn, static () => MakeHorn());
 
     static SoundClip MakeHorn()
     {

@@ -10,7 +10,7 @@ public static class WarningSounds
     static SoundClip? _tick;
 
     /// <summary>A dry wooden tick (0.08 s), as a clock's escapement; short enough to sound twice a second.</summary>
-    public static SoundClip Tick => _tick ??= MakeTick();
+    public static SoundClip Tick => LazyInitializer.EnsureInitialized(ref _tick, static () => MakeTick());
 
     static SoundClip MakeTick()
     {

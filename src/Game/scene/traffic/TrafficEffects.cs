@@ -17,7 +17,7 @@ public static class TrafficEffects
     static Prefab? _spark, _smoke, _fire, _explosion;
 
     /// <summary>A short burst of hot sparks at an impact point (pooled by the manager).</summary>
-    public static Prefab Spark => _spark ??= new Prefab("Impact Spark", () =>
+    public static Prefab Spark => LazyInitializer.EnsureInitialized(ref _spark, static () => new Prefab("Impact Spark", () =>
     {
         var root = new SceneObject("Impact Spark") { Layer = Layers.IgnoreRaycast };
         var fx = root.AddComponent<ParticleEffect>();
@@ -33,10 +33,10 @@ public static class TrafficEffects
         fx.Additive = true;
         fx.MaxParticles = 60;
         return root;
-    });
+    }));
 
     /// <summary>Smoke rising from a damaged vehicle's bonnet; its rate and colour follow the vehicle's health.</summary>
-    public static Prefab Smoke => _smoke ??= new Prefab("Vehicle Smoke", () =>
+    public static Prefab Smoke => LazyInitializer.EnsureInitialized(ref _smoke, static () => new Prefab("Vehicle Smoke", () =>
     {
         var root = new SceneObject("Vehicle Smoke") { Layer = Layers.IgnoreRaycast };
         var fx = root.AddComponent<ParticleEffect>();
@@ -51,10 +51,10 @@ public static class TrafficEffects
         fx.PlayOnStart = true;
         fx.MaxParticles = 80;
         return root;
-    });
+    }));
 
     /// <summary>Flames over a burning vehicle, with their glow.</summary>
-    public static Prefab Fire => _fire ??= new Prefab("Vehicle Fire", () =>
+    public static Prefab Fire => LazyInitializer.EnsureInitialized(ref _fire, static () => new Prefab("Vehicle Fire", () =>
     {
         var root = new SceneObject("Vehicle Fire") { Layer = Layers.IgnoreRaycast };
         var flames = root.AddChild(new SceneObject("Flames") { Layer = Layers.IgnoreRaycast });
@@ -77,10 +77,10 @@ public static class TrafficEffects
         glow.Intensity = 1.6f;
         glow.Range = 7f;
         return root;
-    });
+    }));
 
     /// <summary>One fireball with its bang, when a burning vehicle goes up.</summary>
-    public static Prefab Explosion => _explosion ??= new Prefab("Vehicle Explosion", () =>
+    public static Prefab Explosion => LazyInitializer.EnsureInitialized(ref _explosion, static () => new Prefab("Vehicle Explosion", () =>
     {
         var root = new SceneObject("Vehicle Explosion") { Layer = Layers.IgnoreRaycast };
         var ball = root.AddChild(new SceneObject("Fireball") { Layer = Layers.IgnoreRaycast });
@@ -104,7 +104,7 @@ public static class TrafficEffects
         bang.MaxDistance = 200f;
         bang.PlayOnStart = true;
         return root;
-    });
+    }));
 
     /// <summary>The charred look of a wreck.</summary>
     public static readonly Material Burnt = new(new Rgba(0.09f, 0.08f, 0.075f)) { Name = "burnt body" };

@@ -20,7 +20,6 @@ public sealed class TrafficSandbox
     public static TrafficSandbox Create(int columns = 6, int rows = 6, int seed = 7, float blockSpacing = 110f)
     {
         var sandbox = new TrafficSandbox { World = World.Create() };
-        TrafficLaneManager.Instance = null;
         GameRandom.Reset(seed);
         sandbox.Graph = RoadGraph.BuildGrid(columns, rows, blockSpacing, seed);
 

@@ -69,7 +69,7 @@ public static class TrafficVehicleTemplates
     static Prefab[]? _all;
 
     /// <summary>The five templates, built once.</summary>
-    public static IReadOnlyList<Prefab> All => _all ??= MakeAll();
+    public static IReadOnlyList<Prefab> All => LazyInitializer.EnsureInitialized(ref _all, static () => MakeAll());
 
     static Prefab[] MakeAll()
     {

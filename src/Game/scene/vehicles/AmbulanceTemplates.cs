@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using SirenCity.Game.Scene.Sounds;
 using SirenCity.Platform;
@@ -12,17 +13,11 @@ namespace SirenCity.Game.Scene.Vehicles;
 /// </summary>
 public static class AmbulanceTemplates
 {
-    static readonly Dictionary<string, Prefab> Cache = new();
+    // One template per model for the process: worlds on other threads may ask at the same moment.
+    static readonly ConcurrentDictionary<string, Prefab> Cache = new();
 
-    public static Prefab Prefab(AmbulanceModel model)
-    {
-        if (!Cache.TryGetValue(model.Id, out var prefab))
-        {
-            prefab = new Prefab("Ambulance_" + model.Id, () => Build(model));
-            Cache[model.Id] = prefab;
-        }
-        return prefab;
-    }
+    public static Prefab Prefab(AmbulanceModel model) =>
+        Cache.GetOrAdd(model.Id, static (_, m) => new Prefab("Ambulance_" + m.Id, () => Build(m)), model);
 
     public static SceneObject Build(AmbulanceModel model)
     {

@@ -336,11 +336,11 @@ public static class VehicleBodyBuilder
     static Mesh? _sirenBlue, _sirenRed;
 
     /// <summary>White lit material: the colours are in the vertices. Shared by every vehicle.</summary>
-    public static Material SharedBodyMaterial => _bodyMaterial ??= new Material(Rgba.White) { Name = "vehicle", Smoothness = 0.55f };
+    public static Material SharedBodyMaterial => LazyInitializer.EnsureInitialized(ref _bodyMaterial, static () => new Material(Rgba.White) { Name = "vehicle", Smoothness = 0.55f });
     /// <summary>Glowing material for lamps (vertex colours).</summary>
-    public static Material SharedLightMaterial => _lightMaterial ??= new Material(Rgba.White, "unlit") { Name = "vehicle lights", Emissive = 1f };
-    static Mesh SirenBlueMesh => _sirenBlue ??= MeshBuilder.BeveledBox(new Vector3(0.3f, 0.12f, 0.18f), 0.03f, SirenBlue);
-    static Mesh SirenRedMesh => _sirenRed ??= MeshBuilder.BeveledBox(new Vector3(0.3f, 0.12f, 0.18f), 0.03f, SirenRed);
+    public static Material SharedLightMaterial => LazyInitializer.EnsureInitialized(ref _lightMaterial, static () => new Material(Rgba.White, "unlit") { Name = "vehicle lights", Emissive = 1f });
+    static Mesh SirenBlueMesh => LazyInitializer.EnsureInitialized(ref _sirenBlue, static () => MeshBuilder.BeveledBox(new Vector3(0.3f, 0.12f, 0.18f), 0.03f, SirenBlue));
+    static Mesh SirenRedMesh => LazyInitializer.EnsureInitialized(ref _sirenRed, static () => MeshBuilder.BeveledBox(new Vector3(0.3f, 0.12f, 0.18f), 0.03f, SirenRed));
 
     // ------------------------------------------------------------------ pieces
 

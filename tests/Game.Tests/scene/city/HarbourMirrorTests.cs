@@ -13,7 +13,6 @@ public sealed class HarbourMirrorTests
     public void In_play_the_harbour_mirrors_for_the_play_camera_when_the_water_is_in_view()
     {
         using var h = new PlayHarness(city: true);
-        MirrorReflection.ResetShared();
         h.StartPlay();
         var mirror = h.World.FindObjectOfType<MirrorReflection>()!;
         var playCamera = h.Gm.mainCamera!.GetComponent<Camera>()!;
@@ -35,6 +34,5 @@ public sealed class HarbourMirrorTests
         h.Step(1);
         Assert.False(rc.Enabled);
         Assert.Equal(0, h.World.Exceptions);
-        MirrorReflection.ResetShared();
     }
 }

@@ -155,8 +155,6 @@ public sealed class EmergencyScenesTests
     [Fact]
     public void A_copy_lands_where_the_template_was_laid_out()
     {
-        Prefs.UseMemoryOnly();
-        GameManager.Instance = null;
         var layout = Layout(2);
         var sites = EmergencyScenes.ChooseSites(layout, 2);
         var template = EmergencyScenes.Build(layout, sites)[4];

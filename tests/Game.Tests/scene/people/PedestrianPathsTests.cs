@@ -8,7 +8,6 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Tests.Scene.People;
 
 /// <summary>The pedestrians' paths in the real city: on the pavements, across the roads only on the zebras, clear of the scenes.</summary>
-[Collection(Apart.Name)]
 public sealed class PedestrianPathsTests
 {
     static (CityLayout, List<EmergencySite>) City(int seed)

@@ -14,8 +14,6 @@ public sealed class PedestriansTests
     /// <summary>The city's crowd alone in a world (no game manager, no traffic).</summary>
     static (World World, Pedestrians Crowd) Crowd(int seed)
     {
-        GameManager.Instance = null;
-        TrafficLaneManager.Instance = null;
         var city = CityBuilder.Build(seed, out var layout);
         city.Transform.SetParent(null);
         var world = World.Create();
