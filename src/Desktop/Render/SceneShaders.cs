@@ -181,21 +181,24 @@ internal sealed unsafe class SceneShaders : IDisposable
         #endif
         """;
 
+    // PERF: the view ray is worked out at the three corners and interpolated: the far plane's point before its
+    // division by w is linear across the screen, so only the normalising is left to each pixel.
     const string SkyVs = """
         #version 330
-        out vec2 vNdc;
+        uniform mat4 uInvViewProj;
+        uniform vec3 uCamPos;
+        out vec4 vRay;
         void main() {
             vec2 p = vec2((gl_VertexID == 1) ? 3.0 : -1.0, (gl_VertexID == 2) ? 3.0 : -1.0);
-            vNdc = p;
+            vec4 far = vec4(p, 1.0, 1.0) * uInvViewProj;
+            vRay = vec4(far.xyz - uCamPos * far.w, far.w);
             gl_Position = vec4(p, 0.999999, 1.0);
         }
         """;
 
     const string SkyFs = """
         #version 330
-        in vec2 vNdc;
-        uniform mat4 uInvViewProj;
-        uniform vec3 uCamPos;
+        in vec4 vRay;
         uniform vec3 uTop;
         uniform vec3 uHorizon;
         uniform vec3 uBottom;
@@ -203,8 +206,7 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform vec3 uSunColor;
         out vec4 fragColor;
         void main() {
-            vec4 far = vec4(vNdc, 1.0, 1.0) * uInvViewProj;
-            vec3 dir = normalize(far.xyz / far.w - uCamPos);
+            vec3 dir = normalize(vRay.xyz) * sign(vRay.w);
             float t = dir.y;
             vec3 col = t >= 0.0 ? mix(uHorizon, uTop, pow(t, 0.55)) : mix(uHorizon, uBottom, pow(-t, 0.4));
             float s = max(dot(dir, -uSunDir), 0.0);
