@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using SirenCity.Game;
+using SirenCity.Game.Scene;
 using SirenCity.Game.Traffic;
 using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
@@ -69,7 +70,39 @@ public sealed class StatusReport
             ["trafficMeanWithin100m"] = Math.Round(near.MeanWithin100, 2),
             ["trafficBroughtNear"] = near.BroughtNear,
         };
+        AddDriveFigures(d, world);
         return d;
+    }
+
+    static void AddDriveFigures(Dictionary<string, object> d, World world)
+    {
+        var status = world.Context.Get<GameStatus>();
+        var drive = world.Context.Get<DriveStatus>();
+        var edge = world.Context.Get<CityEdgeStatus>();
+        var layout = world.Context.Get<LoadedScene>().Layout;
+        int missions = status.MissionsCompleted + status.MissionsFailed;
+        d["trafficInViewShare"] = Math.Round(drive.TrafficInViewShare, 3);
+        d["trafficInViewMean"] = Math.Round(drive.TrafficInViewMean, 2);
+        d["secondsHeldUp"] = Math.Round(drive.HeldUpSeconds, 1);
+        d["secondsHeldUpPerMission"] = Math.Round(missions > 0 ? drive.HeldUpSeconds / missions : 0, 2);
+        d["missionDriveSeconds"] = Math.Round(drive.MissionSeconds, 1);
+        var player = status.PlayerVehicle;
+        if (player != null && !player.WasDestroyed)
+        {
+            var p = player.Transform.Position;
+            d["playerPosition"] = new[] { Math.Round(p.X, 2), Math.Round(p.Y, 2), Math.Round(p.Z, 2) };
+        }
+        if (layout != null)
+        {
+            d["cityBounds"] = new Dictionary<string, double>
+            {
+                ["minX"] = Math.Round(layout.BoundsMin.X, 2),
+                ["maxX"] = Math.Round(layout.BoundsMax.X, 2),
+                ["minZ"] = Math.Round(layout.BoundsMin.Y, 2),
+                ["maxZ"] = Math.Round(layout.BoundsMax.Y, 2),
+            };
+        }
+        d["secondsOutsideCity"] = Math.Round(edge.SecondsOutside, 3);
     }
 
     public void Write(string path, World world, ScriptInput? script)

@@ -41,6 +41,14 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform vec4 uPointPos[4];
         uniform vec4 uPointColor[4];
         uniform int uPointCount;
+        // Sky light: the sky from above, less from below, and the sunlit street and walls lighting what faces
+        // away from the sun, so a white van reads white on its shaded sides too.
+        vec3 SkyLight(vec3 n) {
+            vec3 away = vec3(uSunDir.x, 0.0, uSunDir.z);
+            float reach = length(away);
+            float fill = reach > 1e-4 ? max(dot(n, away / reach), 0.0) : 0.0;
+            return uAmbient * (0.8 + 0.2 * n.y) + uSunColor * (0.35 * fill);
+        }
         #ifdef VERTEX_FOG
         uniform vec4 uColor;
         uniform vec3 uFogColor;
@@ -72,12 +80,15 @@ internal sealed unsafe class SceneShaders : IDisposable
             vec3 n = normalize(NormalToWorld(aNormal));
             vec3 light = vec3(1.0);
             if (uSurface.z > 0.5) {
-                light = uAmbient * (0.78 + 0.22 * n.y) + uSunColor * max(dot(n, -uSunDir), 0.0);
+                light = SkyLight(n) + uSunColor * max(dot(n, -uSunDir), 0.0);
+                // The ground's quads are metres wide: a lamp worked out at their corners would smear a tinted
+                // patch across a whole junction, so at the vertices point lights reach only what is not floor.
+                float walls = 1.0 - smoothstep(0.7, 0.9, n.y);
                 for (int i = 0; i < uPointCount; i++) {
                     vec3 d = uPointPos[i].xyz - w.xyz;
                     float dl = length(d);
                     float fall = clamp(1.0 - dl / uPointPos[i].w, 0.0, 1.0);
-                    light += uPointColor[i].rgb * fall * fall * max(dot(n, d / max(dl, 1e-4)), 0.0);
+                    light += uPointColor[i].rgb * (fall * fall * walls) * max(dot(n, d / max(dl, 1e-4)), 0.0);
                 }
                 light = mix(light, vec3(1.0), uSurface.x);
             }
@@ -114,6 +125,14 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform vec4 uPointPos[4];
         uniform vec4 uPointColor[4];
         uniform int uPointCount;
+        // Sky light: the sky from above, less from below, and the sunlit street and walls lighting what faces
+        // away from the sun, so a white van reads white on its shaded sides too.
+        vec3 SkyLight(vec3 n) {
+            vec3 away = vec3(uSunDir.x, 0.0, uSunDir.z);
+            float reach = length(away);
+            float fill = reach > 1e-4 ? max(dot(n, away / reach), 0.0) : 0.0;
+            return uAmbient * (0.8 + 0.2 * n.y) + uSunColor * (0.35 * fill);
+        }
         #elif !defined(VERTEX_FOG) && !defined(NO_FOG)
         in vec3 vWorld;
         uniform vec3 uCamPos;
@@ -146,9 +165,7 @@ internal sealed unsafe class SceneShaders : IDisposable
             if (uSurface.z > 0.5) {
                 vec3 l = -uSunDir;
                 float ndl = max(dot(n, l), 0.0);
-                // Sky from above, ground bounce from below: softer than flat ambient.
-                vec3 amb = uAmbient * (0.78 + 0.22 * n.y);
-                vec3 light = amb + uSunColor * ndl;
+                vec3 light = SkyLight(n) + uSunColor * ndl;
                 for (int i = 0; i < uPointCount; i++) {
                     vec3 d = uPointPos[i].xyz - vWorld;
                     float r = uPointPos[i].w;
@@ -209,6 +226,9 @@ internal sealed unsafe class SceneShaders : IDisposable
             vec3 dir = normalize(vRay.xyz) * sign(vRay.w);
             float t = dir.y;
             vec3 col = t >= 0.0 ? mix(uHorizon, uTop, pow(t, 0.55)) : mix(uHorizon, uBottom, pow(-t, 0.4));
+            // A pale haze along the horizon, thinning upwards, that the distance fog of the land fades into.
+            vec3 haze = mix(uHorizon, vec3(0.97, 0.97, 0.95), 0.35);
+            col = mix(col, haze, exp(-abs(t) * 14.0) * 0.8);
             float s = max(dot(dir, -uSunDir), 0.0);
             col += uSunColor * (pow(s, 900.0) * 2.0 + pow(s, 24.0) * 0.25);
             fragColor = vec4(col, 1.0);

@@ -215,6 +215,9 @@ public sealed partial class AdManager : Component
 
     public void DestroyBannerAd() => FirstBanner()?.Destroy();
 
+    /// <summary>The banner is up (not hidden), loaded or still loading.</summary>
+    public bool BannerVisible => FirstBanner()?.Visible ?? false;
+
     /// <summary>
     /// A banner failed: the next slot is asked at once, except after a full cycle of three failures, when the
     /// request waits (30 s, doubling to 10 min) so an offline player's game does not spin requests every frame.
@@ -297,6 +300,16 @@ public sealed partial class AdManager : Component
         }
         RequestRewardedInterstitialVideo();
         rewardOption = "";
+    }
+
+    /// <summary>A rewarded video or rewarded interstitial is loaded, so a press for a reward shows one.</summary>
+    public bool RewardVideoReady
+    {
+        get
+        {
+            for (int n = 0; n < 3; n++) if (Rewarded(n)?.IsLoaded() == true) return true;
+            return (rewardedInterstitialAd0 ?? rewardedInterstitialAd1 ?? rewardedInterstitialAd2) != null;
+        }
     }
 
     public bool IsVideoAdReady0() => rewardBasedVideo0?.IsLoaded() ?? false;

@@ -34,12 +34,17 @@ public static class GameAnalytics
     static IEnumerator<Wait> FailedNextFrame(GameManager gm, int missionIndex)
     {
         yield return Wait.Frame;
-        Ads?.TwoParamAnalyticsFunc("mission_failed", "mission", N(missionIndex + 1), "cause", Cause(gm.failed_text?.text ?? ""));
+        bool hitsTip = gm.avoid != null && !gm.avoid.WasDestroyed && gm.avoid.ActiveSelf;
+        Ads?.TwoParamAnalyticsFunc("mission_failed", "mission", N(missionIndex + 1), "cause", Cause(gm.failed_text?.text ?? "", hitsTip));
     }
 
-    /// <summary>A short name for the cause the result panel shows.</summary>
-    public static string Cause(string text)
+    /// <summary>
+    /// A short name for the cause the result panel shows. A failure by hits on traffic empties the text and shows
+    /// the tip about hits instead (<paramref name="hitsTip"/>).
+    /// </summary>
+    public static string Cause(string text, bool hitsTip = false)
     {
+        if (hitsTip && text.Trim().Length == 0) return "traffic_hits";
         if (text.Contains("Time", StringComparison.OrdinalIgnoreCase)) return "time_up";
         if (text.Contains("civilian", StringComparison.OrdinalIgnoreCase)) return "civilian_zone";
         if (text.Contains("hit", StringComparison.OrdinalIgnoreCase)) return "traffic_hits";
@@ -47,7 +52,24 @@ public static class GameAnalytics
         return plain.Length == 0 ? "unknown" : plain;
     }
 
-    public static void VehicleUnlocked(int level) => Ads?.OneParamAnalyticsFunc("vehicle_unlocked", "level", N(level));
+    /// <summary>
+    /// A vehicle unlocked. An unlock found at launch comes before analytics has started: it is sent once collection
+    /// is on (within a few seconds of frames), not dropped.
+    /// </summary>
+    public static void VehicleUnlocked(GameManager gm, int level)
+    {
+        if (Analytics.CollectionEnabled) Ads?.OneParamAnalyticsFunc("vehicle_unlocked", "level", N(level));
+        else gm.StartSequence(UnlockedOnceCollecting(level));
+    }
+
+    static IEnumerator<Wait> UnlockedOnceCollecting(int level)
+    {
+        for (int frame = 0; frame < LaunchWaitFrames && !Analytics.CollectionEnabled; frame++) yield return Wait.Frame;
+        Ads?.OneParamAnalyticsFunc("vehicle_unlocked", "level", N(level));
+    }
+
+    /// <summary>Frames an event found at launch waits for analytics to start.</summary>
+    const int LaunchWaitFrames = 600;
 
     public static void RewardGranted(string reward, int videosWatched) =>
         Ads?.TwoParamAnalyticsFunc("reward_granted", "reward", reward, "videos_watched", N(videosWatched));

@@ -62,7 +62,8 @@ public sealed class Captions : Component
 
     public override void onFrame()
     {
-        bool sirenOff = Gm.SirenOffPng.ActiveInHierarchy || !Gm.HasCarScript;
+        // The siren's own state, not its HUD badge: the badge goes with the HUD when a panel hides it.
+        bool sirenOff = !Gm.HasCarScript || Gm.PS == null || Gm.PS.WasDestroyed || !Gm.PS.moop_enabled;
         if (sirenOff != _sirenOff)
         {
             if (Gm.HasCarScript) Say(sirenOff ? "[siren off]" : "[siren wailing]");

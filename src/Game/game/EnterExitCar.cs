@@ -69,7 +69,10 @@ public sealed class EnterExitCar : Component
         {
             mission.GetChild(0).SetActive(false);
             mission.GetChild(1).SetActive(true);
-            FaceFlat(gm.fps_Object.Transform, mission.GetChild(2).Transform.Position);
+            // Facing the patient, the patient in the middle of the view.
+            var walker = gm.fps_Object.GetComponent<FirstPersonWalker>();
+            if (walker != null) walker.LookAt(mission.GetChild(2).Transform.Position);
+            else FaceFlat(gm.fps_Object.Transform, mission.GetChild(2).Transform.Position);
         }
         TrafficLaneManager.Instance?.DespawnAllTraffic();
     }

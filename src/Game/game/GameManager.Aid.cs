@@ -1,3 +1,4 @@
+using System.Numerics;
 using SirenCity.Platform;
 
 namespace SirenCity.Game;
@@ -109,6 +110,8 @@ public sealed partial class GameManager
             missions_Instructions[6].SetActive(false);
 
             Player?.GetChild(0).SetActive(true);
+            // The next step is the loading zone behind the ambulance: the view turns to it.
+            if (Player != null) fps_Object.GetComponent<FirstPersonWalker>()?.LookAt(Player.GetChild(0).Transform.Position + new Vector3(0f, WalkerZones.PatientViewLift, 0f));
 
             if (CurrentMission != null && !CurrentMission.WasDestroyed)
             {

@@ -14,6 +14,10 @@ public sealed partial class GameManager
     public const float FuelPerTick = 0.0084f;
     /// <summary>Seconds the fuel panel takes to refill the gauge.</summary>
     public const float RefillSeconds = 5f;
+    public const string RefuellingText = "Refuelling...", TankFullText = "Tank full", ExtraTankText = "Tank full, and an extra tank";
+
+    /// <summary>The fuel panel's line under its title: what the gauge is doing.</summary>
+    public TextLabel? FuelPanelText;
 
     /// <summary>The fuel tick, once a second during play.</summary>
     public void Timer_Start()
@@ -36,7 +40,7 @@ public sealed partial class GameManager
         if (count <= 0)
         {
             GameAnalytics.FuelEmptied(Status.Screen);
-            SetCameraFollow(false);
+            // The camera stays with the ambulance while it coasts to a stop.
             cancelScheduled("Timer_Start");
             StopPlayerEngine();
             GamePlay.SetActive(false);
@@ -54,6 +58,7 @@ public sealed partial class GameManager
         Fuel_Panel.GetChild(1).SetActive(false);
         Fuel_Panel.GetChild(2).SetActive(false);
         Fill_fuel_start = true;
+        if (FuelPanelText != null) FuelPanelText.text = RefuellingText;
         fill_Image.FillAmount = 0f;
         fill_img_on_panel.FillAmount = 0f;
         AdManager.instance?.ShowInterstitial();
@@ -74,6 +79,7 @@ public sealed partial class GameManager
         Fuel_Panel.GetChild(1).SetActive(true);
         Fuel_Panel.GetChild(2).SetActive(true);
         Fill_fuel_start = false;
+        if (FuelPanelText != null) FuelPanelText.text = ExtraFueling ? ExtraTankText : TankFullText;
     }
 
     public void OnClickFuelFill()
@@ -93,7 +99,7 @@ public sealed partial class GameManager
         if (ExtraFueling) return;
         Prefs.SetInt("AdForFuel", 1);
         Prefs.SetInt("AdForCar", 0);
-        AdManager.instance?.ShowRewardBasedVideo();
+        ShowRewardVideo();
         Click(ClickVolume);
     }
 
@@ -105,6 +111,7 @@ public sealed partial class GameManager
         ExtraFueling = true;
         count = TankSeconds;
         VideoIconFor2xFuel.SetActive(false);
+        if (FuelPanelText != null && Fuel_Panel.ActiveSelf && !Fill_fuel_start) FuelPanelText.text = ExtraTankText;
         Prefs.SetInt("TotalWatchedVideos", Prefs.GetInt("TotalWatchedVideos", 0) + 1);
         Prefs.SetInt("AdForFuel", 0);
         Prefs.SetInt("AdForCar", 0);
@@ -140,13 +147,10 @@ public sealed partial class GameManager
     {
         yield return Wait.Seconds(1f);
         ReSpawn();
-        BackOnRoad?.SetActive(true);
+        ShowNotice(BackOnRoadText, BackOnRoadSeconds);
         yield return Wait.Seconds(1.5f);
         respawingOnce = false;
         StartPlayerEngine();
-        yield return Wait.Seconds(BackOnRoadSeconds - 1.5f);
-        // A second fall meanwhile shows its own notice.
-        if (!respawingOnce) BackOnRoad?.SetActive(false);
     }
 
     /// <summary>

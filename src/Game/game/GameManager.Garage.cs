@@ -84,7 +84,7 @@ public sealed partial class GameManager
         {
             if (coins > coinThreshold || videos >= videoThreshold)
             {
-                if (level > Prefs.GetInt("Unlock", 0)) GameAnalytics.VehicleUnlocked(level);
+                if (level > Prefs.GetInt("Unlock", 0)) GameAnalytics.VehicleUnlocked(this, level);
                 Prefs.SetInt("Unlock", level);
                 return;
             }
@@ -101,7 +101,7 @@ public sealed partial class GameManager
     {
         Prefs.SetInt("AdForCar", 1);
         Prefs.SetInt("AdForFuel", 0);
-        AdManager.instance?.ShowRewardBasedVideo();
+        ShowRewardVideo();
         Click(ClickVolume);
     }
 

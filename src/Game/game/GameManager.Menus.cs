@@ -49,7 +49,7 @@ public sealed partial class GameManager
             SoundStatus();
             PausePanel.SetActive(false);
             GamePlay.SetActive(true);
-            ShowMiniMap();
+            UncoverMiniMap();
             ResetBanners();
         }
         else
@@ -58,7 +58,7 @@ public sealed partial class GameManager
             Audio.MasterVolume = 0f;
             PausePanel.SetActive(true);
             GamePlay.SetActive(false);
-            HideMiniMap();
+            CoverMiniMap();
             AdManager.instance?.ShowInterstitial();
             ResetBanners();
         }
@@ -71,7 +71,7 @@ public sealed partial class GameManager
         {
             Time.timeScale = 1f;
             SoundStatus();
-            ShowMiniMap();
+            UncoverMiniMap();
             Quit_panel.SetActive(false);
             ResetBanners();
         }
@@ -80,7 +80,7 @@ public sealed partial class GameManager
             Time.timeScale = 0f;
             Audio.MasterVolume = 0f;
             Quit_panel.SetActive(true);
-            HideMiniMap();
+            CoverMiniMap();
         }
         Click(ClickVolume);
     }
@@ -141,9 +141,25 @@ public sealed partial class GameManager
         Status.Coins = cash;
     }
 
-    public void ShowMiniMap() => SetMiniMapCanvas(true);
+    public void ShowMiniMap()
+    {
+        _miniMapShown = true;
+        SetMiniMapCanvas(true);
+    }
 
-    public void HideMiniMap() => SetMiniMapCanvas(false);
+    public void HideMiniMap()
+    {
+        _miniMapShown = false;
+        SetMiniMapCanvas(false);
+    }
+
+    // Pause and quit cover the map and give back what was there: no map in free driving stays no map, rather
+    // than an empty frame of streets with nowhere to go.
+    bool _miniMapShown;
+
+    void CoverMiniMap() => SetMiniMapCanvas(false);
+
+    void UncoverMiniMap() => SetMiniMapCanvas(_miniMapShown);
 
     void SetMiniMapCanvas(bool on)
     {

@@ -22,12 +22,17 @@ public sealed partial class GameManager
     {
         if (mission_offered) return;
         timer_value += 1;
-        if (timer_value != SecondsBetweenCalls) return;
+        if (timer_value != SecondsBetweenCalls)
+        {
+            ShowNextCall(SecondsBetweenCalls - timer_value);
+            return;
+        }
         if (Fuel_Panel.ActiveSelf)
         {
             Decline();
             return;
         }
+        HideNotice(_nextCallText);
         mission_Call_Object.SetActive(true);
         m_value = GameRandom.Shared.Range(0, EmergencyCount);
         if (m_value == test_value) m_value = GameRandom.Shared.Range(0, EmergencyCount);

@@ -10,8 +10,6 @@ public sealed partial class GameManager
 {
     /// <summary>Most spawn attempts the traffic start makes before it goes on with the vehicles it has.</summary>
     public const int MaxTrafficSpawnAttempts = 500;
-    /// <summary>Vehicles the traffic start places around the player.</summary>
-    public const int TrafficVehicleCount = 25;
 
     /// <summary>The vehicle controller of <see cref="Player"/>, set when play starts; absent before.</summary>
     public VehicleController? CarScript;
@@ -85,13 +83,14 @@ public sealed partial class GameManager
         traffic.SetActiveMap(0);
         if (Player != null) traffic.AddMonitoredTransform(Player);
         int attempts = 0;
-        while (traffic.TotalAIVehicles < TrafficVehicleCount && attempts < MaxTrafficSpawnAttempts)
+        int count = traffic.PlayVehicleCount;
+        while (traffic.TotalAIVehicles < count && attempts < MaxTrafficSpawnAttempts)
         {
             traffic.SpawnRandomTrafficVehicle(-1, -1);
             attempts++;
         }
-        if (traffic.TotalAIVehicles < TrafficVehicleCount)
-            Log.Warning("Traffic start gave up after " + attempts + " attempts with " + traffic.TotalAIVehicles + " of " + TrafficVehicleCount + " vehicles");
+        if (traffic.TotalAIVehicles < count)
+            Log.Warning("Traffic start gave up after " + attempts + " attempts with " + traffic.TotalAIVehicles + " of " + count + " vehicles");
         UnfreezeManager.Instance?.ShowAllPhysicalObjects();
     }
 }

@@ -35,12 +35,19 @@ public sealed partial class GameManager
     /// <summary>Switches the player vehicle's sirens over (the HUD's siren control; play start).</summary>
     public void SireOnOff() => PS?.AlarmSet();
 
+    /// <summary>Traffic makes way while the player's vehicle has its sirens on.</summary>
+    void TellTrafficOfSiren()
+    {
+        var traffic = TrafficLaneManager.Instance;
+        if (traffic != null) traffic.PlayerSirenOn = HasCarScript && PS != null && !PS.WasDestroyed && PS.moop_enabled;
+    }
+
     /// <summary>
     /// Rights the player's vehicle (the reset control): upright on the nearest free road lane, facing along it, at
     /// rest and repaired, so a van wedged against a wall or on its roof is always back in play. Without roads it
     /// is only set back on its wheels where it is.
     /// </summary>
-    void ResetCar()
+    internal void ResetCar()
     {
         var car = PlayerController();
         if (car == null) return;
@@ -56,6 +63,8 @@ public sealed partial class GameManager
             car.Body.AngularVelocity = Vector3.Zero;
         }
         car.Repair();
+        // The camera starts again behind the van on the road, not swung over the roof from where it was stuck.
+        if (mainCamera != null) mainCamera.GetComponent<FollowCamera>()?.Cut();
     }
 
     /// <summary>Where the traffic cars are now (those parked far away included; they are nowhere near).</summary>

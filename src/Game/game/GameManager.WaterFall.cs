@@ -8,9 +8,7 @@ public sealed partial class GameManager
 {
     /// <summary>Seconds the "Back on the road" notice stays up after the respawn.</summary>
     public const float BackOnRoadSeconds = 2.5f;
-
-    /// <summary>The "Back on the road" notice (built with the menu panels).</summary>
-    public SceneObject? BackOnRoad;
+    public const string BackOnRoadText = "Back on the road";
     /// <summary>The splash a vehicle makes falling into the harbour (set by the scene).</summary>
     public Prefab? SplashPrefab;
     /// <summary>Height of the harbour's surface, metres, where the scene has a harbour.</summary>

@@ -30,6 +30,13 @@ public sealed partial class GameManager : Component
     public SceneObject? Player;
     public SceneObject Garage = null!;
     public SceneObject GarageCamera = null!;
+    /// <summary>
+    /// Where the garage camera's rig stands from the ambulance on display while the title menu is up, metres: back
+    /// from it, and aside as far as a wide window's sides reach (less in a narrower window).
+    /// </summary>
+    public Vector3 TitleCameraBack, TitleCameraSide;
+    /// <summary>Metres along the ground from the title's camera to the ambulance, in a wide window.</summary>
+    public float TitleViewDistance;
     public SceneObject mainCamera = null!;
     public SceneObject SelecBtn = null!;
     public SceneObject LockBtn = null!;
@@ -179,6 +186,18 @@ public sealed partial class GameManager : Component
         Context.Screen.SleepTimeout = Screen.NeverSleep;
     }
 
+    /// <summary>The title's rig offset for the window's shape now.</summary>
+    public Vector3 TitleCameraAt()
+    {
+        var screen = Object.World?.Context.Screen;
+        float aspect = screen != null && screen.Height > 0 ? (float)screen.Width / screen.Height : 16f / 9f;
+        // A narrower window sees less to the sides: the camera stands farther back, so the ambulance keeps its
+        // place and size across the picture's width.
+        float k = Math.Clamp(aspect / (16f / 9f), 0.6f, 1.4f);
+        var back = Vector3.Normalize(TitleCameraBack with { Y = 0f });
+        return TitleCameraBack + TitleCameraSide + back * (TitleViewDistance * (1f / k - 1f));
+    }
+
     public override void onBegin()
     {
         newMaineMenu.SetActive(true);
@@ -190,6 +209,9 @@ public sealed partial class GameManager : Component
 
         source = GetComponent<SoundEmitter>()!;
         currentBikeNoInGarage = playerNo;
+        // The title opens with its ambulance already aside, for this window's shape.
+        if (currentBikeNoInGarage < TransformForCam.Count)
+            GarageCamera.Transform.Position = TransformForCam[currentBikeNoInGarage].Transform.Position + TitleCameraAt();
 
         SoundStatus();
         UpdateCash(0);
@@ -220,14 +242,18 @@ public sealed partial class GameManager : Component
         }
 
         UpdateSpeedText();
+        TellTrafficOfSiren();
 
         if (Prefs.GetInt("ad_for_fuel", 0) == 1) RewardedFuel();
         if (Prefs.GetInt("ad_for_car", 0) == 1) RewardForCar();
 
-        if (PlayerInGarage)
+        // Behind the title the ambulance stands aside, clear of the name and the controls; in the garage, in the middle.
+        bool title = newMaineMenu.ActiveSelf;
+        if (PlayerInGarage || title)
         {
             var cam = GarageCamera.Transform;
-            cam.Position = Mathx.Lerp(cam.Position, TransformForCam[currentBikeNoInGarage].Transform.Position, MathF.Min(1f, 2f * Time.deltaTime));
+            var at = TransformForCam[currentBikeNoInGarage].Transform.Position + (title ? TitleCameraAt() : Vector3.Zero);
+            cam.Position = Mathx.Lerp(cam.Position, at, MathF.Min(1f, 2f * Time.deltaTime));
         }
 
         if (Fill_fuel_start) RefillAnimationStep();

@@ -12,8 +12,8 @@ namespace SirenCity.Game;
 public sealed class OnFootGuide : Component
 {
     public GameManager Gm = null!;
-    /// <summary>Metres above the target's origin where the pointer hangs.</summary>
-    public float Height = 2.4f;
+    /// <summary>Metres above the top of the target where the pointer's tip hangs.</summary>
+    public float Height = 0.4f;
 
     static readonly Rgba PointerColor = new(0.95f, 0.9f, 0.25f, 1f);
     static readonly Rgba Edge = new(0f, 0f, 0f, 0.85f);
@@ -21,6 +21,17 @@ public sealed class OnFootGuide : Component
     /// <summary>What the pointer shows now (null: not on foot).</summary>
     public SceneObject? Target { get; private set; }
     public string TargetName { get; private set; } = "";
+    /// <summary>Where the pointer and its label are drawn this frame over the target (null: at the window's edge or none).</summary>
+    public ScreenRect? MarkerRect { get; private set; }
+
+    // The target's height above its origin, found once per target from what is drawn under it.
+    SceneObject? _measured;
+    float _top;
+    readonly List<MeshRenderer> _renderers = new();
+    bool _onScreen, _hidden;
+    /// <summary>Metres within which a target in view needs no pointer.</summary>
+    public float NearMetres = 10f;
+    Vector2 _tip;
 
     Minimap? _map;
     string _label = "";
@@ -34,6 +45,7 @@ public sealed class OnFootGuide : Component
         var player = Gm.Player != null && !Gm.Player.WasDestroyed ? Gm.Player : null;
         if (_map != null) _map.Vehicle = onFoot ? player : null;
         Target = null;
+        MarkerRect = null;
         if (!onFoot || player == null) return;
         var mission = Gm.CurrentMission;
         SceneObject target;
@@ -47,6 +59,37 @@ public sealed class OnFootGuide : Component
             _shownMetres = metres;
             _label = TargetName + " " + metres + " m";
         }
+        var cam = Camera.main;
+        if (cam == null) return;
+        if (_measured != target) Measure(target);
+        // Just over the target itself, not a fixed height: close to a patient on the ground a pointer high above
+        // them would float up among the banners.
+        var at = target.Transform.Position + new Vector3(0f, _top + Height, 0f);
+        var screen = (Object.World ?? World.Current).Context.Screen;
+        float w = screen.Width, h = screen.Height, margin = 40f;
+        bool ahead = cam.WorldToScreenPoint(at, out var p);
+        _onScreen = ahead && p.X >= margin && p.X <= w - margin && p.Y >= margin && p.Y <= h - margin;
+        _tip = p;
+        // Near and in view, the target speaks for itself (with its ring on the ground): no pointer over the banners.
+        if (_onScreen && metres < NearMetres) _onScreen = false;
+        else if (_onScreen) MarkerRect = new ScreenRect(p.X - 60f, p.Y - 58f, MathF.Max(120f, TextMetrics.Width(_label, 18f, false)), 58f);
+        _hidden = !_onScreen && ahead && p.X >= 0f && p.X <= w && p.Y >= 0f && p.Y <= h;
+    }
+
+    void Measure(SceneObject target)
+    {
+        _measured = target;
+        _renderers.Clear();
+        target.GetComponentsInChildren(_renderers, false);
+        float top = 0f;
+        foreach (var r in _renderers)
+        {
+            r.GetWorldBounds(out _, out var max);
+            top = MathF.Max(top, max.Y - target.Transform.Position.Y);
+        }
+        _renderers.Clear();
+        // The ambulance and the loading zone by it: over the roof.
+        _top = target == Gm.Player ? MathF.Max(top, 2.6f) : top;
     }
 
     public override void onOverlay(Overlay overlay)
@@ -54,18 +97,18 @@ public sealed class OnFootGuide : Component
         if (Target == null || Target.WasDestroyed) return;
         var cam = Camera.main;
         if (cam == null) return;
-        var at = Target.Transform.Position + new Vector3(0f, Height, 0f);
+        var at = Target.Transform.Position + new Vector3(0f, _top + Height, 0f);
         var screen = (Object.World ?? World.Current).Context.Screen;
         float w = screen.Width, h = screen.Height, margin = 40f;
-        bool ahead = cam.WorldToScreenPoint(at, out var p);
-        bool onScreen = ahead && p.X >= margin && p.X <= w - margin && p.Y >= margin && p.Y <= h - margin;
-        if (onScreen)
+        if (_onScreen)
         {
+            var p = _tip;
             float bob = 6f * MathF.Sin((float)Time.unscaledTime * 4f);
             DownArrow(overlay, p + new Vector2(0f, bob), 16f);
             overlay.Label(p.X - 60f, p.Y - 52f + bob, _label, 18f, PointerColor);
             return;
         }
+        if (_hidden) return;
         // Behind or beside the driver: an arrow at the window's edge on the side to turn to.
         var local = Vector3.Transform(at - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
         var dir = new Vector2(local.X, -local.Y);

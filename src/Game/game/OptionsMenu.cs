@@ -1,3 +1,4 @@
+using SirenCity.Game.Ads;
 using SirenCity.Platform;
 
 namespace SirenCity.Game;
@@ -32,6 +33,7 @@ public sealed class OptionsMenu : Component
     Key _pendingKey;
     GamepadButton? _pendingPad;
     MenuFocus? _promptFocus;
+    bool _bannerWasUp;
     int _shownVersion = -1;
 
     public bool IsOpen => Panel.ActiveSelf;
@@ -73,6 +75,10 @@ public sealed class OptionsMenu : Component
     public void OpenOptions()
     {
         PlayClick();
+        // The card takes the whole window: the banner advert steps aside while it is open, and comes back after.
+        var ads = AdManager.instance;
+        _bannerWasUp = ads != null && !ads.WasDestroyed && ads.BannerVisible;
+        if (_bannerWasUp) ads!.HideBannerAd();
         Panel.SetActive(true);
         ShowPage(Page);
     }
@@ -82,6 +88,8 @@ public sealed class OptionsMenu : Component
         PlayClick();
         CancelBinding();
         Panel.SetActive(false);
+        if (_bannerWasUp && AdManager.instance is { WasDestroyed: false } ads) ads.ShowBannerAd();
+        _bannerWasUp = false;
     }
 
     public void OptionsPage(int page)

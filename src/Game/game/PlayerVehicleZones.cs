@@ -58,7 +58,7 @@ public sealed class PlayerVehicleZones : Component
     static void StopAtZone(GameManager gm)
     {
         gm.GamePlay.SetActive(false);
-        gm.SetCameraFollow(false);
+        // The camera stays with the ambulance as it rolls to a stop: no cut back to it after the result panel.
         gm.StopPlayerEngine();
     }
 

@@ -45,9 +45,10 @@ public sealed class Timer : Component
     {
         if (other.Object.Tag != "Player_collider") return;
         Timer_text?.SetActive(true);
-        Time_Count();
-        // The zone fires once. Its tick comes on top of the one Accept started: from here the countdown runs
-        // twice as fast, on purpose, to hurry the player at the scene.
+        // A clock runs at one second a second: the zone starts it only where Accept has not, so a hold-up on
+        // the way back costs what it lasts, not twice that.
+        if (!IsScheduled("Timer_Start")) Time_Count();
+        // The zone fires once.
         var zone = GetComponent<CollisionShape>();
         if (zone != null) zone.Enabled = false;
     }
@@ -71,7 +72,7 @@ public sealed class Timer : Component
             if (gm != null)
             {
                 gm.GamePlay.SetActive(false);
-                gm.SetCameraFollow(false);
+                // The camera stays with the ambulance as it rolls to a stop, so the result panel closes on it where it is.
                 gm.StopPlayerEngine();
                 gm.Mission_Failed_sound();
             }

@@ -8,6 +8,12 @@ namespace SirenCity.Game;
 /// </summary>
 public sealed class WalkerZones : Component
 {
+    /// <summary>
+    /// Metres above the patient the view aims at on reaching them: the patient then lies below the middle of the
+    /// picture, under the instruction banner and above the aid kit along the bottom.
+    /// </summary>
+    public const float PatientViewLift = 0.5f;
+
     /// <summary>Walk and run speed while carrying the patient on the stretcher, metres per second.</summary>
     public const float StretcherSpeed = 3f;
 
@@ -23,6 +29,10 @@ public sealed class WalkerZones : Component
         int number = Prefs.GetInt("current_Misson", 0);
         if (tag == "patient")
         {
+            // At the patient the view settles on them: the aid kit and its controls lie along the bottom, below.
+            var scene = gm.CurrentMission;
+            if (_walker != null && scene != null && !scene.WasDestroyed && scene.Transform.ChildCount > 2 && scene.GetChild(2).ActiveInHierarchy)
+                _walker.LookAt(scene.GetChild(2).Transform.Position + new System.Numerics.Vector3(0f, PatientViewLift, 0f));
             if (gm.strecher_bool)
             {
                 if (_walker != null)

@@ -90,6 +90,9 @@ public sealed partial class Autopilot
     void Drive(GameManager gm)
     {
         var mission = RunningMission(gm);
+        // The siren on for a call and off again after it, as a driver would: its badge shows while it is on.
+        if ((mission != null) != Shown(gm.SirenOffPng)) Press("SireOnOff");
+        _driving.SirenOn = Shown(gm.SirenOffPng);
         if (mission == null)
         {
             SetStage(AutopilotStage.WaitingForCall);

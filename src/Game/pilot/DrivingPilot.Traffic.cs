@@ -67,6 +67,23 @@ public sealed partial class DrivingPilot
     }
 
     /// <summary>
+    /// With the siren on, a car close ahead that has slowed or stopped is making way: the path is bent round it at
+    /// once, without first standing behind it. True when the path was bent.
+    /// </summary>
+    bool PassMadeWay()
+    {
+        bool makingWay = Traffic.Gap <= PassMadeWayGap && Traffic.GapSpeed <= PassMadeWaySpeed && !Traffic.GapCrossing && !Traffic.GapForeseen;
+        if (!makingWay || _detoursHere >= 3 || !TryDetour()) return false;
+        _waitingFor = 0f;
+        _detoursHere++;
+        return true;
+    }
+
+    /// <summary>Metres ahead, and the most metres a second, of a car that is making way for the siren.</summary>
+    const float PassMadeWayGap = 30f;
+    const float PassMadeWaySpeed = 4f;
+
+    /// <summary>
     /// Bends the path round the vehicle the scanner reports standing in the way: out to one side (the nearer one
     /// that stays on the road), past it, and back. False when neither side has room.
     /// </summary>

@@ -36,6 +36,8 @@ public sealed partial class DrivingPilot
     public float YieldClear = 12f;
     /// <summary>Seconds the steering takes to follow; the bend is read this far ahead.</summary>
     public float SteerLag = 0.2f;
+    /// <summary>The siren is on: traffic ahead pulls over and stops, so the pilot steers round it without waiting.</summary>
+    public bool SirenOn;
     /// <summary>The road the path lies on, to keep detours off the pavement (none: not checked).</summary>
     public RoutePlanner? Planner;
 
@@ -186,6 +188,7 @@ public sealed partial class DrivingPilot
         _waitingFor = heldByTraffic ? _waitingFor + dt : 0f;
 
         if (heldByTraffic && speed < 0.5f && SteerRound(position, forward)) return;
+        if (SirenOn && PassMadeWay()) return;
 
         float error = target - speed;
         if (target < 0.3f && speed < 0.8f)

@@ -97,6 +97,13 @@ public static class GarageSet
         cam.ClearMode = CameraClear.SolidColor;
         cam.BackgroundColor = new Rgba(0.1f, 0.11f, 0.14f);
         gm.GarageCamera = rig;
+        // On the title the rig stands to the camera's right, so the ambulance shows left of the play control,
+        // between the name and the icon row.
+        var forward = camObj.Transform.Forward;
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        gm.TitleCameraBack = -Vector3.Normalize(forward with { Y = 0f }) * 3.6f + new Vector3(0f, 0.7f, 0f);
+        gm.TitleCameraSide = right * 6.6f;
+        gm.TitleViewDistance = new Vector2(camObj.Transform.LocalPosition.X, camObj.Transform.LocalPosition.Z).Length() + 3.6f;
         gm.Garage = root;
         return root;
     }

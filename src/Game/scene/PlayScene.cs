@@ -86,6 +86,7 @@ public static class PlayScene
         world.Add(AdPanels.AnalyticsStartup(world.Context));
         world.Add(Services(layout));
         world.Add(Sun());
+        world.Add(Edge(layout));
         world.Add(city);
         world.Add(garage);
         world.Add(cameraObj);
@@ -117,6 +118,16 @@ public static class PlayScene
         return root;
     }
 
+    /// <summary>What keeps the player's vehicle inside the city's bounds.</summary>
+    static SceneObject Edge(CityLayout layout)
+    {
+        var edge = new SceneObject("CityEdge");
+        var bounds = edge.AddComponent<CityEdge>();
+        bounds.BoundsMin = layout.BoundsMin;
+        bounds.BoundsMax = layout.BoundsMax;
+        return edge;
+    }
+
     /// <summary>The promotion service, and the prop manager holding the city's loose props.</summary>
     static SceneObject Services(CityLayout layout)
     {
@@ -139,19 +150,21 @@ public static class PlayScene
         light.Kind = LightKind.Directional;
         light.Color = new Rgba(1f, 0.95f, 0.84f);
         light.Intensity = 1.15f;
-        light.Ambient = new Rgba(0.5f, 0.55f, 0.63f);
+        light.Ambient = new Rgba(0.54f, 0.58f, 0.64f);
         Graphics.Fog = true;
-        Graphics.FogStart = 260f;
-        Graphics.FogEnd = 900f;
-        Graphics.FogColor = new Rgba(0.74f, 0.84f, 0.95f);
+        Graphics.FogStart = 220f;
+        Graphics.FogEnd = 950f;
+        // The horizon's haze, so the hills and the sea fade into the sky.
+        Graphics.FogColor = new Rgba(0.8f, 0.87f, 0.95f);
         return sun;
     }
 
     public static readonly Skybox SunnySky = new()
     {
         Top = new Rgba(0.22f, 0.47f, 0.88f),
-        Horizon = new Rgba(0.74f, 0.85f, 0.97f),
-        Bottom = new Rgba(0.6f, 0.66f, 0.7f),
+        Horizon = new Rgba(0.76f, 0.85f, 0.96f),
+        // Below the horizon only the haze over land and sea beyond the far plane: never a grey void.
+        Bottom = new Rgba(0.78f, 0.85f, 0.92f),
         SunColor = new Rgba(1f, 0.97f, 0.88f),
     };
 
@@ -170,7 +183,15 @@ public static class PlayScene
         limits.RenderLimitData.Add(new LayerRenderLimitData("Prop", 150f));
         limits.RenderLimitData.Add(new LayerRenderLimitData("Walker", 120f));
         limits.RenderLimitData.Add(new LayerRenderLimitData("AI", 320f));
-        cam.AddComponent<FollowCamera>().ObstacleMask = Layers.MaskOf(Layers.Default) | Layers.MaskOf(Layers.Overhang);
+        var follow = cam.AddComponent<FollowCamera>();
+        follow.ObstacleMask = Layers.MaskOf(Layers.Default) | Layers.MaskOf(Layers.Overhang);
+        // High enough over the roof that the road 20-80 m ahead shows above the van, looking down about 11 degrees.
+        follow.ChaseDistance = 8f;
+        follow.ChaseHeight = 4.4f;
+        follow.LookHeight = 2.8f;
+        follow.FarChaseHeight = 6f;
+        // After the follow, so it counts what the camera sees where it now stands.
+        cam.AddComponent<TrafficInView>();
         return cam;
     }
 

@@ -8,7 +8,7 @@ namespace SirenCity.Game.Scene;
 /// <summary>
 /// The promotion as the scene holds it: the manager's settings and the banner widgets. Main banner 1 sits on the
 /// title, 2 in the garage (the garage's promotion badge, shown for unlocked ambulances), 3 on both mission results;
-/// the quit confirmation shows the three backscreen banners in a row below its card.
+/// the quit confirmation shows the three backscreen banners in a row along the bottom of its card.
 /// </summary>
 public static class PromoBanners
 {
@@ -38,8 +38,9 @@ public static class PromoBanners
         // Between the result card and the two caption lines along the bottom.
         Widget(gm.M_complete_Panel, "FncBtnPress#3", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 76), ResultSize);
         Widget(gm.M_failed_Panel, "FncBtnPress#4", 3, false, new Vector2(0.5f, 0f), new Vector2(0, 76), ResultSize);
+        var quitCard = gm.Quit_panel.Find("Card") ?? gm.Quit_panel;
         for (int i = 0; i < 3; i++)
-            Widget(gm.Quit_panel, "FncBtnPress#" + (5 + i), i + 1, true, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 290f, -225), BackscreenSize);
+            Widget(quitCard, "FncBtnPress#" + (5 + i), i + 1, true, new Vector2(0.5f, 0f), new Vector2((i - 1) * 290f, 26), BackscreenSize);
     }
 
     /// <summary>A banner widget: the raw image that shows it, its button and its handler.</summary>

@@ -24,6 +24,8 @@ public sealed class TrafficDebugOverlay : Component
         new(0.3f, 1f, 0.3f), new(1f, 0.9f, 0.3f), new(1f, 0.55f, 0.2f), new(0.6f, 0.6f, 0.6f), new(1f, 0.3f, 1f),
     };
     static readonly Rgba PanelColor = new(0f, 0f, 0f, 0.55f);
+    /// <summary>A car making way for the siren shows in the siren's blue.</summary>
+    static readonly Rgba SirenColor = new(0.35f, 0.65f, 1f);
     static readonly string[] Numbers = new string[4096];
 
     public override void onCreate()
@@ -46,7 +48,11 @@ public sealed class TrafficDebugOverlay : Component
         {
             return;
         }
-        DrawCounters(overlay, m);
+        var screen = (Object.World ?? World.Current).Context.Screen;
+        // The HUD scales from its 1280 x 720 layout; the panel keeps below its top row of buttons at any size.
+        float scale = MathF.Sqrt(MathF.Max(1f, screen.Width) / 1280f * (MathF.Max(1f, screen.Height) / 720f));
+        DrawCounters(overlay, m, MathF.Max(8f, screen.Width - PanelWidth - 12f), 160f * scale);
+        _labels = 0;
         MapTrafficData? map = m.ActiveMapTrafficData;
         if (map == null || m.TotalAIVehicles <= 0)
         {
@@ -66,12 +72,15 @@ public sealed class TrafficDebugOverlay : Component
         }
     }
 
-    static void DrawCounters(Overlay overlay, TrafficLaneManager m)
+    const float PanelWidth = 250f, LabelWidth = 130f, LabelHeight = 58f;
+    /// <summary>Vehicle labels drawn this frame, so a label that would land on another is left out.</summary>
+    readonly Vector2[] _drawn = new Vector2[64];
+    int _labels;
+
+    static void DrawCounters(Overlay overlay, TrafficLaneManager m, float x, float y)
     {
-        // Right-hand side, between the top buttons and the pedals of the play screen.
-        const float x = 1020f;
-        const float y = 140f;
-        overlay.Box(x - 6f, y - 6f, 250f, 118f, PanelColor);
+        // Right-hand side, under the top buttons of the play screen.
+        overlay.Box(x - 6f, y - 6f, PanelWidth, 118f, PanelColor);
         overlay.Label(x, y, "Traffic", 18f, Rgba.White);
         Row(overlay, x, y + 22f, "vehicles", m.TotalAIVehicles, Rgba.White);
         Row(overlay, x, y + 40f, "mode 0", m.CalcMode0Count, ModeColor[0]);
@@ -82,6 +91,13 @@ public sealed class TrafficDebugOverlay : Component
         Row(overlay, x + 120f, y + 76f, "budget", m.MaxRaycastsPerFrame, Rgba.White);
         Row(overlay, x, y + 94f, "watched", m.CachedTrafficMonitoredTransformCount, Rgba.White);
     }
+
+    static Rgba BlockColor(TrafficLaneManager.BlockageType reason) => reason switch
+    {
+        TrafficLaneManager.BlockageType.None => Rgba.White,
+        TrafficLaneManager.BlockageType.PlayerSiren => SirenColor,
+        _ => ModeColor[2],
+    };
 
     static void Row(Overlay overlay, float x, float y, string label, int value, Rgba color)
     {
@@ -111,12 +127,17 @@ public sealed class TrafficDebugOverlay : Component
         {
             return;
         }
+        // Cars close together in the picture: the first drawn keeps its label, the rest go without.
+        for (int i = 0; i < _labels; i++)
+        {
+            if (MathF.Abs(_drawn[i].X - at.X) < LabelWidth && MathF.Abs(_drawn[i].Y - at.Y) < LabelHeight) return;
+        }
+        if (_labels < _drawn.Length) _drawn[_labels++] = at;
         int mode = Math.Clamp(e.CalculationMode, 0, 4);
         lane.DebugLabel ??= "road " + road.ToString(CultureInfo.InvariantCulture) + " lane " + laneId.ToString(CultureInfo.InvariantCulture);
-        overlay.Box(at.X - 4f, at.Y - 4f, 130f, 58f, PanelColor);
+        overlay.Box(at.X - 4f, at.Y - 4f, LabelWidth, LabelHeight, PanelColor);
         overlay.Label(at.X, at.Y, ModeText[mode], 15f, ModeColor[mode]);
-        overlay.Label(at.X, at.Y + 17f, BlockText[(int)e.LastBlockageReason & 3], 15f,
-            e.LastBlockageReason == TrafficLaneManager.BlockageType.None ? Rgba.White : ModeColor[2]);
+        overlay.Label(at.X, at.Y + 17f, BlockText[(int)e.LastBlockageReason & 3], 15f, BlockColor(e.LastBlockageReason));
         overlay.Label(at.X, at.Y + 34f, lane.DebugLabel, 15f, Rgba.White);
         if (!car.IsOnRoad)
         {

@@ -76,10 +76,17 @@ public sealed partial class TrafficLaneManager
                     e.TimeUntilNextDistanceCheck = UpdateAICalculationMode(e, lane, wanted);
                 }
 
+                bool toKerb = false;
                 if (e.TimeUntilNextProgressCheck <= 0f)
                 {
                     BlockageType blockage = IsVehicleInProgress(lane, e.VehicleProgress, e.CalculationMode, 1f);
-                    if (blockage == BlockageType.None && e.VehicleProgress < 1f)
+                    if (blockage == BlockageType.None && e.VehicleProgress < 1f && PlayerSirenOn && e.CalculationMode <= 1
+                        && SirenHold(lane, e, wanted, out float cap, out toKerb))
+                    {
+                        e.VehicleSpeed = Mathx.MoveTowards(e.VehicleSpeed, cap, SirenBraking * dt);
+                        blockage = BlockageType.PlayerSiren;
+                    }
+                    else if (blockage == BlockageType.None && e.VehicleProgress < 1f)
                     {
                         if (e.VehicleSpeed < 1f)
                         {
@@ -111,6 +118,10 @@ public sealed partial class TrafficLaneManager
                 {
                     AlignToRoad(c, lane, e, wanted, dt, false);
                 }
+                if (c.KerbOffset != 0f || toKerb)
+                {
+                    MoveToKerb(c, lane, e, toKerb, dt);
+                }
 
                 e.VehicleProgress = Mathx.MoveTowards(e.VehicleProgress, 1f, e.VehicleSpeed / length * dt * CruisingSpeed);
 
@@ -139,6 +150,12 @@ public sealed partial class TrafficLaneManager
         {
             e.TimeUntilNextProgressCheck = DeadEndRecheckDelay;
             e.VehicleSpeed = 0f;
+            return false;
+        }
+        if (SirenHoldsJunction(lane, e))
+        {
+            e.VehicleSpeed = 0f;
+            e.LastBlockageReason = BlockageType.PlayerSiren;
             return false;
         }
         List<JointLaneData> joints = lane.JointLanes;

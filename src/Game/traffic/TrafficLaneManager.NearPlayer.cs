@@ -39,6 +39,12 @@ public sealed partial class TrafficLaneManager
     /// <summary>No car is moved while the main camera is farther than this from the player, metres.</summary>
     const float CameraSettledDistance = 40f;
 
+    /// <summary>Oncoming cars are put on the street ahead this far from the player and no farther, metres.</summary>
+    public float OncomingMinDistance = 120f;
+    public float OncomingMaxDistance = 185f;
+    /// <summary>A near car this far behind the player (metres) may be brought round ahead.</summary>
+    public float LeftBehindDistance = 50f;
+
     float _moveTimer;
     MapTrafficData? _ringMap;
     Vector3[] _roadMiddles = Array.Empty<Vector3>();
@@ -74,31 +80,86 @@ public sealed partial class TrafficLaneManager
         float elapsed = MoveInterval - _moveTimer;
         _moveTimer = MoveInterval;
         AIVehicleLaneData? far = LongestFar(elapsed, out TrafficLaneData? farLane, out int farIndex);
-        if (far == null || farLane == null || CalcMode0Count + CalcMode1Count + CalcMode2Count >= NearTrafficTarget)
-        {
-            return;
-        }
         // Right after a respawn or reset the camera is still on its way to the player: what it will see is unknown.
         Camera? main = Camera.main;
         if (main != null && FlatDistanceSquared(main.Transform.Position, player) > CameraSettledDistance * CameraSettledDistance)
         {
             return;
         }
-        if (CarObjects[far.VehicleID].SecondsFar < FarSecondsBeforeMove)
+        Vector3 heading = monitored.Transform.Forward;
+        if (far != null && farLane != null && CalcMode0Count + CalcMode1Count + CalcMode2Count < NearTrafficTarget)
         {
+            if (CarObjects[far.VehicleID].SecondsFar < FarSecondsBeforeMove)
+            {
+                return;
+            }
+            // Its mode may be older than a monitored object that came to it since.
+            float band2 = Mode3Band * (CachedGraphicsTier > 0 ? 1f : LowTierBandScale);
+            if (NearAnyMonitored(farLane.Bezier.GetPosition(far.VehicleProgress, true), band2))
+            {
+                CarObjects[far.VehicleID].SecondsFar = 0f;
+                return;
+            }
+            // A car goes first to the far end of the street ahead, coming towards the player.
+            if ((FindOncomingSpot(player, heading, out TrafficLaneData? lane, out float progress, out Vector3 spot))
+                || FindHiddenSpot(player, heading, false, out lane, out progress, out spot))
+            {
+                MoveVehicle(far, farLane, farIndex, lane!, progress, spot);
+            }
             return;
         }
-        // Its mode may be older than a monitored object that came to it since.
-        float band2 = Mode3Band * (CachedGraphicsTier > 0 ? 1f : LowTierBandScale);
-        if (NearAnyMonitored(farLane.Bezier.GetPosition(far.VehicleProgress, true), band2))
+        // Enough cars near: one the player has left behind, out of every view, goes round to where the player is going.
+        AIVehicleLaneData? behind = LeftBehind(player, heading, out TrafficLaneData? behindLane, out int behindIndex);
+        if (behind != null && behindLane != null
+            && (FindOncomingSpot(player, heading, out TrafficLaneData? ahead, out float at, out Vector3 aheadSpot)
+                || FindHiddenSpot(player, heading, true, out ahead, out at, out aheadSpot)))
         {
-            CarObjects[far.VehicleID].SecondsFar = 0f;
-            return;
+            MoveVehicle(behind, behindLane, behindIndex, ahead!, at, aheadSpot);
         }
-        if (FindHiddenSpot(player, monitored.Transform.Forward, out TrafficLaneData? lane, out float progress, out Vector3 spot))
+    }
+
+    /// <summary>The near car farthest behind the player, beyond <see cref="LeftBehindDistance"/>, that no camera sees.</summary>
+    AIVehicleLaneData? LeftBehind(Vector3 player, Vector3 heading, out TrafficLaneData? bestLane, out int bestIndex)
+    {
+        bestLane = null;
+        bestIndex = -1;
+        AIVehicleLaneData? best = null;
+        Vector2 f = new(heading.X, heading.Z);
+        float fLength = f.Length();
+        if (fLength < 1e-4f)
         {
-            MoveVehicle(far, farLane, farIndex, lane!, progress, spot);
+            return null;
         }
+        f /= fLength;
+        MapTrafficData map = ActiveMapTrafficData!;
+        float bestAlong = -LeftBehindDistance;
+        for (int r = NextNearRoad(-1); r >= 0; r = NextNearRoad(r))
+        {
+            List<TrafficLaneData> lanes = map.RoadData[r].Lanes;
+            for (int l = 0; l < lanes.Count; l++)
+            {
+                List<AIVehicleLaneData> vehicles = lanes[l].ActiveAIVehicles;
+                for (int v = 0; v < vehicles.Count; v++)
+                {
+                    AIVehicleLaneData e = vehicles[v];
+                    VehicleTrafficData c = CarObjects[e.VehicleID];
+                    if (e.CalculationMode > 2 || !Movable(c))
+                    {
+                        continue;
+                    }
+                    Vector3 p = c.VehicleObj!.Transform.Position;
+                    float along = (p.X - player.X) * f.X + (p.Z - player.Z) * f.Y;
+                    if (along < bestAlong && !NearAnyMonitored(p, LeftBehindDistance * LeftBehindDistance) && !SeenByAnyCamera(p))
+                    {
+                        bestAlong = along;
+                        best = e;
+                        bestLane = lanes[l];
+                        bestIndex = v;
+                    }
+                }
+            }
+        }
+        return best;
     }
 
     void SampleNearTraffic(Vector3 player, float deltaTime)
@@ -179,7 +240,7 @@ public sealed partial class TrafficLaneManager
         && (c.CarHandler == null || !c.CarHandler.IsDestroyed);
 
     /// <summary>A free stretch of an ordinary road's lane in the ring around the player, off the street ahead, that no camera sees.</summary>
-    bool FindHiddenSpot(Vector3 player, Vector3 heading, out TrafficLaneData? lane, out float progress, out Vector3 spot)
+    bool FindHiddenSpot(Vector3 player, Vector3 heading, bool aheadOnly, out TrafficLaneData? lane, out float progress, out Vector3 spot)
     {
         lane = null;
         progress = 0f;
@@ -211,6 +272,10 @@ public sealed partial class TrafficLaneManager
             {
                 continue;
             }
+            if (aheadOnly && (p.X - player.X) * heading.X + (p.Z - player.Z) * heading.Z <= 0f)
+            {
+                continue;
+            }
             if (IsVehicleInProgress(candidate, t - DistanceBetweenVehicles / length, 0, 2f) != BlockageType.None || CarNear(p))
             {
                 continue;
@@ -223,6 +288,67 @@ public sealed partial class TrafficLaneManager
             progress = t;
             spot = p;
             return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A free spot on an oncoming lane of the street ahead, beyond <see cref="OncomingMinDistance"/>: too far for a
+    /// car to be seen arriving there, near enough that it soon drives past the player.
+    /// </summary>
+    bool FindOncomingSpot(Vector3 player, Vector3 heading, out TrafficLaneData? lane, out float progress, out Vector3 spot)
+    {
+        lane = null;
+        progress = 0f;
+        spot = default;
+        Vector2 f = new(heading.X, heading.Z);
+        float fLength = f.Length();
+        int ringCount = RoadsInRing(player);
+        if (fLength < 1e-4f || ringCount == 0)
+        {
+            return false;
+        }
+        f /= fLength;
+        MapTrafficData map = ActiveMapTrafficData!;
+        float min2 = OncomingMinDistance * OncomingMinDistance;
+        float max2 = MaxMoveDistance(OncomingMaxDistance) * MaxMoveDistance(OncomingMaxDistance);
+        int start = TrafficRandom.Range(0, ringCount);
+        for (int k = 0; k < ringCount; k++)
+        {
+            TrafficRoadData road = map.RoadData[_ring[(start + k) % ringCount]];
+            for (int l = 0; l < road.LaneCount; l++)
+            {
+                TrafficLaneData candidate = road.Lanes[l];
+                float length = candidate.Bezier.GetLength(LaneAccuracy, false);
+                if (length < 3f * DistanceBetweenVehicles)
+                {
+                    continue;
+                }
+                Vector3 along = Vector3.Transform(Vector3.UnitZ, candidate.Bezier.GetDirection(0.5f));
+                if (along.X * f.X + along.Z * f.Y > -0.9f)
+                {
+                    continue;
+                }
+                for (float t = MoveLaneEndMargin; t <= 1f - MoveLaneEndMargin; t += 0.1f)
+                {
+                    Vector3 p = candidate.Bezier.GetPosition(t, true);
+                    Vector2 d = new(p.X - player.X, p.Z - player.Z);
+                    float d2 = d.LengthSquared();
+                    if (d2 < min2 || d2 > max2 || Vector2.Dot(d, f) <= 0f || MathF.Abs(d.X * f.Y - d.Y * f.X) > AheadHalfWidth)
+                    {
+                        continue;
+                    }
+                    if (NearAnyMonitored(p, min2) || IsVehicleInProgress(candidate, t - DistanceBetweenVehicles / length, 0, 2f) != BlockageType.None
+                        || CarNear(p))
+                    {
+                        continue;
+                    }
+                    lane = candidate;
+                    progress = t;
+                    spot = p;
+                    return true;
+                }
+            }
         }
         return false;
     }
@@ -244,10 +370,12 @@ public sealed partial class TrafficLaneManager
     }
 
     /// <summary>The move limit, inside the band where a car would be sent underground again.</summary>
-    float MaxMoveDistance()
+    float MaxMoveDistance() => MaxMoveDistance(MoveMaxDistance);
+
+    float MaxMoveDistance(float wanted)
     {
         float band = MathF.Sqrt(Mode3Band * (CachedGraphicsTier > 0 ? 1f : LowTierBandScale)) * 0.9f;
-        return MathF.Min(MoveMaxDistance, band);
+        return MathF.Min(wanted, band);
     }
 
     /// <summary>Fills the ring buffer with the ordinary roads whose middle could hold a spot in range; returns how many.</summary>
@@ -267,7 +395,7 @@ public sealed partial class TrafficLaneManager
         }
         // A road's middle lies within half its length of any spot on it; the grid's roads are about 100 m long.
         const float reach = 70f;
-        float outer = MaxMoveDistance() + reach;
+        float outer = MathF.Max(MaxMoveDistance(), MaxMoveDistance(OncomingMaxDistance)) + reach;
         float inner = MathF.Max(0f, MoveMinDistance - reach);
         int n = 0;
         for (int r = 0; r < map.RoadCount; r++)
@@ -396,6 +524,8 @@ public sealed partial class TrafficLaneManager
         MarkRoad(to.RoadID);
         c.SecondsFar = 0f;
         c.LaneChangePositionOffset = Vector3.Zero;
+        c.KerbOffset = 0f;
+        c.KerbShift = Vector3.Zero;
         c.LastYPoint = spot.Y;
         c.RaycastYPoint = spot.Y;
         c.RaycastUpVector = Vector3.UnitY;

@@ -25,7 +25,8 @@ public sealed partial class TrafficLaneManager
             {
                 continue;
             }
-            return other.LastBlockageReason == BlockageType.Player ? BlockageType.Player : BlockageType.AI;
+            // A queue behind a car waiting for the player, or making way for the siren, waits for the same.
+            return other.LastBlockageReason is BlockageType.Player or BlockageType.PlayerSiren ? other.LastBlockageReason : BlockageType.AI;
         }
         return BlockageType.None;
     }

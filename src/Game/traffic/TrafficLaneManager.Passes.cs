@@ -88,6 +88,10 @@ public sealed partial class TrafficLaneManager
         {
             position += c.LaneChangePositionOffset;
         }
+        if (c.KerbOffset != 0f)
+        {
+            position += c.KerbShift;
+        }
         target.Position = position;
     }
 

@@ -10,6 +10,8 @@ public sealed partial class TrafficLaneManager
     const int DespawnBatch = 20;
     /// <summary>Vehicles the game starts with.</summary>
     public const int GameStartVehicleCount = 25;
+    /// <summary>Vehicles play start puts in the city (a scene setting; far ones wait parked and cost next to nothing).</summary>
+    public int PlayVehicleCount = GameStartVehicleCount;
     /// <summary>Spawn attempts allowed per wanted vehicle before <see cref="StartTraffic"/> gives up.</summary>
     public const int SpawnAttemptsPerVehicle = 200;
 

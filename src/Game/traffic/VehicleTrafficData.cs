@@ -32,6 +32,10 @@ public sealed class VehicleTrafficData
     public TrafficDriver? CarHandler;
     public bool IsOnRoad = true;
     public bool IsChangingLane;
+    /// <summary>Metres the car has moved towards the kerb within its lane, making way for the siren (0 otherwise).</summary>
+    public float KerbOffset;
+    /// <summary>That shift as a vector across the lane, added where the car is placed.</summary>
+    public Vector3 KerbShift;
     public bool IsAllowedOffRoadMovement;
     /// <summary>Seconds the vehicle has sat far away on its lane (mode 3); it may then be brought near the player.</summary>
     public float SecondsFar;

@@ -146,6 +146,8 @@ public sealed partial class AICarHandler
 
     void CountHit(GameManager gm)
     {
+        // The warning says what the hit costs: the patient's mission, or the ambulance's health in free driving.
+        if (gm.WarningText != null) gm.WarningText.text = gm.strecher_bool && gm.patient_done ? GameManager.PatientWarningText : GameManager.DamageWarningText;
         gm.warning.SetActive(true);
         if (gm.mission_Call_Object.ActiveInHierarchy)
         {
@@ -196,7 +198,7 @@ public sealed partial class AICarHandler
     static void StopSequence(GameManager gm)
     {
         Log.Info("hitting count_gameover");
-        gm.SetCameraFollow(false);
+        // The camera stays with the ambulance as it rolls to a stop.
         gm.GamePlay.SetActive(false);
         gm.StopPlayerEngine();
     }

@@ -103,6 +103,18 @@ public sealed class FirstPersonWalker : Component
         if (Camera != null && Camera.Object != Object) Camera.Transform.LocalRotation = Rotations.Euler(_pitch, 0f, 0f);
     }
 
+    /// <summary>Turns the walker to face <paramref name="point"/> and pitches the view so it sits in the middle of the picture.</summary>
+    public void LookAt(Vector3 point)
+    {
+        var eye = Camera != null ? Camera.Transform.Position : Transform.Position + new Vector3(0f, Height * 0.9f, 0f);
+        var d = point - eye;
+        var flat = new Vector3(d.X, 0f, d.Z);
+        if (flat.LengthSquared() < 1e-6f) return;
+        Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
+        _pitch = Math.Clamp(MathF.Atan2(-d.Y, flat.Length()) * 180f / MathF.PI, MinPitch, MaxPitch);
+        if (Camera != null && Camera.Object != Object) Camera.Transform.LocalRotation = Rotations.Euler(_pitch, 0f, 0f);
+    }
+
     /// <summary>Look input from the look keys and the pad's right stick this frame, at <see cref="KeyLookRate"/>.</summary>
     Vector2 KeyLook()
     {

@@ -77,6 +77,9 @@ public sealed class FollowCamera : Component
         _snap = true;
     }
 
+    /// <summary>Puts the camera straight at its resting place behind the target on the next frame (after a teleport).</summary>
+    public void Cut() => _snap = true;
+
     public override void onActivate() => _snap = true;
 
     public override void onLateFrame()

@@ -8,7 +8,7 @@ public class IconAndFontTests
     [Fact]
     public void Every_game_icon_draws_inside_its_square()
     {
-        Assert.Equal(29, GameIcons.All.Count);
+        Assert.Equal(30, GameIcons.All.Count);
         Assert.Equal(GameIcons.All.Count, GameIcons.All.Select(i => i.Name).Distinct().Count());
         var rect = new ScreenRect(100, 40, 300, 60);
         foreach (var icon in GameIcons.All)

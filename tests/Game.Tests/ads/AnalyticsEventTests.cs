@@ -2,6 +2,8 @@ using System.Text.Json;
 using SirenCity.Game.Ads;
 using SirenCity.Game.Scene.Panels;
 using SirenCity.Game.Tests.GameFlow;
+using SirenCity.Game.Traffic;
+using SirenCity.Game.VehicleAi;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Tests.Ads;
@@ -93,11 +95,55 @@ public sealed class AnalyticsEventTests : IDisposable
     }
 
     [Theory]
-    [InlineData("*Times up,Patient died", "time_up")]
-    [InlineData("*Avoid hitting civilians.", "civilian_zone")]
-    [InlineData("*Too many hits on traffic", "traffic_hits")]
-    [InlineData("", "unknown")]
-    public void A_failure_names_its_cause_from_the_result_panel(string text, string cause) => Assert.Equal(cause, GameAnalytics.Cause(text));
+    [InlineData("*Times up,Patient died", false, "time_up")]
+    [InlineData("*Avoid hitting civilians.", false, "civilian_zone")]
+    [InlineData("*Too many hits on traffic", false, "traffic_hits")]
+    [InlineData("", true, "traffic_hits")]
+    [InlineData("*Times up,Patient died", true, "time_up")]
+    [InlineData("", false, "unknown")]
+    public void A_failure_names_its_cause_from_the_result_panel(string text, bool hitsTip, string cause) =>
+        Assert.Equal(cause, GameAnalytics.Cause(text, hitsTip));
+
+    [Fact]
+    public void A_mission_failed_by_ten_hits_on_traffic_is_logged_as_failed_by_traffic_hits()
+    {
+        using var h = new MissionHarness(city: true);
+        h.Run(0.1);
+        h.AcceptCall(0);
+        h.Gm.strecher_bool = true;
+        h.Gm.patient_done = true;
+        Prefs.SetInt("hitcount", 9);
+        var car = TrafficLaneManager.Instance!.CarObjects[0];
+        var contact = new Contact
+        {
+            Other = h.Player,
+            OtherLayer = h.Player.Layer,
+            OtherBody = h.Player.GetComponent<PhysicsBody>(),
+            RelativeVelocity = new System.Numerics.Vector3(0f, 0f, 8f),
+        };
+        contact.Points.Add(new ContactPoint(car.VehicleObj!.Transform.Position, System.Numerics.Vector3.UnitZ, 0f));
+        var handler = AICarHandler.Of(car)!;
+        handler.TimeSinceLastImpact = 1f;
+        handler.onContact(contact);
+        h.Run(2.0);
+
+        Assert.True(h.Gm.M_failed_Panel.ActiveSelf);
+        var failed = Events().FindLast(e => e.Event == "mission_failed");
+        Assert.Equal(new[] { ("mission", "1"), ("cause", "traffic_hits") }, failed.Params);
+    }
+
+    [Fact]
+    public void A_vehicle_unlocked_by_coins_at_launch_is_logged_once_analytics_has_started()
+    {
+        using var h = new PlayHarness(prefs: new Dictionary<string, int> { ["DriftCount"] = 20500 });
+        h.Run(0.5);
+        Assert.Equal(2, Prefs.GetInt("Unlock", 0));
+        Assert.Equal(new[] { ("level", "2") }, Assert.Single(Events(), e => e.Event == "vehicle_unlocked").Params);
+        // Known from now on: the next launch logs nothing again.
+        h.Gm.LockStatus();
+        h.Run(0.1);
+        Assert.Single(Events(), e => e.Event == "vehicle_unlocked");
+    }
 
     [Fact]
     public void The_settings_file_switches_analytics_off_and_sets_the_privacy_policy_address()

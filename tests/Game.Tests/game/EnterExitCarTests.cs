@@ -102,7 +102,7 @@ public sealed class EnterExitCarTests
         h.Step(6);
         Assert.Equal(0, traffic.TotalAIVehicles);
         h.Press("fps_Object_On");
-        Assert.Equal(GameManager.TrafficVehicleCount, traffic.TotalAIVehicles);
+        Assert.Equal(TrafficLaneManager.Instance!.PlayVehicleCount, traffic.TotalAIVehicles);
         Assert.Equal(0, h.World.Exceptions);
     }
 

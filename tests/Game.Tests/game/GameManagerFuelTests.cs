@@ -204,7 +204,7 @@ public sealed class GameManagerFuelTests
         Assert.True(Vector3.Distance(gm.Splash.Transform.Position with { Y = 0f }, fellAt with { Y = 0f }) < 0.5f);
         h.Step();
         Assert.Equal(plunges + 1, Audio.PlayedLog.Count(n => n == WaterSplash.Plunge.Name));
-        Assert.False(gm.BackOnRoad!.ActiveSelf);
+        Assert.False(gm.Notice!.ActiveSelf);
         Assert.True(gm.respawingOnce);
         Assert.False(h.Car.IsEngineRunning);
         h.Run(1.05);
@@ -213,14 +213,15 @@ public sealed class GameManagerFuelTests
         Assert.True(h.Player.GetComponent<PhysicsBody>()!.Velocity.Length() < 1f);
         // The point lies south of an east-west road: traffic there drives east.
         Assert.True(Vector3.Dot(h.Player.Transform.Forward, Vector3.UnitX) > 0.98f);
-        Assert.True(gm.BackOnRoad.ActiveSelf);
-        Assert.Equal(BackOnRoadNotice.Text, gm.BackOnRoad.GetComponentInChildren<TextLabel>()!.text);
+        Assert.True(gm.Notice.ActiveSelf);
+        Assert.Equal(GameManager.BackOnRoadText, gm.Notice.GetComponentInChildren<TextLabel>()!.text);
         h.Run(1.6);
         Assert.False(gm.respawingOnce);
         Assert.True(h.Car.IsEngineRunning);
-        Assert.True(gm.BackOnRoad.ActiveSelf);
+        Assert.True(gm.Notice.ActiveSelf);
         h.Run(1.2);
-        Assert.False(gm.BackOnRoad.ActiveSelf);
+        // Its time is up (the call countdown may carry on in the pill).
+        Assert.False(gm.Notice.ActiveSelf && gm.NoticeText!.text == GameManager.BackOnRoadText);
         Assert.False(gm.BlackScreen.ActiveSelf);
     }
 

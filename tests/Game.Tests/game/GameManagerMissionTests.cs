@@ -153,8 +153,11 @@ public sealed class GameManagerMissionTests
     public void The_countdown_display_reads_minutes_and_two_digit_seconds(int seconds, string shown) =>
         Assert.Equal(shown, Timer.FormatTime(seconds));
 
-    [Fact]
-    public void Entering_the_countdown_zone_adds_a_second_tick_once()
+    [Theory]
+    [InlineData(0.02)]
+    [InlineData(1.0 / 60.0)]
+    [InlineData(1.0 / 30.0)]
+    public void Entering_the_countdown_zone_leaves_the_clock_at_one_second_a_second(double dt)
     {
         using var h = new MissionHarness();
         h.AcceptCall(2);
@@ -162,9 +165,9 @@ public sealed class GameManagerMissionTests
         h.ArriveAtScene();
         Assert.False(timer.GetComponent<CollisionShape>()!.Enabled);
         int before = timer.CountDown;
-        h.Run(4.0);
-        // Two ticks a second now: the zone's tick runs on top of the one started at accept.
-        Assert.InRange(before - timer.CountDown, 7, 9);
+        h.World.RunFor(10.0, dt);
+        // The tick started at accept runs on; the zone adds none, so a hold-up at the scene costs what it lasts.
+        Assert.InRange(before - timer.CountDown, 9, 11);
     }
 
     [Theory]

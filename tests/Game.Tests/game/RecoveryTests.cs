@@ -99,6 +99,13 @@ public sealed class RecoveryTests
         var pressedAt = t.Position;
         var nearest = h.Layout.Roads.Lanes.Where(l => l.Turn == RoadTurn.Road).MinBy(l => DistanceToLane(l, pressedAt))!;
         h.Play.Tap(Key.R);
+        h.Step(3);
+        // At once the camera is behind the van at its resting height, not left on the roof from where the van lay.
+        var follow = h.Gm.mainCamera.GetComponent<FollowCamera>()!;
+        var cam = h.Gm.mainCamera.Transform.Position;
+        Assert.True(follow.Lift < 0.05f && MathF.Abs(follow.Yaw) < 0.05f, name + $": camera swung {follow.Lift:0.00} up, {follow.Yaw:0.00} round");
+        Assert.True(Vector3.Dot(t.Position - cam, t.Forward) > follow.ChaseDistance * 0.8f, name + ": camera not behind the van");
+        Assert.InRange(cam.Y - t.Position.Y, follow.ChaseHeight - 0.5f, follow.ChaseHeight + 0.5f);
         h.Run(1.5);
 
         var p = t.Position;

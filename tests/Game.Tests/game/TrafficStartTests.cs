@@ -13,8 +13,8 @@ public sealed class TrafficStartTests
         using var h = new PlayHarness(city: true);
         h.StartPlay();
 
-        Assert.Equal(GameManager.TrafficVehicleCount, TrafficLaneManager.Instance!.TotalAIVehicles);
-        Assert.Equal(GameManager.TrafficVehicleCount, h.Status.TrafficVehicles);
+        Assert.Equal(TrafficLaneManager.Instance!.PlayVehicleCount, TrafficLaneManager.Instance!.TotalAIVehicles);
+        Assert.Equal(TrafficLaneManager.Instance!.PlayVehicleCount, h.Status.TrafficVehicles);
         Assert.Contains(h.Gm.Player!, TrafficLaneManager.Instance.TrafficMonitoredTransforms);
     }
 

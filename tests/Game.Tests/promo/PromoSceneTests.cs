@@ -103,6 +103,14 @@ public sealed class PromoSceneTests
                 Assert.True(a.X >= 0 && a.Y >= 0 && a.X + a.Width <= width && a.Y + a.Height <= height, banner.Name + " leaves the screen");
                 foreach (var other in others)
                 {
+                    // The quit confirmation carries its banners on its card, under the answers.
+                    if (banner.Transform.IsChildOf(other.Transform))
+                    {
+                        var card = Rect(other);
+                        Assert.True(a.X >= card.X && a.Y >= card.Y && a.X + a.Width <= card.X + card.Width && a.Y + a.Height <= card.Y + card.Height,
+                            banner.Name + " sticks out of " + other.Name + " on " + panel.Name + " at " + width + "x" + height);
+                        continue;
+                    }
                     var b = Rect(other);
                     bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
                     Assert.False(overlap, banner.Name + " lies over " + other.Name + " on " + panel.Name + " at " + width + "x" + height);

@@ -43,12 +43,20 @@ public sealed class BringNearTests
                 for (int i = 0; i < cars; i++)
                 {
                     var p = manager.CarObjects[i].VehicleObj!.Transform.Position;
-                    bool jumped = Vector3.Distance(p, last[i]) > 30f && Flat(p, player) < 150f;
+                    bool jumped = Vector3.Distance(p, last[i]) > 30f && Flat(p, player) < 200f;
                     last[i] = p;
                     // A far car also rises from below when a teleport puts the player by it; only the one moved counts here.
                     if (!jumped || near.BroughtNear == before || i != manager.LastBroughtNearVehicle) continue;
                     arrivals++;
                     Assert.True(Flat(p, player) >= manager.MoveMinDistance - 0.5f, $"car {i} landed {Flat(p, player):F0} m from the player");
+                    if (Flat(p, player) >= manager.OncomingMinDistance - 0.5f)
+                    {
+                        // Too far to be seen arriving, it may land on the street ahead: coming towards the player.
+                        var carForward = manager.CarObjects[i].VehicleObj!.Transform.Forward;
+                        var toCar = Vector3.Normalize(new Vector3(p.X - player.X, 0f, p.Z - player.Z));
+                        Assert.True(Vector3.Dot(carForward, toCar) < 0f || !InPlainSight(camera, p), $"car {i} landed in view {Flat(p, player):F0} m off driving away");
+                        continue;
+                    }
                     Assert.False(InPlainSight(camera, p), $"car {i} appeared in view at {p}, stand {s} frame {f}, camera {camera.Transform.Position} player {player}");
                     for (int j = 0; j < cars; j++)
                     {
@@ -61,7 +69,7 @@ public sealed class BringNearTests
         }
 
         Assert.Equal(0, h.World.Exceptions);
-        Assert.Equal(TrafficLaneManager.GameStartVehicleCount, manager.CarObjects.Count);
+        Assert.Equal(manager.PlayVehicleCount, manager.CarObjects.Count);
         Assert.True(arrivals >= 8, "only " + arrivals + " cars were brought near");
         Assert.True(near.ShareWithin100 > 0.8, "a car within 100 m only " + near.ShareWithin100.ToString("P0") + " of the time");
         Assert.True(near.MeanWithin100 > 2.0, "mean cars within 100 m: " + near.MeanWithin100.ToString("F2"));

@@ -192,12 +192,15 @@ public sealed class AICarDamageTests
         s.Mission.Run(0.1);
         Assert.True(s.Car.VehicleBody!.DetectCollisions);
         var rammer = new SceneObject("Rammer") { Layer = layer };
-        rammer.Transform.Position = car.Position + car.Right * 6f + new Vector3(0f, 0.2f, 0f);
+        // From the side with open road: the other may be a building a kerb lane's car stands beside.
+        var shapes = new List<CollisionShape>();
+        float side = Physics.OverlapSphere(car.Position + car.Right * 6f + new Vector3(0f, 1f, 0f), 2.5f, shapes, Layers.MaskOf(Layers.Default)) > 0 ? -1f : 1f;
+        rammer.Transform.Position = car.Position + car.Right * (6f * side) + new Vector3(0f, 0.2f, 0f);
         rammer.AddComponent(new BoxShape { Size = new Vector3(2f, 1.4f, 4.5f), Center = new Vector3(0f, 0.9f, 0f) });
         var body = new PhysicsBody { Mass = 1800f, UseGravity = false };
         rammer.AddComponent(body);
         s.World.Add(rammer);
-        body.Velocity = -car.Right * 9f;
+        body.Velocity = -car.Right * (9f * side);
 
         s.Mission.Run(1.0);
 
@@ -303,7 +306,7 @@ public sealed class AICarDamageTests
 
         Assert.Equal(10, Prefs.GetInt("hitcount", 0));
         Assert.False(s.Gm.GamePlay.ActiveSelf);
-        Assert.False(s.Gm.mainCamera.GetComponent<FollowCamera>()!.Enabled);
+        Assert.True(s.Gm.mainCamera.GetComponent<FollowCamera>()!.Enabled);
         Assert.False(s.Mission.Car.IsEngineRunning);
         s.World.RunFor(1.2, dt);
         Assert.Contains(GameSounds.Failure.Name, Audio.PlayedLog);
@@ -341,6 +344,23 @@ public sealed class AICarDamageTests
         Assert.False(s.Gm.Demage_panel.ActiveSelf);
         s.Mission.Run(0.2);
         Assert.True(s.Gm.Demage_panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hit_warning_claims_a_patient_only_with_one_on_board()
+    {
+        using var s = new Scene();
+        s.PlayerHits();
+        Assert.True(s.Gm.warning.ActiveSelf);
+        Assert.Equal(GameManager.DamageWarningText, s.Gm.WarningText!.text);
+        s.Mission.Run(2.1);
+        Assert.False(s.Gm.warning.ActiveSelf);
+
+        s.Mission.AcceptCall(0);
+        s.Gm.strecher_bool = true;
+        s.Gm.patient_done = true;
+        s.PlayerHits();
+        Assert.Equal(GameManager.PatientWarningText, s.Gm.WarningText.text);
     }
 
     [Fact]

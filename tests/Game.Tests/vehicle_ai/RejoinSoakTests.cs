@@ -56,7 +56,7 @@ public sealed class RejoinSoakTests : IDisposable
             {
                 continue;
             }
-            if (m.TotalAIVehicles != 0 && m.TotalAIVehicles != GameManager.TrafficVehicleCount && !m.IsDespawning)
+            if (m.TotalAIVehicles != 0 && m.TotalAIVehicles != TrafficLaneManager.Instance!.PlayVehicleCount && !m.IsDespawning)
             {
                 badCounts++;
             }

@@ -62,6 +62,7 @@ public static class CityBuilder
             colliders.Add(new ColliderBox(new Vector3(block.Center.X, KerbHeight - 0.5f, block.Center.Z), new Vector3(block.Size.X, 1f, block.Size.Y), Layers.Default));
         }
         BuildSurroundings(root, layout, random, colliders);
+        CityEdgeBuilder.Build(root, layout, random, colliders);
         var shadows = new MeshBuilder();
         GroundShadows.Add(shadows, colliders, KerbHeight, GroundShadows.SunDirection);
         AddMeshObject(root, "GroundShadows", shadows, GroundShadows.ShadowMaterial);

@@ -49,6 +49,9 @@ public sealed class CityLayout
     public readonly List<LooseProp> LooseProps = new();
     /// <summary>Where the street and park trees stand (the foot of the trunk), whose canopies hang over the kerb.</summary>
     public readonly List<Vector3> Trees = new();
+    /// <summary>The ground the city holds, x and z: inside the barriers of its land edge, out to the sea's far side.</summary>
+    public Vector2 BoundsMin;
+    public Vector2 BoundsMax;
     /// <summary>Outer bounds of the ground.</summary>
     public Vector3 Min;
     public Vector3 Max;

@@ -20,6 +20,11 @@ public sealed class EmergencySite
     public float RouteMetres;
     /// <summary>Metres of lanes from the goal at the hospital to the stopping zone, arriving along the scene's heading.</summary>
     public float ThereMetres;
+    /// <summary>
+    /// Metres of lanes to the stopping zone from the farthest place a call can find the ambulance: the longest drive
+    /// from any road stretch, either way along it.
+    /// </summary>
+    public float FarthestThereMetres;
     /// <summary>Metres of lanes from the stopping zone, leaving along the scene's heading, back to the goal.</summary>
     public float BackMetres;
     public int CountDown;
@@ -48,19 +53,21 @@ public static class EmergencyScenes
     /// <summary>Scenes lie at most this far (by road) from the hospital, so their countdowns stay in range.</summary>
     public const float MaxRouteMetres = 520f;
     /// <summary>
-    /// Pace of the drive there that the countdown allows for, metres of lanes per second. Brisk: the call finds the
-    /// ambulance on the road, most often nearer the scene than the hospital is.
+    /// Pace of the drive there that the countdown allows for, metres of lanes per second, from wherever the call
+    /// finds the ambulance: the farthest road stretch is allowed for, so a call taken across the city is fair too.
     /// </summary>
     public const float PlannedSpeedThere = 20f;
     /// <summary>Pace of the drive back with the patient on board, through traffic and round the block, metres per second.</summary>
     public const float PlannedSpeedBack = 8f;
     /// <summary>Seconds at the scene: the walk to the patient, the first aid, the stretcher and the walk back.</summary>
     public const float PlannedFirstAidSeconds = 20f;
+    /// <summary>Seconds for one hold-up on the way: a jam, a knock with a car, a reset onto the road.</summary>
+    public const float HoldUpSeconds = 30f;
     /// <summary>
-    /// Seconds of countdown above the planned run: a delivery at the planned pace earns two stars, and the quick
-    /// ones three.
+    /// Seconds of countdown above the planned run and its hold-up: a delivery at the planned pace earns two stars,
+    /// and the quick ones three.
     /// </summary>
-    public const float CountdownSlack = 80f;
+    public const float CountdownSlack = 45f;
     public const int MinCountDown = 150, MaxCountDown = 420;
 
     static readonly BlockKind[][] PreferredKinds =
@@ -82,21 +89,18 @@ public static class EmergencyScenes
     };
 
     /// <summary>
-    /// The countdown for a scene <paramref name="thereMetres"/> of lanes from the hospital and
-    /// <paramref name="backMetres"/> back: the planned run plus slack, rounded to 5 s.
+    /// The countdown for a scene <paramref name="thereMetres"/> of lanes from the farthest start and
+    /// <paramref name="backMetres"/> back: the planned run, one hold-up and the slack, rounded to 5 s.
     /// </summary>
     public static int CountDownFor(float thereMetres, float backMetres)
     {
-        int rounded = (int)MathF.Round((PlannedSeconds(thereMetres, backMetres) + CountdownSlack) / 5f) * 5;
+        int rounded = (int)MathF.Round((PlannedSeconds(thereMetres, backMetres) + HoldUpSeconds + CountdownSlack) / 5f) * 5;
         return Math.Clamp(rounded, MinCountDown, MaxCountDown);
     }
 
-    /// <summary>
-    /// Countdown seconds a run uses at the planned pace: the drive there, then the first aid and the drive back at
-    /// double cost (the countdown's own zone at the scene adds a second tick).
-    /// </summary>
+    /// <summary>Countdown seconds a run uses at the planned pace: the drive there, the first aid and the drive back.</summary>
     public static float PlannedSeconds(float thereMetres, float backMetres) =>
-        thereMetres / PlannedSpeedThere + 2f * (PlannedFirstAidSeconds + backMetres / PlannedSpeedBack);
+        thereMetres / PlannedSpeedThere + PlannedFirstAidSeconds + backMetres / PlannedSpeedBack;
 
     /// <summary>
     /// The drives there and back on the lanes, as traffic and the autopilot take them: one-way carriageways mean
@@ -110,6 +114,20 @@ public static class EmergencyScenes
         float back = Drive(planner, path, site.StopPoint, site.Heading, goal, Vector3.Zero);
         site.ThereMetres = there > 0f ? there : site.RouteMetres;
         site.BackMetres = back > 0f ? back : site.RouteMetres;
+        site.FarthestThereMetres = site.ThereMetres;
+        var roads = layout.Roads;
+        foreach (var seg in roads.Segments)
+        {
+            var mid = (roads.Junctions[seg.JunctionA].Position + roads.Junctions[seg.JunctionB].Position) * 0.5f;
+            for (int way = 0; way < 2; way++)
+            {
+                var heading = way == 0 ? seg.Direction : -seg.Direction;
+                // The right-hand carriageway of that way.
+                var from = mid + CompassDirections.RightOf(heading) * 3.5f;
+                float d = Drive(planner, path, from, heading, site.StopPoint, site.Heading);
+                if (d > site.FarthestThereMetres) site.FarthestThereMetres = d;
+            }
+        }
     }
 
     static float Drive(RoutePlanner planner, DrivePath path, Vector3 from, Vector3 heading, Vector3 to, Vector3 toHeading)
@@ -154,7 +172,7 @@ public static class EmergencyScenes
             var site = candidates[random.Range(0, candidates.Count)];
             used.Add(site.SegmentId);
             MeasureDrives(layout, site, planner, path);
-            site.CountDown = CountDownFor(site.ThereMetres, site.BackMetres);
+            site.CountDown = CountDownFor(site.FarthestThereMetres, site.BackMetres);
             sites.Add(site);
         }
         return sites;
@@ -286,7 +304,8 @@ public static class EmergencyScenes
         var patient = Part(root, "Patient", site.PatientPoint, facing);
         patient.Tag = "patient";
         parts.LyingPerson(patient, site.Index);
-        Zone(patient, new Vector3(0f, 1.2f, 0f), new Vector3(3.4f, 2.4f, 4.2f));
+        // Long along the patient: a driver coming along the pavement stops far enough from the feet to see all of them.
+        Zone(patient, new Vector3(0f, 1.2f, 0f), new Vector3(3.4f, 2.4f, 6f));
 
         // 3: the goal at the hospital, hidden until the patient is on board.
         var goalObject = Part(root, "Goal", goal, Rotations.LookRotation(goalHeading, Vector3.UnitY));

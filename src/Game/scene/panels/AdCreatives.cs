@@ -53,11 +53,12 @@ public sealed class AdCreatives : IAdPresenter
 
         float h = banner.Size.Height;
         float iconSize = MathF.Min(h - 10f, 80f);
-        UiKit.Icon(o, "Icon", c.Icon, new Vector2(0f, 0.5f), new Vector2(iconSize * 0.5f + 8f, 0f), iconSize, c.Color);
+        // Anchored by its left edge, 8 from the banner's.
+        UiKit.Icon(o, "Icon", c.Icon, new Vector2(0f, 0.5f), new Vector2(8f, 0f), iconSize, c.Color);
         var text = UiKit.Fill(o, "Text");
         var trt = text.GetComponent<RectTransform>()!;
-        // Clear of the icon on the left and of the advert tag on the right.
-        float left = iconSize + 20f, right = 44f;
+        // Clear of the icon on the left and of the advert tag (30 wide, 18 in from the right edge) on the right.
+        float left = iconSize + 20f, right = 56f;
         trt.SizeDelta = new Vector2(-(left + right), -6f);
         trt.AnchoredPosition = new Vector2((left - right) * 0.5f, 0f);
         var label = text.AddComponent<TextLabel>();

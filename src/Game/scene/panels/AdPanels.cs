@@ -31,7 +31,9 @@ public static class AdPanels
         ads.ANDROID_RewardedInterstitialId1 = "siren-city/rewarded-interstitial/1";
         ads.ANDROID_RewardedInterstitialId2 = "siren-city/rewarded-interstitial/2";
         ads.bannerAdsize = BannerAdSizes.StandardBanner_320x50;
-        ads.bannerAdPosition = AdPosition.Top;
+        // In the top right corner, above the HUD's buttons: the top middle carries the countdown and the banners,
+        // the bottom the captions and the controls on foot.
+        ads.bannerAdPosition = AdPosition.TopRight;
         ads.loadBannerInStart = true;
 
         var canvas = UiKit.Canvas("RewardCanvas", 60);
@@ -57,25 +59,26 @@ public static class AdPanels
     {
         var canvas = UiKit.Canvas("ConsentCanvas", 50);
         var root = UiKit.Fill(canvas, "AdsPersonlize", new Rgba(0f, 0f, 0f, 0.65f));
-        var card = UiKit.Panel(root, "Card", Center, Vector2.Zero, new Vector2(760, 560), UiKit.PanelColor, 24f).Object;
-        UiKit.Icon(card, "Icon", GameIcons.Person, new Vector2(0.5f, 1f), new Vector2(0, -60), 70f, UiKit.AccentBlue);
-        UiKit.Label(card, "Title", "Your privacy", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(680, 56), 42f, bold: true);
+        var card = UiKit.Panel(root, "Card", Center, Vector2.Zero, new Vector2(760, 620), UiKit.PanelColor, 24f).Object;
+        UiKit.Icon(card, "Icon", GameIcons.Person, new Vector2(0.5f, 1f), new Vector2(0, -24), 64f, UiKit.AccentBlue);
+        UiKit.Label(card, "Title", "Your privacy", new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(680, 56), 42f, bold: true);
         var intro = UiKit.Label(card, "Text",
             "Siren City shows adverts. Choose whether they may be picked from how you use the game. You can read how we use your data in the privacy policy.",
-            new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(680, 80), 22f, UiKit.TextSoft);
+            new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(680, 100), 22f, UiKit.TextSoft);
         intro.WordWrap = true;
 
-        // The choices, opened by Manage; non-personalised is marked until the player picks.
-        var bar = UiKit.Group(card, "settingBar", Center, new Vector2(0, -60), new Vector2(680, 150));
+        // The choices, opened by Manage, between the text and the answers; non-personalised is marked until the
+        // player picks, and the line under the two buttons says what the marked one means.
+        var bar = UiKit.Group(card, "settingBar", new Vector2(0.5f, 1f), new Vector2(0, -272), new Vector2(680, 172));
         var barBg = bar.AddComponent<Image>();
         barBg.color = UiKit.CardColor;
         barBg.Rounded = 16f;
-        var personal = UiKit.Button(bar, "PersonalisedadsSet", () => { }, new Vector2(0.5f, 1f), new Vector2(-170, -45), new Vector2(310, 64), "PERSONALISED", null, UiKit.ButtonGrey, 22f);
-        var plain = UiKit.Button(bar, "UnPersonalisedadsSet", () => { }, new Vector2(0.5f, 1f), new Vector2(170, -45), new Vector2(310, 64), "NOT PERSONALISED", null, UiKit.ButtonGrey, 22f);
+        var personal = UiKit.Button(bar, "PersonalisedadsSet", () => { }, new Vector2(0.5f, 1f), new Vector2(-170, -18), new Vector2(310, 64), "PERSONALISED", null, UiKit.ButtonGrey, 22f);
+        var plain = UiKit.Button(bar, "UnPersonalisedadsSet", () => { }, new Vector2(0.5f, 1f), new Vector2(170, -18), new Vector2(310, 64), "NOT PERSONALISED", null, UiKit.ButtonGrey, 22f);
         var personalBar = Highlight(personal.Object, "Personlisedbar");
         var plainBar = Highlight(plain.Object, "Unpersonlisedbar");
-        var accept = UiKit.Label(bar, "AcceptText", "Adverts may be chosen from how you play.", new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(640, 36), 20f, UiKit.TextSoft).Object;
-        var decline = UiKit.Label(bar, "DeclineText", "Adverts will not be chosen from how you play.", new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(640, 36), 20f, UiKit.TextSoft).Object;
+        var accept = UiKit.Label(bar, "AcceptText", "Adverts may be chosen from how you play.", new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(640, 36), 20f, UiKit.TextSoft).Object;
+        var decline = UiKit.Label(bar, "DeclineText", "Adverts will not be chosen from how you play.", new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(640, 36), 20f, UiKit.TextSoft).Object;
         personalBar.SetActive(false);
         accept.SetActive(false);
         bar.SetActive(false);
@@ -96,15 +99,17 @@ public static class AdPanels
         return canvas;
     }
 
+    /// <summary>The mark of the chosen answer: a gold ring round its button, a gold wash over it and a tick at its left.</summary>
     static SceneObject Highlight(SceneObject button, string name)
     {
         var o = UiKit.Fill(button, name);
         var img = o.AddComponent<Image>();
-        img.color = new Rgba(0f, 0f, 0f, 0f);
+        img.color = new Rgba(1f, 0.8f, 0.2f, 0.22f);
         img.Outline = 4f;
         img.OutlineColor = UiKit.Gold;
         img.Rounded = 16f;
         img.RaycastTarget = false;
+        UiKit.Icon(o, "Tick", GameIcons.Check, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 30f, UiKit.Gold);
         return o;
     }
 

@@ -16,6 +16,11 @@ public static class GameIcons
         .Triangle(0.5f, 0.06f, 0.9f, 0.9f, 0.5f, 0.7f)
         .Triangle(0.5f, 0.06f, 0.5f, 0.7f, 0.1f, 0.9f);
 
+    /// <summary>The arrow turned to point down, at a control below it.</summary>
+    public static readonly IconShape Down = new IconShape("down")
+        .Triangle(0.5f, 0.94f, 0.1f, 0.1f, 0.5f, 0.3f)
+        .Triangle(0.5f, 0.94f, 0.5f, 0.3f, 0.9f, 0.1f);
+
     public static readonly IconShape Play = new IconShape("play").Triangle(0.27f, 0.14f, 0.86f, 0.5f, 0.27f, 0.86f);
 
     public static readonly IconShape Pause = new IconShape("pause")
@@ -165,7 +170,7 @@ public static class GameIcons
     [
         Circle, Star, Arrow, Play, Pause, Gear, Sound, Mute, Cross, Fuel,
         Wrench, Siren, Camera, Coin, Lock, Left, Right, Cup, Car, Syringe,
-        Kit, Stretcher, Reset, Exit, Check, Person, Hospital, Medical, Diamond,
+        Kit, Stretcher, Reset, Exit, Check, Person, Hospital, Medical, Diamond, Down,
     ];
 
     static IconShape GearShape()

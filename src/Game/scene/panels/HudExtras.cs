@@ -66,7 +66,7 @@ public static class HudExtras
         var root = UiKit.Fill(canvas, "Captions");
         var captions = gm.Object.AddComponent<Captions>();
         captions.Gm = gm;
-        var top = UiKit.Panel(root, "Caption_OnFoot", new Vector2(1f, 1f), new Vector2(-20, -114), new Vector2(560, 28), new Rgba(0f, 0f, 0f, 0.7f), 8f);
+        var top = UiKit.Panel(root, "Caption_OnFoot", new Vector2(1f, 1f), new Vector2(-20, -136), new Vector2(560, 28), new Rgba(0f, 0f, 0f, 0.7f), 8f);
         top.RaycastTarget = false;
         captions.OnFootLines.Add(UiKit.FillLabel(top.Object, "Text", "", 18f, Rgba.White, bold: false));
         top.Object.SetActive(false);

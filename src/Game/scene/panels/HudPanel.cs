@@ -48,10 +48,10 @@ public static class HudPanel
         var speed = UiKit.Panel(root, "speed_Object", new Vector2(1f, 0f), new Vector2(-100, 100), new Vector2(150, 150), UiKit.PanelColor, 75f);
         speed.Outline = 4f;
         speed.OutlineColor = new Rgba(1f, 1f, 1f, 0.3f);
-        gm.speedText = UiKit.Label(speed.Object, "speedText", "0", Center, new Vector2(0, 8), new Vector2(120, 60), 52f, bold: true);
-        UiKit.Label(speed.Object, "Unit", "km/h", Center, new Vector2(0, -36), new Vector2(100, 26), 22f, UiKit.TextSoft);
-        var gear = UiKit.Panel(speed.Object, "Gear", Center, new Vector2(0, 52), new Vector2(32, 24), UiKit.Gold, 7f);
-        UiKit.Label(gear.Object, "Text", "R", Center, Vector2.Zero, new Vector2(32, 24), 19f, new Rgba(0.1f, 0.1f, 0.12f), bold: true).Shadow = false;
+        gm.speedText = UiKit.Label(speed.Object, "speedText", "0", Center, new Vector2(0, 6), new Vector2(120, 58), 46f, bold: true);
+        UiKit.Label(speed.Object, "Unit", "km/h", Center, new Vector2(0, -38), new Vector2(100, 28), 22f, UiKit.TextSoft);
+        var gear = UiKit.Panel(speed.Object, "Gear", Center, new Vector2(0, 50), new Vector2(32, 22), UiKit.Gold, 7f);
+        UiKit.Label(gear.Object, "Text", "R", Center, Vector2.Zero, new Vector2(32, 22), 17f, new Rgba(0.1f, 0.1f, 0.12f), bold: true).Shadow = false;
         gear.Object.SetActive(false);
         gm.speedGear = gear.Object;
         gm.speed_Object = speed.Object;

@@ -18,7 +18,7 @@ public static class MenuPanels
         gm.loading_advert_panel = AdvertCover(canvas);
         gm.BlackScreen = UiKit.Placeholder(canvas, "BlackScreen");
         gm.BlackScreen.AddComponent<Image>().color = Rgba.Black;
-        gm.BackOnRoad = BackOnRoadNotice.Build(canvas);
+        gm.Notice = NoticePill.Build(canvas, gm);
     }
 
     static SceneObject Title(SceneObject canvas, GameManager gm)
@@ -104,12 +104,13 @@ public static class MenuPanels
 
     static SceneObject QuitPanel(SceneObject canvas, GameManager gm)
     {
-        // The question and its hint at the top, the answers at the bottom, even margins and room for the key caps.
-        var root = Modal(canvas, "Quit_panel", new Vector2(520, 300), out var card);
+        // The question and its hint at the top, the answers under them, and along the bottom the row of promotion
+        // banners on the card itself, so none lies over the dimmed title beneath.
+        var root = Modal(canvas, "Quit_panel", new Vector2(900, 390), out var card);
         UiKit.Label(card, "Question", "Leave Siren City?", new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(460, 56), 40f, bold: true);
         UiKit.Label(card, "Hint", "Your coins and ambulances are saved.", new Vector2(0.5f, 1f), new Vector2(0, -94), new Vector2(460, 34), 22f, UiKit.TextSoft);
-        UiKit.Button(card, "Quit_Yes", gm.Quit_Yes, new Vector2(0.5f, 0f), new Vector2(-115, 40), new Vector2(200, 72), "QUIT", null, UiKit.Accent, 28f);
-        UiKit.Button(card, "Quit#2", gm.Quit, new Vector2(0.5f, 0f), new Vector2(115, 40), new Vector2(200, 72), "STAY", null, UiKit.Green, 28f);
+        UiKit.Button(card, "Quit_Yes", gm.Quit_Yes, new Vector2(0.5f, 0f), new Vector2(-115, 130), new Vector2(200, 72), "QUIT", null, UiKit.Accent, 28f);
+        UiKit.Button(card, "Quit#2", gm.Quit, new Vector2(0.5f, 0f), new Vector2(115, 130), new Vector2(200, 72), "STAY", null, UiKit.Green, 28f);
         return root;
     }
 

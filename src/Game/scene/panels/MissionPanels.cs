@@ -113,7 +113,7 @@ public static class MissionPanels
         gm.minimap_start = start.Object;
 
         var warning = UiKit.Panel(parent, "warning", Top, new Vector2(0, -290), new Vector2(520, 54), new Rgba(0.85f, 0.1f, 0.1f, 0.92f), 27f);
-        UiKit.Label(warning.Object, "Text", "Careful! The patient is on board", Center, Vector2.Zero, new Vector2(500, 50), 24f, bold: true);
+        gm.WarningText = UiKit.Label(warning.Object, "Text", GameManager.PatientWarningText, Center, Vector2.Zero, new Vector2(500, 50), 24f, bold: true);
         UiKit.Pulse(warning.Object, 0.05f, 8f);
         warning.Object.SetActive(false);
         gm.warning = warning.Object;
@@ -183,30 +183,30 @@ public static class MissionPanels
         UiKit.Label(kit.Object, "Text", "AID KIT", Bottom, new Vector2(0, 10), new Vector2(110, 24), 16f, bold: true);
         kit.Object.SetActive(false);
         gm.Aids_control = kit.Object;
-        gm.arrow_for_Fpsobject = Pointer(hud, "arrow_for_Fpsobject", new Vector2(1f, 0f), new Vector2(-195, 240), GameIcons.Right, "Open the aid kit");
+        // Over the aid kit button, pointing down at it: beside it, it would lie on the patient in the middle of the view.
+        var kitPointer = Pointer(hud, "arrow_for_Fpsobject", new Vector2(1f, 0f), new Vector2(-45, 340), GameIcons.Down, "Open the aid kit");
+        kitPointer.Find("Arrow")!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -12);
+        kitPointer.Find("Text")!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 24);
+        gm.arrow_for_Fpsobject = kitPointer;
 
         AidPanel(hud, gm);
 
-        var use = UiKit.Button(hud, "Use_Func", gm.Use_Func, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(150, 150), null, null, UiKit.Green, hotKey: Key.E);
-        UiKit.Label(use.Object, "Text", "USE", Bottom, new Vector2(0, 18), new Vector2(150, 28), 22f, bold: true);
-        gm.injection_image = UiKit.Icon(use.Object, "injection_image", GameIcons.Syringe, Center, new Vector2(0, 14), 80f).Object;
-        gm.medkit_image = UiKit.Icon(use.Object, "medkit_image", GameIcons.Kit, Center, new Vector2(0, 14), 80f).Object;
-        gm.strecher_image = UiKit.Icon(use.Object, "strecher_image", GameIcons.Stretcher, Center, new Vector2(0, 14), 80f).Object;
+        var use = UiKit.Button(hud, "Use_Func", gm.Use_Func, new Vector2(0.5f, 0f), new Vector2(305, 16), new Vector2(136, 136), null, null, UiKit.Green, hotKey: Key.E);
+        UiKit.Label(use.Object, "Text", "USE", Bottom, new Vector2(0, 12), new Vector2(136, 28), 22f, bold: true);
+        gm.injection_image = UiKit.Icon(use.Object, "injection_image", GameIcons.Syringe, Center, new Vector2(0, 18), 70f).Object;
+        gm.medkit_image = UiKit.Icon(use.Object, "medkit_image", GameIcons.Kit, Center, new Vector2(0, 18), 70f).Object;
+        gm.strecher_image = UiKit.Icon(use.Object, "strecher_image", GameIcons.Stretcher, Center, new Vector2(0, 18), 70f).Object;
         use.Object.SetActive(false);
         gm.use_button = use.Object;
-        // Above the use control, pointing down: beside it, it would run into the aid panel on narrower windows.
-        var finger = Pointer(hud, "finger_Indicator", new Vector2(0.5f, 0f), new Vector2(0, 266), GameIcons.Arrow, "Use it");
-        var arrow = finger.Find("Arrow")!.GetComponent<RectTransform>()!;
-        arrow.AnchoredPosition = new Vector2(0, -12);
-        arrow.Rotation = 180f;
-        finger.Find("Text")!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 24);
+        // Right of the use control, pointing at it: above it, it would lie on the patient in the middle of the view.
+        var finger = Pointer(hud, "finger_Indicator", new Vector2(0.5f, 0f), new Vector2(458, 46), GameIcons.Left, "Use it");
         gm.finger_Indicator = finger;
     }
 
     /// <summary>What the driver holds, at the bottom of the view: empty hands or one of the three items.</summary>
     static void HeldItems(SceneObject onFoot, GameManager gm)
     {
-        var held = UiKit.Group(onFoot, "Held", new Vector2(0.5f, 0f), new Vector2(-260, 70), new Vector2(120, 120));
+        var held = UiKit.Group(onFoot, "Held", new Vector2(0.5f, 0f), new Vector2(-270, 16), new Vector2(120, 120));
         gm.hands = UiKit.Icon(held, "hands", GameIcons.Person, Center, Vector2.Zero, 90f, new Rgba(1f, 1f, 1f, 0.6f)).Object;
         IconShape[] icons = { GameIcons.Syringe, GameIcons.Kit, GameIcons.Stretcher };
         for (int i = 0; i < 3; i++)
@@ -219,13 +219,13 @@ public static class MissionPanels
 
     static void AidPanel(SceneObject hud, GameManager gm)
     {
-        // Below the instruction banners and clear of the use control and its pointer, beside the aid kit button.
-        var card = UiKit.Panel(hud, "aids_Scrols", new Vector2(1f, 0f), new Vector2(-210, 25), new Vector2(160, 390), UiKit.PanelColor, 20f);
+        // Along the bottom, the items side by side: the middle of the view stays on the patient.
+        var card = UiKit.Panel(hud, "aids_Scrols", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(400, 136), UiKit.PanelColor, 20f);
         var panel = card.Object;
-        UiKit.Label(panel, "Title", "AID KIT", Top, new Vector2(0, -10), new Vector2(150, 28), 20f, bold: true);
-        gm.injection_indicator = AidItem(panel, "Injection", gm.Injection, GameIcons.Syringe, "Injection", 94f, Key.D1);
-        gm.aidbox_indicator = AidItem(panel, "Aid_Box", gm.Aid_Box, GameIcons.Kit, "Aid box", -19f, Key.D2);
-        gm.strecher_indicator = AidItem(panel, "Strecher", gm.Strecher, GameIcons.Stretcher, "Stretcher", -132f, Key.D3);
+        UiKit.Label(panel, "Title", "AID KIT", Top, new Vector2(0, -4), new Vector2(150, 24), 18f, bold: true);
+        gm.injection_indicator = AidItem(panel, "Injection", gm.Injection, GameIcons.Syringe, "Injection", -130f, Key.D1);
+        gm.aidbox_indicator = AidItem(panel, "Aid_Box", gm.Aid_Box, GameIcons.Kit, "Aid box", 0f, Key.D2);
+        gm.strecher_indicator = AidItem(panel, "Strecher", gm.Strecher, GameIcons.Stretcher, "Stretcher", 130f, Key.D3);
         panel.SetActive(false);
         gm.aids_Scrols = panel;
     }
@@ -233,11 +233,11 @@ public static class MissionPanels
     /// <summary>An item button of the aid panel; returns its highlight (shown when the patient needs this item).</summary>
     static SceneObject AidItem(SceneObject panel, string name, Action onClick, IconShape icon, string caption, float y, Key key)
     {
-        var glow = UiKit.Panel(panel, name + "_indicator", Center, new Vector2(0, y), new Vector2(122, 96), Highlight, 18f);
+        var glow = UiKit.Panel(panel, name + "_indicator", Center, new Vector2(y, -14), new Vector2(122, 96), Highlight, 18f);
         glow.RaycastTarget = false;
         UiKit.Pulse(glow.Object, 0.06f, 6f);
         glow.Object.SetActive(false);
-        var button = UiKit.Button(panel, name, onClick, Center, new Vector2(0, y), new Vector2(108, 82), null, null, UiKit.ButtonGrey, hotKey: key);
+        var button = UiKit.Button(panel, name, onClick, Center, new Vector2(y, -14), new Vector2(108, 82), null, null, UiKit.ButtonGrey, hotKey: key);
         UiKit.Icon(button.Object, "Icon", icon, Center, new Vector2(0, 10), 44f);
         UiKit.Label(button.Object, "Text", caption, Bottom, new Vector2(0, 6), new Vector2(108, 18), 15f, bold: true);
         return glow.Object;
@@ -312,7 +312,7 @@ public static class MissionPanels
         var header = UiKit.Panel(card.Object, "Header", Top, Vector2.Zero, new Vector2(560, 68), new Rgba(0.85f, 0.55f, 0.1f), 24f);
         UiKit.Label(header.Object, "Title", "OUT OF FUEL", Center, Vector2.Zero, new Vector2(520, 60), 38f, bold: true);
         UiKit.Icon(card.Object, "Icon", GameIcons.Fuel, Center, new Vector2(-210, 12), 70f, UiKit.Gold);
-        UiKit.Label(card.Object, "Text", "Refuelling...", Center, new Vector2(30, 50), new Vector2(400, 36), 24f, UiKit.TextSoft);
+        gm.FuelPanelText = UiKit.Label(card.Object, "Text", GameManager.RefuellingText, Center, new Vector2(30, 50), new Vector2(400, 36), 24f, UiKit.TextSoft);
         gm.fill_img_on_panel = UiKit.Bar(card.Object, "fill_img_on_panel", Center, new Vector2(30, 2), new Vector2(380, 34), new Rgba(0.35f, 0.85f, 0.35f), 0f);
 
         var go = UiKit.Button(root, "OnClickFuelFill", gm.OnClickFuelFill, Center, new Vector2(-130, -112), new Vector2(240, 70), "DRIVE ON", GameIcons.Play, UiKit.Green, 26f, Key.Enter);

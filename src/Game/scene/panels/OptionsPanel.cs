@@ -108,12 +108,14 @@ public static class OptionsPanel
     static SceneObject BindPrompt(SceneObject root, OptionsMenu menu, out TextLabel text, out SceneObject swap)
     {
         var prompt = UiKit.Fill(root, "BindPrompt", new Rgba(0f, 0f, 0f, 0.55f));
-        var card = UiKit.Panel(prompt, "Card", Center, Vector2.Zero, new Vector2(620, 250), UiKit.PanelColor, 22f);
+        // The question above, its answers below: room for three lines between them.
+        var card = UiKit.Panel(prompt, "Card", Center, Vector2.Zero, new Vector2(620, 270), UiKit.PanelColor, 22f);
         card.Outline = 3f;
         card.OutlineColor = UiKit.Gold;
-        text = UiKit.Label(card.Object, "Text", "", Top, new Vector2(0, -75), new Vector2(560, 110), 26f, bold: true);
-        UiKit.Button(card.Object, "CancelBinding", menu.CancelBinding, new Vector2(0.5f, 0f), new Vector2(140, 50), new Vector2(200, 60), "CANCEL", null, UiKit.ButtonGrey, 24f, Key.Escape);
-        swap = UiKit.Group(card.Object, "Swap", new Vector2(0.5f, 0f), new Vector2(-140, 50), new Vector2(200, 60));
+        text = UiKit.Label(card.Object, "Text", "", Top, new Vector2(0, -36), new Vector2(560, 124), 26f, bold: true);
+        text.WordWrap = true;
+        UiKit.Button(card.Object, "CancelBinding", menu.CancelBinding, new Vector2(0.5f, 0f), new Vector2(140, 36), new Vector2(200, 60), "CANCEL", null, UiKit.ButtonGrey, 24f, Key.Escape);
+        swap = UiKit.Group(card.Object, "Swap", new Vector2(0.5f, 0f), new Vector2(-140, 36), new Vector2(200, 60));
         UiKit.Button(swap, "SwapBinding", menu.SwapBinding, Center, Vector2.Zero, new Vector2(200, 60), "SWAP", GameIcons.Check, UiKit.Green, 24f);
         swap.SetActive(false);
         MenuKeys.Menu(prompt, "SwapBinding");

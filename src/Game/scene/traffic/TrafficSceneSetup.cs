@@ -33,6 +33,9 @@ public static class TrafficSceneSetup
             UpdateCalculationsOn = TrafficLaneManager.UpdateModes.PerFrame,
             // The city's cars follow the player about, out of sight.
             BringFarTrafficNear = true,
+            // Enough cars that the streets the player drives look busy; the far ones stay parked.
+            PlayVehicleCount = 40,
+            NearTrafficTarget = 12,
             RoadLayer = Layers.MaskOf(Layers.Road),
             PlayerLayer = Layers.MaskOf(Layers.Player),
             AILayer = Layers.MaskOf(Layers.AI),

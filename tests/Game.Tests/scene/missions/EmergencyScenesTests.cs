@@ -112,11 +112,11 @@ public sealed class EmergencyScenesTests
 
     [Theory]
     [InlineData(0f, 0f, EmergencyScenes.MinCountDown)]
-    [InlineData(200f, 200f, 180)]
-    [InlineData(200f, 600f, 280)]
-    [InlineData(600f, 200f, 200)]
+    [InlineData(200f, 600f, 180)]
+    [InlineData(1000f, 400f, 195)]
+    [InlineData(1200f, 600f, 230)]
     [InlineData(5000f, 5000f, EmergencyScenes.MaxCountDown)]
-    public void The_countdown_is_sized_to_the_drives_there_and_back_with_the_way_back_at_double_cost(float there, float back, int seconds) =>
+    public void The_countdown_is_sized_to_the_farthest_drive_there_the_way_back_and_one_hold_up(float there, float back, int seconds) =>
         Assert.Equal(seconds, EmergencyScenes.CountDownFor(there, back));
 
     [Fact]
@@ -131,14 +131,16 @@ public sealed class EmergencyScenesTests
             {
                 Assert.True(site.ThereMetres >= site.RouteMetres * 0.9f && site.BackMetres >= site.RouteMetres * 0.9f,
                     $"seed {seed} emergency {site.Index + 1}: drives {site.ThereMetres:0}/{site.BackMetres:0} m, straight {site.RouteMetres:0} m");
-                Assert.Equal(EmergencyScenes.CountDownFor(site.ThereMetres, site.BackMetres), site.CountDown);
+                // The call can find the ambulance anywhere: the countdown allows for the farthest start.
+                Assert.True(site.FarthestThereMetres >= site.ThereMetres);
+                Assert.Equal(EmergencyScenes.CountDownFor(site.FarthestThereMetres, site.BackMetres), site.CountDown);
             }
             Assert.Contains(sites, s => s.BackMetres > s.RouteMetres * 1.5f);
         }
     }
 
     [Fact]
-    public void At_the_planned_pace_a_delivery_earns_two_stars()
+    public void At_the_planned_pace_a_delivery_earns_two_stars_with_or_without_a_hold_up()
     {
         for (float there = 0f; there <= 800f; there += 50f)
         {
@@ -148,6 +150,8 @@ public sealed class EmergencyScenesTests
                 float planned = EmergencyScenes.PlannedSeconds(there, back);
                 if (countdown == EmergencyScenes.MinCountDown) continue;
                 Assert.True(GameManager.StarsAndCoins((int)(countdown - planned)).Stars == 2, $"{there}/{back} m: not two stars at the planned pace");
+                Assert.True(GameManager.StarsAndCoins((int)(countdown - planned - EmergencyScenes.HoldUpSeconds)).Stars == 2,
+                    $"{there}/{back} m: not two stars at the planned pace with one hold-up");
             }
         }
     }

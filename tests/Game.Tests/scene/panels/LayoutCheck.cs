@@ -25,10 +25,47 @@ public static class LayoutCheck
     public static List<string> Faults(World world)
     {
         var faults = new List<string>();
-        var canvases = world.All<Canvas>();
-        for (int i = 0; i < canvases.Count; i++) if (canvases[i].IsActiveAndEnabled) Level(canvases[i].Object, faults);
+        var canvases = world.All<Canvas>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortOrder).ToList();
+        for (int i = 0; i < canvases.Count; i++) Level(canvases[i].Object, faults);
+        // Canvases drawn over one another: a part of one over a part of another, unless the upper one shades the
+        // whole screen (a modal covers what lies beneath by design).
+        for (int upper = canvases.Count - 1; upper > 0; upper--)
+        {
+            var top = new List<SceneObject>();
+            Gather(canvases[upper].Object, top);
+            if (top.Count == 0) continue;
+            if (top.Exists(o => Drawn(o) && IsScreenFill(o))) break;
+            for (int lower = upper - 1; lower >= 0; lower--)
+            {
+                var under = new List<SceneObject>();
+                GatherThroughShades(canvases[lower].Object, under);
+                foreach (var a in top)
+                {
+                    if (Bounds(a) is not { } ra || IsScreenFill(a)) continue;
+                    foreach (var b in under)
+                        if (Bounds(b) is { } rb && !IsScreenFill(b) && Overlap(ra, rb)) faults.Add($"{Path(a)} {ra} lies over {Path(b)} {rb}");
+                }
+            }
+        }
         return faults;
     }
+
+    /// <summary>Every drawn part on screen now that a point of the view must stay clear of (the see-through containers left out).</summary>
+    public static List<(string Name, ScreenRect Rect)> Widgets(World world)
+    {
+        var list = new List<(string, ScreenRect)>();
+        foreach (var c in world.All<Canvas>())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var items = new List<SceneObject>();
+            Gather(c.Object, items);
+            foreach (var o in items)
+                if (Bounds(o) is { } r && !IsScreenFill(o)) list.Add((Path(o), r));
+        }
+        return list;
+    }
+
+    public static bool Overlaps(ScreenRect a, ScreenRect b) => Overlap(a, b);
 
     public static void AssertClean(World world, string when)
     {
@@ -71,6 +108,18 @@ public static class LayoutCheck
         }
         if (owner.GetComponent<TextLabel>() is { } label) Text(label, faults);
         foreach (var item in items) Level(item, faults);
+    }
+
+    /// <summary>The parts of a canvas as a canvas above sees them: a modal's shade is looked through to its card.</summary>
+    static void GatherThroughShades(SceneObject owner, List<SceneObject> items)
+    {
+        var level = new List<SceneObject>();
+        Gather(owner, level);
+        foreach (var o in level)
+        {
+            if (IsScreenFill(o)) GatherThroughShades(o, items);
+            else items.Add(o);
+        }
     }
 
     /// <summary>The active parts of a container, looking through containers that only fill it.</summary>
@@ -159,10 +208,12 @@ public static class LayoutCheck
         return o.GetComponent<RawImage>() is { IsActiveAndEnabled: true };
     }
 
+    /// <summary>A part the size of its parent (a label inset from its parent's edges is a part of its own).</summary>
     static bool IsFill(SceneObject o)
     {
         var rt = o.GetComponent<RectTransform>()!;
-        return rt.AnchorMin.X <= 0f && rt.AnchorMin.Y <= 0f && rt.AnchorMax.X >= 1f && rt.AnchorMax.Y >= 1f;
+        bool anchored = rt.AnchorMin.X <= 0f && rt.AnchorMin.Y <= 0f && rt.AnchorMax.X >= 1f && rt.AnchorMax.Y >= 1f;
+        return anchored && rt.SizeDelta.X >= -8f && rt.SizeDelta.Y >= -8f && MathF.Abs(rt.AnchoredPosition.X) <= 4f;
     }
 
     static bool IsScreenFill(SceneObject o)
