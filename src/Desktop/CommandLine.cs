@@ -36,6 +36,9 @@ public sealed class CommandLine
     /// <summary>Parts of the frame the render benchmark leaves out (its breakdown).</summary>
     public RenderLayer BenchOff;
     public bool Help;
+    /// <summary>Every log line on the terminal, not only warnings and errors.</summary>
+    public bool Verbose;
+    public bool Version;
 
     public const string Usage = """
         Siren City — drive the ambulance, answer the calls, get the patient to hospital in time.
@@ -62,8 +65,11 @@ public sealed class CommandLine
           --bench-traffic N       top play's traffic up to N vehicles shortly before the benchmark measures
           --bench-off LAYERS      leave parts of the frame out (scene,sky,ui,shadows,mirror,stretch), to see their cost
           --render-scale S        draw the 3D view at S (0.25..1) of the window's size; the UI stays sharp
+          --verbose               every log line on the terminal (default: warnings and errors; all go to the log file)
+          --version               print the game's version and exit
 
-        A bad option or script line is named on standard error and the game exits with code 2 before it starts.
+        Each option takes its value as '--frames 5' or '--frames=5'. A bad option or script line is named on
+        standard error and the game exits with code 2 before it starts.
         """;
 
     /// <summary>
@@ -86,9 +92,19 @@ public sealed class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // --frames=5 reads as --frames 5.
+            string? inline = null;
+            int equals = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && equals > 2) (a, inline) = (a[..equals], a[(equals + 1)..]);
             bool missing = false;
             string Next()
             {
+                if (inline != null)
+                {
+                    string value = inline;
+                    inline = null;
+                    return value;
+                }
                 if (i + 1 < args.Length) return args[++i];
                 missing = true;
                 return "";
@@ -147,10 +163,13 @@ public sealed class CommandLine
                         c.RenderScale = s;
                     else problems.Add($"--render-scale needs a share of the window from 0.25 to 1, not '{Shown(scale)}'");
                     break;
+                case "--verbose": c.Verbose = true; break;
+                case "--version": c.Version = true; break;
                 case "-h" or "--help": c.Help = true; break;
-                default: problems.Add($"unknown option '{Shown(a)}' (try --help)"); break;
+                default: problems.Add($"unknown option '{Shown(a)}' (try --help)"); inline = null; break;
             }
             if (missing) problems.Add($"{a} needs a value");
+            if (inline != null) problems.Add($"{a} takes no value, not '{Shown(inline)}'");
         }
         if (c.Headless && c.Screenshot != null) problems.Add("--screenshot needs the window: it cannot be used with --headless");
         if (c.Headless && c.BenchRender) problems.Add("--bench-render measures the window: it cannot be used with --headless");

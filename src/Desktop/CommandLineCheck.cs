@@ -30,6 +30,11 @@ public static class CommandLineCheck
 
     static void CheckScript(string path, List<string> problems)
     {
+        if (Directory.Exists(path))
+        {
+            problems.Add($"--script {path}: this is a folder, not a file");
+            return;
+        }
         string[] lines;
         try
         {
@@ -54,8 +59,13 @@ public static class CommandLineCheck
                 problems.Add($"--status {path}: this is a folder, not a file");
                 return;
             }
+            // A mistyped folder is named, not made.
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            {
+                problems.Add(File.Exists(folder) ? $"--status {path}: {folder} is a file, not a folder" : $"--status {path}: there is no folder {folder}");
+                return;
+            }
             bool existed = File.Exists(path);
             // Opened for writing and left as it was: the figures are written at the end of the run.
             using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }

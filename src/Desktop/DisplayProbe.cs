@@ -8,7 +8,7 @@ namespace SirenCity.Desktop;
 /// </summary>
 public static class DisplayProbe
 {
-    public const string NoDisplayMessage = "no display found: run under a desktop session, or use --headless";
+    public const string NoDisplayMessage = "siren-city: no display found: run under a desktop session, or use --headless";
 
     /// <summary>True when a display answers (always true off Linux, where the system has its own).</summary>
     public static bool Available() => !OperatingSystem.IsLinux() || Available(Environment.GetEnvironmentVariable);

@@ -47,6 +47,7 @@ public sealed class GameRunner
 
         // The run's store, random stream, ad network and analytics are its world's: made first, then filled.
         World = World.Create(run);
+        Log.GameClock = static () => Time.time;
         Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
         Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
         GameRandom.Reset(_options.Seed);

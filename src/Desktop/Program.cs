@@ -16,6 +16,13 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(GameVersion.Line);
+    return 0;
+}
+Log.Verbose = options.Verbose;
+Log.WallClock = static () => DateTime.Now;
 var problems = CommandLineCheck.Problems(options);
 if (problems.Count > 0)
 {

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using SirenCity.Game;
+using SirenCity.Game.Scene.Panels;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop;
@@ -21,7 +22,6 @@ public sealed class WindowSettings
     readonly bool _bench;
     int _applied = -1;
     int _size;
-    bool _fullscreen;
     (int X, int Y, int W, int H) _remembered;
 
     public WindowSettings(bool bench) => _bench = bench;
@@ -44,20 +44,16 @@ public sealed class WindowSettings
             if (Prefs.HasKey(XKey) && OnSomeMonitor(Prefs.GetInt(XKey, 0), Prefs.GetInt(YKey, 0)))
                 Raylib.SetWindowPosition(Prefs.GetInt(XKey, 0), Prefs.GetInt(YKey, 0));
         }
-        _fullscreen = IsFullscreen();
-        if ((o.Fullscreen.On || options.Fullscreen) && !_fullscreen) ToggleFullscreen();
+        // --fullscreen holds for this run; the stored option stays as the player left it.
+        if (options.Fullscreen) o.Fullscreen.SetForRun(1);
+        if (o.Fullscreen.On != IsFullscreen()) ToggleFullscreen();
     }
 
     /// <summary>Each frame: the window keys, then whatever options changed, then the window's size and place to remember.</summary>
     public void Update()
     {
         var o = GameOptions.Current;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) o.Set(o.Fullscreen, o.Fullscreen.On ? 0 : 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.F10))
-        {
-            o.Set(o.FrameCap, o.FrameCap.Value > 0 ? 0 : 60);
-            Log.Info(o.FrameCap.Value > 0 ? "frame rate capped at " + o.FrameCap.Value : "frame rate cap lifted");
-        }
+        WindowKeys(o);
         if (o.Version != _applied)
         {
             _applied = o.Version;
@@ -75,6 +71,20 @@ public sealed class WindowSettings
             ApplyVSync(o.VSync.On && o.FrameCap.Value > 0 && !_bench);
         }
         Remember();
+    }
+
+    /// <summary>
+    /// F11 and F10 as the game's input has them this frame (a script's keys too): fullscreen on or off, the frame
+    /// cap lifted or put back at 60.
+    /// </summary>
+    public static void WindowKeys(GameOptions o)
+    {
+        if (Input.GetKeyDown(Key.F11)) o.Set(o.Fullscreen, o.Fullscreen.On ? 0 : 1);
+        if (Input.GetKeyDown(Key.F10))
+        {
+            o.Set(o.FrameCap, o.FrameCap.Value > 0 ? 0 : 60);
+            Log.Info(o.FrameCap.Value > 0 ? "frame rate capped at " + o.FrameCap.Value : "frame rate cap lifted");
+        }
     }
 
     static void ApplyVSync(bool on)
@@ -111,16 +121,28 @@ public sealed class WindowSettings
 
     static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>The window's icon: the red cross on a white rounded square, drawn in code.</summary>
+    /// <summary>
+    /// The window's icon: the logo's red cross on a white rounded square, in the proportions of the menu's icon
+    /// that tools/icons.py draws from the same cross.
+    /// </summary>
     public static unsafe void SetIcon()
     {
         const int S = 64;
         var img = Raylib.GenImageColor(S, S, new Color(0, 0, 0, 0));
         Raylib.ImageDrawRectangle(&img, 6, 2, S - 12, S - 4, Color.White);
         Raylib.ImageDrawRectangle(&img, 2, 6, S - 4, S - 12, Color.White);
-        var red = new Color(220, 33, 41, 255);
-        Raylib.ImageDrawRectangle(&img, 24, 10, 16, 44, red);
-        Raylib.ImageDrawRectangle(&img, 10, 24, 44, 16, red);
+        var accent = UiKit.Accent;
+        var red = new Color((byte)(accent.R * 255f), (byte)(accent.G * 255f), (byte)(accent.B * 255f), (byte)255);
+        // The cross's unit square inside the white one, with room round it.
+        const float Inset = 0.13f * S, Side = S - 2f * Inset;
+        foreach (var part in GameIcons.Medical.Parts)
+        {
+            if (part.Kind != IconPartKind.Rect) continue;
+            var v = part.Values;
+            int x0 = (int)MathF.Round(Inset + v[0] * Side), y0 = (int)MathF.Round(Inset + v[1] * Side);
+            int x1 = (int)MathF.Round(Inset + v[2] * Side), y1 = (int)MathF.Round(Inset + v[3] * Side);
+            Raylib.ImageDrawRectangle(&img, x0, y0, x1 - x0, y1 - y0, red);
+        }
         Raylib.SetWindowIcon(img);
         Raylib.UnloadImage(img);
     }

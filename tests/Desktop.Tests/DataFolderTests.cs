@@ -109,7 +109,7 @@ public sealed class DataFolderTests : IDisposable
     public async Task A_stop_signal_saves_writes_the_status_and_exits_like_the_close_button(string signal)
     {
         string status = Path.Combine(_data, "status.json");
-        using var game = GameProcess.Start("--headless", "--autopilot", "--data-dir", _data, "--status", status, "--frames", "100000000");
+        using var game = GameProcess.Start("--headless", "--autopilot", "--verbose", "--data-dir", _data, "--status", status, "--frames", "100000000");
         try
         {
             // Playing: the autopilot has taken the controls.

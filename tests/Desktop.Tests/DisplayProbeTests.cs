@@ -36,6 +36,7 @@ public sealed class NoDisplayStartTests
             Console.SetError(before);
         }
         Assert.Equal(DisplayProbe.NoDisplayMessage + Environment.NewLine, err.ToString());
+        Assert.StartsWith("siren-city: no display found", DisplayProbe.NoDisplayMessage);
         Assert.False(Directory.Exists(data), "the data folder was made before any window existed");
     }
 }

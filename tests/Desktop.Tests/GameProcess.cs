@@ -7,6 +7,14 @@ internal static class GameProcess
 {
     public static Process Start(params string[] args)
     {
+        var game = StartWithOutput(args);
+        _ = game.StandardOutput.ReadToEndAsync();
+        return game;
+    }
+
+    /// <summary>The same, standard output left for the caller to read.</summary>
+    public static Process StartWithOutput(params string[] args)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             UseShellExecute = false,
@@ -15,8 +23,6 @@ internal static class GameProcess
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SirenCity.Desktop.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
-        var game = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-        _ = game.StandardOutput.ReadToEndAsync();
-        return game;
+        return Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
     }
 }

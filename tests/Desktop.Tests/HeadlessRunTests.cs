@@ -183,9 +183,14 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(9, problems.Count);
 
         Assert.Contains("cannot be read", Assert.Single(CommandLineCheck.Problems(CommandLine.Parse(new[] { "--script", Path.Combine(_dir, "missing.txt") }))));
-        Assert.Contains("cannot be written", Assert.Single(CommandLineCheck.Problems(CommandLine.Parse(new[] { "--status", Path.Combine(file, "s.json") }))));
-        Assert.Empty(CommandLineCheck.Problems(CommandLine.Parse(new[] { "--status", Path.Combine(_dir, "new", "s.json"), "--scene", "showcase" })));
-        Assert.False(File.Exists(Path.Combine(_dir, "new", "s.json")));
+        Assert.Equal($"--script {_dir}: this is a folder, not a file", Assert.Single(CommandLineCheck.Problems(CommandLine.Parse(new[] { "--script", _dir }))));
+        Assert.Equal($"--status {Path.Combine(file, "s.json")}: {file} is a file, not a folder", Assert.Single(CommandLineCheck.Problems(CommandLine.Parse(new[] { "--status", Path.Combine(file, "s.json") }))));
+        // A status file in a folder that is not there is refused, and no folder is made for it.
+        string missing = Path.Combine(_dir, "new", "deeper");
+        Assert.Equal($"--status {Path.Combine(missing, "s.json")}: there is no folder {missing}", Assert.Single(CommandLineCheck.Problems(CommandLine.Parse(new[] { "--status", Path.Combine(missing, "s.json") }))));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "new")));
+        Assert.Empty(CommandLineCheck.Problems(CommandLine.Parse(new[] { "--status", Path.Combine(_dir, "s.json"), "--scene", "showcase" })));
+        Assert.False(File.Exists(Path.Combine(_dir, "s.json")));
     }
 
     [Fact]
@@ -204,18 +209,49 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(2, log.Lines.Count(l => l.StartsWith("[info] headless: not opening https://", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void A_bad_command_line_exits_with_code_2_before_anything_runs()
+    [Theory]
+    [InlineData("--scene nosuch", "siren-city: --scene: there is no scene 'nosuch'")]
+    [InlineData("--status {dir}/missing/deeper/s.json", "siren-city: --status {dir}/missing/deeper/s.json: there is no folder {dir}/missing/deeper")]
+    [InlineData("--script {dir}", "siren-city: --script {dir}: this is a folder, not a file")]
+    [InlineData("--frames=x", "siren-city: --frames needs a whole number of frames")]
+    public void A_bad_command_line_exits_with_code_2_in_one_line_before_anything_runs(string option, string message)
     {
         string data = Path.Combine(_dir, "never-made");
-        using var game = GameProcess.Start("--headless", "--frames", "10", "--data-dir", data, "--scene", "nosuch", "--status", Path.Combine(_dir, "s.json"));
+        var args = new List<string> { "--headless", "--frames", "10", "--data-dir", data };
+        args.AddRange(option.Replace("{dir}", _dir, StringComparison.Ordinal).Split(' '));
+        using var game = GameProcess.Start(args.ToArray());
         string errors = game.StandardError.ReadToEnd();
         game.WaitForExit();
 
         Assert.Equal(2, game.ExitCode);
-        Assert.StartsWith("siren-city: --scene: there is no scene 'nosuch'", errors);
+        Assert.StartsWith(message.Replace("{dir}", _dir, StringComparison.Ordinal), errors);
         Assert.Single(errors.Trim().Split('\n'));
         Assert.False(Directory.Exists(data));
-        Assert.False(File.Exists(Path.Combine(_dir, "s.json")));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "missing")));
+    }
+
+    [Fact]
+    public void F9_to_F11_in_a_script_reach_the_game_and_the_window_keys_through_the_game_s_input()
+    {
+        var script = Path.Combine(_dir, "keys.txt");
+        File.WriteAllLines(script, new[] { "at 0.5 press Continue", "at 1 key F9", "at 1.5 key F10", "at 2 key F11", "at 3 key F9" });
+        var runner = new GameRunner(CommandLine.Parse(new[] { "--headless", "--data-dir", Path.Combine(_dir, "keys"), "--script", script }));
+        runner.Start();
+        var options = Game.GameOptions.Current;
+        var overlay = runner.World.FindObjectOfType<Game.Traffic.TrafficDebugOverlay>()!;
+        var seen = new List<string>();
+        bool wasVisible = false;
+        while (Time.unscaledTime < 3.5)
+        {
+            runner.Frame(1.0 / 60.0);
+            WindowSettings.WindowKeys(options);
+            if (overlay.Visible != wasVisible) seen.Add((wasVisible = overlay.Visible) ? "overlay on" : "overlay off");
+        }
+
+        Assert.Equal(new[] { "overlay on", "overlay off" }, seen);
+        Assert.Equal(0, options.FrameCap.Value);
+        Assert.True(options.Fullscreen.On);
+        Assert.Empty(runner.Script!.Failures);
+        Assert.Equal(0, runner.Finish());
     }
 }

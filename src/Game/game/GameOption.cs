@@ -66,11 +66,24 @@ public sealed class GameOption
         return true;
     }
 
-    /// <summary>The next (or, with a negative step, the previous) value, going round.</summary>
+    /// <summary>Takes <paramref name="value"/> for this run only, leaving the stored one as it was (a command line's choice).</summary>
+    public bool SetForRun(int value)
+    {
+        if (!IsValid(value)) return false;
+        Value = value;
+        return true;
+    }
+
+    /// <summary>
+    /// The next (or, with a negative step, the previous) value: a scale stops at its ends, a choice goes round.
+    /// </summary>
     public void Step(int step)
     {
         int i = Array.IndexOf(Values, Value);
         int n = Values.Length;
-        Set(Values[((i + step) % n + n) % n]);
+        Set(Values[IsScale ? Math.Clamp(i + step, 0, n - 1) : ((i + step) % n + n) % n]);
     }
+
+    /// <summary>The values run from least to most (volumes, sizes): past the last one there is no going round to the first.</summary>
+    public bool IsScale { get; init; }
 }

@@ -10,7 +10,8 @@ namespace SirenCity.Game;
 /// </summary>
 public sealed class GameOptions
 {
-    public static readonly (int Width, int Height)[] WindowSizes = { (1024, 576), (1280, 720), (1600, 900), (1920, 1080), (1024, 768) };
+    /// <summary>From the smallest window to the largest, so + and − walk one way each.</summary>
+    public static readonly (int Width, int Height)[] WindowSizes = { (1024, 576), (1024, 768), (1280, 720), (1600, 900), (1920, 1080) };
 
     static readonly int[] Percent = { 0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100 };
     static readonly string[] PercentText = Array.ConvertAll(Percent, p => p + "%");
@@ -22,7 +23,7 @@ public sealed class GameOptions
     public readonly GameOption SirenVolume = new("SirenVolume", "Siren volume", Percent, PercentText, 80);
     public readonly GameOption Captions = new("Captions", "Captions", OffOn, OffOnText, 0);
     public readonly GameOption WindowSize = new("WindowSize", "Window size",
-        Array.ConvertAll(WindowSizes, s => s.Width * 10000 + s.Height), Array.ConvertAll(WindowSizes, s => s.Width + " × " + s.Height), 12800720);
+        Array.ConvertAll(WindowSizes, s => s.Width * 10000 + s.Height), Array.ConvertAll(WindowSizes, s => s.Width + " × " + s.Height), 12800720) { IsScale = true };
     public readonly GameOption Fullscreen = new("Fullscreen", "Fullscreen", OffOn, OffOnText, 0);
     public readonly GameOption VSync = new("VSync", "Vertical sync", OffOn, OffOnText, 1);
     public readonly GameOption FrameCap = new("FrameCap", "Frame cap", new[] { 30, 60, 120, 144, 0 }, new[] { "30 fps", "60 fps", "120 fps", "144 fps", "None" }, 60);

@@ -216,7 +216,7 @@ public sealed class OptionsMenu : Component
         foreach (var (name, label) in ValueLabels)
             if (options.Find(name) is { } o) label.text = o.Text;
         foreach (var (name, label) in KeyLabels)
-            if (Bindings.Find(name) is { } a) label.text = Bindings.KeyName(a.Key);
+            if (Bindings.Find(name) is { } a) label.text = Bindings.KeysName(a);
         foreach (var (name, label) in PadLabels)
             if (Bindings.Find(name) is { } a) label.text = Bindings.PadName(a.Pad);
     }

@@ -3,9 +3,11 @@ using System.Text;
 namespace SirenCity.Platform;
 
 /// <summary>
-/// The game's log: every line goes to standard error and, once <see cref="OpenFile"/> has been called, to
-/// <c>game.log</c> in the logs folder. Lines start with their level ("[info] ", "[warn] ", "[error] ") followed by
-/// the message exactly as given. Safe to call from any thread; never throws into the caller.
+/// The game's log: every line goes, once <see cref="OpenFile"/> has been called, to <c>game.log</c> in the logs
+/// folder, and warnings and errors (every line with <see cref="Verbose"/>) to standard error. Lines start with their
+/// level ("[info] ", "[warn] ", "[error] ") followed by the message exactly as given; the file puts the wall time
+/// and the game time in front, and the terminal shows the message's markup as colour, or as plain text when
+/// standard error is not a terminal. Safe to call from any thread; never throws into the caller.
 /// </summary>
 public static class Log
 {
@@ -30,6 +32,20 @@ public static class Log
 
     /// <summary>When true, nothing is written to standard error (tests set it; the file and captures still get lines).</summary>
     public static bool Quiet { get; set; }
+
+    /// <summary>When true, informational lines reach standard error too, not only warnings and errors.</summary>
+    public static bool Verbose { get; set; }
+
+    /// <summary>The game's clock for the file's lines, in seconds of game time; null before a game runs (the host sets it).</summary>
+    public static Func<double>? GameClock { get; set; }
+
+    /// <summary>The wall clock for the file's lines, local time; the host sets it (the engine itself never reads the wall clock).</summary>
+    public static Func<DateTime>? WallClock { get; set; }
+
+    // Colour only for a person at a terminal that takes it; a pipe or a file gets plain text.
+    private static readonly Lazy<bool> Colour = new(static () =>
+        !Console.IsErrorRedirected && Environment.GetEnvironmentVariable("NO_COLOR") is null or ""
+        && Environment.GetEnvironmentVariable("TERM") != "dumb");
 
     /// <summary>The full path of the open log file, or null when lines go to standard error only.</summary>
     public static string? FilePath { get; private set; }
@@ -72,7 +88,7 @@ public static class Log
             string path = Path.Combine(folder, "game.log");
             if (!TryOpenLocked(path, out string? problem))
             {
-                WriteStandardError("[warn] Cannot open the log file " + path + ": " + problem);
+                WriteStandardError("[warn] Cannot open the log file " + path + ": " + problem, important: true);
             }
         }
     }
@@ -160,10 +176,7 @@ public static class Log
                 // A test hears its own world, not the worlds of tests running beside it.
                 if (Captures[i].Hears(here, thread)) Captures[i].Lines.Add(line);
             }
-            if (!Quiet)
-            {
-                WriteStandardError(output);
-            }
+            WriteStandardError(output, important: prefix != "[info] ");
             if (_file == null && _lostPath != null && ++_linesSinceLoss >= _reopenAfter)
             {
                 _linesSinceLoss = 0;
@@ -191,7 +204,7 @@ public static class Log
         string path = FilePath ?? "game.log";
         try
         {
-            long bytes = Encoding.UTF8.GetByteCount(output) + 1;
+            long bytes = Encoding.UTF8.GetByteCount(output) + 1 + StampChars;
             if (_fileBytes + bytes > MaxFileBytes && _fileBytes > 0)
             {
                 // Full: the old lines move to game.log.1 and the file begins anew.
@@ -202,15 +215,16 @@ public static class Log
                     throw new IOException(problem);
                 }
             }
-            _file!.WriteLine(output);
-            _fileBytes += bytes;
+            string stamped = Stamp() + output;
+            _file!.WriteLine(stamped);
+            _fileBytes += Encoding.UTF8.GetByteCount(stamped) + 1;
         }
         catch (System.Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
             CloseFileLocked();
             _lostPath = path;
             _linesSinceLoss = 0;
-            WriteStandardError("[warn] Stopped writing the log file " + path + ": " + e.Message + " (it is opened again later)");
+            WriteStandardError("[warn] Stopped writing the log file " + path + ": " + e.Message + " (it is opened again later)", important: true);
         }
     }
 
@@ -226,11 +240,53 @@ public static class Log
         return line[..keep] + "… (" + (line.Length - keep) + " more characters)";
     }
 
-    private static void WriteStandardError(string line)
+    /// <summary>Characters of the file's stamp at most ("2027-01-03 15:25:00.123 game 123456.789 "), kept within the cap.</summary>
+    private const int StampChars = 48;
+
+    /// <summary>"2027-01-03 15:25:00.123 game 12.350 ": local wall time, then seconds of game time ("-" for a clock not known).</summary>
+    public static string Stamp(DateTime? wall, double? game)
     {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        string day = wall is { } w ? w.ToString("yyyy-MM-dd HH:mm:ss.fff", invariant) : "-";
+        string clock = game is { } g && double.IsFinite(g) ? g.ToString("0.000", invariant) : "-";
+        return day + " game " + clock + " ";
+    }
+
+    private static string Stamp()
+    {
+        DateTime? wall = null;
+        double? game = null;
         try
         {
-            Console.Error.WriteLine(line);
+            wall = WallClock?.Invoke();
+            game = GameClock?.Invoke();
+        }
+        catch (System.Exception)
+        {
+            // A clock that cannot be read (no world yet) leaves the line without its time.
+        }
+        return Stamp(wall, game);
+    }
+
+    /// <summary>
+    /// What standard error shows of a line: null for an informational line unless <paramref name="verbose"/>,
+    /// the markup as colour with <paramref name="colour"/>, else as plain text.
+    /// </summary>
+    public static string? ForTerminal(string line, bool important, bool verbose, bool colour)
+    {
+        if (!important && !verbose) return null;
+        return colour ? LogMarkup.Ansi(line) : LogMarkup.Plain(line);
+    }
+
+    private static void WriteStandardError(string line, bool important)
+    {
+        if (Quiet || ForTerminal(line, important, Verbose, Colour.Value) is not { } shown)
+        {
+            return;
+        }
+        try
+        {
+            Console.Error.WriteLine(shown);
         }
         catch (System.Exception e) when (e is IOException or ObjectDisposedException)
         {

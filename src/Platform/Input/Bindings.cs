@@ -131,6 +131,22 @@ public static class Bindings
         _ => key.ToString(),
     };
 
+    static readonly (Key Left, Key Right, string Name)[] SidePairs =
+    {
+        (Key.LeftShift, Key.RightShift, "Shift"), (Key.LeftControl, Key.RightControl, "Ctrl"), (Key.LeftAlt, Key.RightAlt, "Alt"),
+    };
+
+    /// <summary>Every key of the action as the controls page lists them ("W / Up"); "—" for none.</summary>
+    public static string KeysName(InputAction action)
+    {
+        if (action.AltKey == Key.None || action.AltKey == action.Key) return KeyName(action.Key);
+        if (action.Key == Key.None) return KeyName(action.AltKey);
+        // Either Shift (or Ctrl, or Alt) is one key to a player.
+        foreach (var (left, right, name) in SidePairs)
+            if ((action.Key == left && action.AltKey == right) || (action.Key == right && action.AltKey == left)) return name;
+        return KeyName(action.Key) + " / " + KeyName(action.AltKey);
+    }
+
     /// <summary>The pad button's name on a hint.</summary>
     public static string PadName(GamepadButton? pad) => pad switch
     {

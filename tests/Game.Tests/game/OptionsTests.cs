@@ -96,8 +96,9 @@ public sealed class OptionsTests
 
         Assert.Equal(Key.S, DrivingActions.Throttle.Key);
         Assert.Equal(Key.W, DrivingActions.Reverse.Key);
-        Assert.Equal("S", Menu.KeyLabels["Throttle"].text);
-        Assert.Equal("W", Menu.KeyLabels["Reverse"].text);
+        // Each action's second key stays with it.
+        Assert.Equal("S / Up", Menu.KeyLabels["Throttle"].text);
+        Assert.Equal("W / Down", Menu.KeyLabels["Reverse"].text);
         Assert.False(Menu.Prompt.ActiveSelf);
 
         // A key used only on foot is free while driving: no question.
@@ -107,6 +108,9 @@ public sealed class OptionsTests
         Assert.Equal(Key.E, GameActions.Use.Key);
 
         h.Press("ResetBindings");
+        Assert.Equal("W / Up", Menu.KeyLabels["Throttle"].text);
+        Assert.Equal("Shift", Menu.KeyLabels["Run"].text);
+        Assert.Equal("Space", Menu.KeyLabels["Handbrake"].text);
         Assert.Equal(Key.W, DrivingActions.Throttle.Key);
         Assert.Equal(Key.S, DrivingActions.Reverse.Key);
         Assert.Equal(Key.Space, DrivingActions.Handbrake.Key);
@@ -203,5 +207,46 @@ public sealed class OptionsTests
         // Going past the ends wraps round, as every option's buttons do.
         for (int i = 0; i < 2; i++) h.Press("SirenVolume+");
         Assert.Equal(0f, Audio.GroupVolume(SoundGroup.Siren), 3);
+    }
+
+    [Fact]
+    public void The_window_sizes_run_from_smallest_to_largest_and_stop_at_each_end_while_a_choice_goes_round()
+    {
+        using var h = new PlayHarness();
+        h.Step();
+        h.Press("OpenOptions");
+        h.Press("OptionsPage_Display");
+        var sizes = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            h.Press("WindowSize+");
+            sizes.Add(Menu.ValueLabels["WindowSize"].text);
+        }
+        Assert.Equal(new[] { "1600 × 900", "1920 × 1080", "1920 × 1080", "1920 × 1080", "1920 × 1080", "1920 × 1080" }, sizes);
+        for (int i = 0; i < 6; i++) h.Press("WindowSize-");
+        Assert.Equal("1024 × 576", Menu.ValueLabels["WindowSize"].text);
+        Assert.Equal((1024, 576), GameOptions.Current.WindowSizeValue);
+        var areas = Array.ConvertAll(GameOptions.WindowSizes, s => s.Width * s.Height);
+        Assert.Equal(areas.Order(), areas);
+
+        h.Press("OptionsPage_Game");
+        h.Press("Units+");
+        h.Press("Units+");
+        Assert.Equal("km/h", GameOptions.Current.SpeedUnit);
+    }
+
+    [Fact]
+    public void An_option_set_for_the_run_is_not_stored()
+    {
+        using var h = new PlayHarness();
+        h.Step();
+        var o = GameOptions.Current;
+        Assert.True(o.Fullscreen.SetForRun(1));
+        Assert.False(o.Fullscreen.SetForRun(7));
+
+        Assert.True(o.Fullscreen.On);
+        Assert.False(Prefs.HasKey(o.Fullscreen.Key));
+        o.Set(o.Fullscreen, 0);
+        Assert.Equal(0, Prefs.GetInt(o.Fullscreen.Key, -1));
     }
 }

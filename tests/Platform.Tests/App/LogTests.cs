@@ -77,8 +77,8 @@ public sealed class LogTests : IDisposable
 
         string[] lines = File.ReadAllLines(Path.Combine(_folder, "game.log"));
         Assert.Equal(1 + 8 * 200, lines.Length);
-        Assert.Equal("[info] first run (Player)", lines[0]);
-        Assert.All(lines, line => Assert.Matches(@"^\[info\] (first run \(Player\)|worker \d line \d+)$", line));
+        Assert.Equal("- game - [info] first run (Player)", lines[0]);
+        Assert.All(lines, line => Assert.Matches(@"^- game - \[info\] (first run \(Player\)|worker \d line \d+)$", line));
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class LogTests : IDisposable
         string cut = "… (" + (25 + 1_000_000 - Log.MaxLineChars) + " more characters)";
         Assert.Equal(Log.MaxLineChars + cut.Length, line.Length);
         Assert.EndsWith("xxx" + cut, line);
-        Assert.Equal(line, Assert.Single(File.ReadAllLines(Path.Combine(_folder, "game.log"))));
+        Assert.Equal("- game - " + line, Assert.Single(File.ReadAllLines(Path.Combine(_folder, "game.log"))));
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class LogTests : IDisposable
 
         Assert.True(new FileInfo(path).Length <= Log.MaxFileBytes);
         Assert.True(new FileInfo(path + ".1").Length <= Log.MaxFileBytes);
-        Assert.StartsWith("[info] " + (lines - 1) + " ", File.ReadAllLines(path)[^1]);
+        Assert.StartsWith("- game - [info] " + (lines - 1) + " ", File.ReadAllLines(path)[^1]);
 
         // The next move to game.log.1 fails (a folder is in the way): the file is given up, not the game.
         File.Delete(path + ".1");
@@ -134,8 +134,51 @@ public sealed class LogTests : IDisposable
         Assert.Equal(path, Log.FilePath);
         Log.CloseFile();
         string[] written = File.ReadAllLines(path);
-        Assert.Contains("[info] Writing the log file again", written);
-        Assert.Equal("[info] after 199", written[^1]);
+        // The note may have moved on to game.log.1 with the lines before it, when the file filled again.
+        string[] before = File.Exists(path + ".1") ? File.ReadAllLines(path + ".1") : [];
+        Assert.Contains("- game - [info] Writing the log file again", before.Concat(written));
+        Assert.Equal("- game - [info] after 199", written[^1]);
         Assert.True(new FileInfo(path).Length <= Log.MaxFileBytes);
+    }
+
+    [Fact]
+    public void The_file_puts_the_wall_time_and_the_game_time_before_each_line_and_keeps_its_markup()
+    {
+        Assert.Equal("2027-01-03 15:25:00.120 game 12.346 ", Log.Stamp(new DateTime(2027, 1, 3, 15, 25, 0, 120), 12.3456));
+        Assert.Equal("- game - ", Log.Stamp(null, double.NaN));
+
+        var wall = new DateTime(2027, 1, 3, 9, 5, 7, 3);
+        double game = 0;
+        Log.WallClock = () => wall;
+        Log.GameClock = () => game;
+        try
+        {
+            Log.OpenFile(_folder);
+            Log.Info("<color=red>Request: </color> 0");
+            game = 61.5;
+            Log.GameClock = () => throw new InvalidOperationException("no world");
+            Log.Warning("no sound device");
+            Log.CloseFile();
+        }
+        finally
+        {
+            Log.WallClock = null;
+            Log.GameClock = null;
+        }
+        Assert.Equal(new[] { "2027-01-03 09:05:07.003 game 0.000 [info] <color=red>Request: </color> 0", "2027-01-03 09:05:07.003 game - [warn] no sound device" },
+            File.ReadAllLines(Path.Combine(_folder, "game.log")));
+    }
+
+    [Theory]
+    [InlineData("[info] <color=red>Request: </color> 0", false, false, false, null)]
+    [InlineData("[info] <color=red>Request: </color> 0", false, true, false, "[info] Request:  0")]
+    [InlineData("[info] <color=red>Request: </color> 0", false, true, true, "[info] \e[0m\e[31mRequest: \e[0m 0\e[0m")]
+    [InlineData("[warn] <b>no</b> sound <color=#00ff80>device</color>", true, false, false, "[warn] no sound device")]
+    [InlineData("[warn] <b>no <color=yellow>sound</color></b>", true, false, true, "[warn] \e[0m\e[1mno \e[0m\e[1m\e[33msound\e[0m\e[1m\e[0m\e[0m")]
+    [InlineData("[error] a < b, <3, <unknown>, <color=nosuch>x</color>", true, false, true, "[error] a < b, <3, <unknown>, <color=nosuch>x</color>")]
+    [InlineData("[error] COUNT IS>>>>>>>>>>>>>>3", true, false, false, "[error] COUNT IS>>>>>>>>>>>>>>3")]
+    public void The_terminal_shows_warnings_and_errors_with_their_markup_as_colour_or_as_plain_text(string line, bool important, bool verbose, bool colour, string? shown)
+    {
+        Assert.Equal(shown?.Replace("\\e", "\u001b", StringComparison.Ordinal), Log.ForTerminal(line, important, verbose, colour));
     }
 }

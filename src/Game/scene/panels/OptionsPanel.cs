@@ -99,7 +99,7 @@ public static class OptionsPanel
         var row = UiKit.Group(page, "Control_" + a.Name, Top, at, new Vector2(470, ControlRowHeight - 3));
         UiKit.Label(row, "Label", a.Label, new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(240, ControlRowHeight), 16f, align: TextAlign.MiddleLeft);
         string name = a.Name;
-        var key = UiKit.Button(row, "BindKey_" + name, () => menu.BindKey(name), new Vector2(1f, 0.5f), new Vector2(-122, 0), new Vector2(104, ControlRowHeight - 3), Bindings.KeyName(a.Key), null, UiKit.ButtonGrey, 15f);
+        var key = UiKit.Button(row, "BindKey_" + name, () => menu.BindKey(name), new Vector2(1f, 0.5f), new Vector2(-122, 0), new Vector2(104, ControlRowHeight - 3), Bindings.KeysName(a), null, UiKit.ButtonGrey, 15f);
         menu.KeyLabels[name] = key.Object.Find("Caption")!.GetComponent<TextLabel>()!;
         var pad = UiKit.Button(row, "BindPad_" + name, () => menu.BindPad(name), new Vector2(1f, 0.5f), new Vector2(0, 0), new Vector2(116, ControlRowHeight - 3), Bindings.PadName(a.Pad), null, new Rgba(0.2f, 0.26f, 0.4f, 0.95f), 14f);
         menu.PadLabels[name] = pad.Object.Find("Caption")!.GetComponent<TextLabel>()!;
