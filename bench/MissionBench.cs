@@ -20,6 +20,29 @@ public static class MissionBench
         Log.Quiet = true;
         var world = World.Create();
         GameSettings.Use(GameSettings.Defaults());
+        DriveIntoMission(world);
+        const int frames = 1200;
+        var (ms, bytes) = TimeFrames(world, frames);
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            bench = "play.mission.traffic25",
+            frames,
+            missionRunning = GameManager.mission_continue,
+            countdown = SirenCity.Game.Timer.instance?.CountDown ?? -1,
+            traffic = world.Context.Get<GameStatus>().TrafficVehicles,
+            msP50 = Math.Round(ms[frames / 2], 4),
+            msP99 = Math.Round(ms[frames * 99 / 100], 4),
+            bytesPerFrame = bytes,
+        }));
+        world.Close();
+    }
+
+    /// <summary>
+    /// The play scene from the title to a mission under way: play started, the call taken, the siren on, the
+    /// ambulance driving and warmed up. <paramref name="beforeAccept"/> runs while the call is offered.
+    /// </summary>
+    internal static void DriveIntoMission(World world, Action? beforeAccept = null)
+    {
         SceneManager.Register(GameManager.PlaySceneName, w => PlayScene.Build(w, 1));
         SceneManager.LoadSceneNow(world, GameManager.PlaySceneName);
         world.Step(Frame);
@@ -31,12 +54,16 @@ public static class MissionBench
         var gm = GameManager.Instance!;
         gm.timer_value = GameManager.SecondsBetweenCalls - 2;
         for (int i = 0; i < 180 && !gm.mission_Call_Object.ActiveSelf; i++) world.Step(Frame);
+        beforeAccept?.Invoke();
         Ui.Press("Accept");
         Ui.Press("SireOnOff");
         Input.Virtual.Keys[(int)Key.W] = true;
         for (int i = 0; i < 180; i++) world.Step(Frame); // warm up while driving
+    }
 
-        const int frames = 1200;
+    /// <summary>Steps <paramref name="frames"/> frames: their times sorted (ms) and the bytes allocated per frame on this thread.</summary>
+    internal static (double[] Ms, long BytesPerFrame) TimeFrames(World world, int frames)
+    {
         var ms = new double[frames];
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var one = new Stopwatch();
@@ -49,17 +76,6 @@ public static class MissionBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Input.Virtual.Keys[(int)Key.W] = false;
         Array.Sort(ms);
-        Console.WriteLine(JsonSerializer.Serialize(new
-        {
-            bench = "play.mission.traffic25",
-            frames,
-            missionRunning = GameManager.mission_continue,
-            countdown = SirenCity.Game.Timer.instance?.CountDown ?? -1,
-            traffic = world.Context.Get<GameStatus>().TrafficVehicles,
-            msP50 = Math.Round(ms[frames / 2], 4),
-            msP99 = Math.Round(ms[frames * 99 / 100], 4),
-            bytesPerFrame = bytes / frames,
-        }));
-        world.Close();
+        return (ms, bytes / frames);
     }
 }

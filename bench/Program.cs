@@ -14,6 +14,7 @@ var cases = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnor
     ["bigcity"] = RejoinBench.RunBigCity,
     ["soak"] = SoakBench.Run,
     ["countdowns"] = CountdownBench.Run,
+    ["replay"] = ReplayBench.Run,
 };
 // The soak plays two game hours, the countdowns list is a tool: they run only when named.
 var chosen = args.Length == 0 ? cases.Keys.Where(k => k != "soak" && k != "countdowns").ToArray() : args;

@@ -36,6 +36,12 @@ public sealed class CommandLine
     /// <summary>Parts of the frame the render benchmark leaves out (its breakdown).</summary>
     public RenderLayer BenchOff;
     public bool Help;
+    /// <summary>Records the whole run from launch into this file at exit.</summary>
+    public string? Record;
+    /// <summary>Plays this replay (in the window), or checks it reaches its recorded result (headless).</summary>
+    public string? Replay;
+    /// <summary>The camera a watched replay starts with: chase, orbit or foot.</summary>
+    public string ReplayCamera = "chase";
     /// <summary>Every log line on the terminal, not only warnings and errors.</summary>
     public bool Verbose;
     public bool Version;
@@ -64,6 +70,9 @@ public sealed class CommandLine
           --bench-trivial DIR     open only the benchmark's trivial window, measuring between the marks in DIR
           --bench-traffic N       top play's traffic up to N vehicles shortly before the benchmark measures
           --bench-off LAYERS      leave parts of the frame out (scene,sky,ui,shadows,mirror,stretch), to see their cost
+          --replay-camera NAME    the camera a watched replay starts with: chase, orbit or foot
+          --record FILE           record the whole run from launch into FILE (written at exit)
+          --replay FILE           watch a replay; with --headless, check it reaches its recorded result
           --render-scale S        draw the 3D view at S (0.25..1) of the window's size; the UI stays sharp
           --verbose               every log line on the terminal (default: warnings and errors; all go to the log file)
           --version               print the game's version and exit
@@ -163,6 +172,12 @@ public sealed class CommandLine
                         c.RenderScale = s;
                     else problems.Add($"--render-scale needs a share of the window from 0.25 to 1, not '{Shown(scale)}'");
                     break;
+                case "--record": c.Record = Next(); break;
+                case "--replay": c.Replay = Next(); break;
+                case "--replay-camera":
+                    c.ReplayCamera = Next();
+                    if (!missing && c.ReplayCamera is not ("chase" or "orbit" or "foot")) problems.Add($"--replay-camera needs chase, orbit or foot, not '{Shown(c.ReplayCamera)}'");
+                    break;
                 case "--verbose": c.Verbose = true; break;
                 case "--version": c.Version = true; break;
                 case "-h" or "--help": c.Help = true; break;
@@ -176,6 +191,8 @@ public sealed class CommandLine
         if (c.Headless && c.BenchTraffic != null) problems.Add("--bench-traffic belongs to the window's benchmark: it cannot be used with --headless");
         if (c.Headless && c.BenchOff != RenderLayer.None) problems.Add("--bench-off belongs to the window's benchmark: it cannot be used with --headless");
         if (c.Headless && c.BenchTrivial != null) problems.Add("--bench-trivial opens a window: it cannot be used with --headless");
+        if (c.Replay != null && (c.Record != null || c.Script != null || c.Autopilot))
+            problems.Add("--replay plays a recorded run: it cannot be used with --record, --script or --autopilot");
         if (problems.Count > 0 && !c.Help) throw new ArgumentException(string.Join("\n", problems));
         return c;
     }

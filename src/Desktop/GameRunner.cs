@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using SirenCity.Game;
+using SirenCity.Game.Replay;
 using SirenCity.Game.Scene;
 using SirenCity.Platform;
 
@@ -14,12 +15,25 @@ public sealed class GameRunner
 {
     readonly CommandLine _options;
     readonly Stopwatch _frameClock = new();
-    readonly StatusReport _status = new();
+    StatusReport _status = new();
     readonly Autosave _autosave = new();
+    readonly ReplayFrame _frame = new();
     DataFolderLock? _folderLock;
     StopSignals? _signals;
+    RunRecorder? _recorder;
+    ReplayInput? _playback;
+    // The live run a watched replay stands in for, and its own script and figures.
+    (World World, ScriptInput? Script, StatusReport Status)? _live;
 
     public GameRunner(CommandLine options) => _options = options;
+
+    /// <summary>Whether the window has the focus (the host says; a replay keeps the focus it was recorded with).</summary>
+    public bool Focused = true;
+    bool _playbackFocused = true;
+    /// <summary>The run being recorded; null while a replay plays.</summary>
+    public RunRecorder? Recorder => _recorder;
+    /// <summary>The replay being played; null in a live run.</summary>
+    public ReplayInput? Playback => _playback;
 
     public World World { get; private set; } = null!;
     public ScriptInput? Script { get; private set; }
@@ -47,29 +61,149 @@ public sealed class GameRunner
 
         // The run's store, random stream, ad network and analytics are its world's: made first, then filled.
         World = World.Create(run);
+        Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
+        var launch = new ReplayFile
+        {
+            Seed = _options.Seed,
+            Autopilot = _options.Autopilot,
+            Attract = _options.AttractMode,
+            Scene = _options.Scene,
+            Script = _options.Script != null ? File.ReadAllLines(_options.Script).ToList() : new List<string>(),
+            Prefs = Prefs.Snapshot(),
+        };
+        var store = new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: _folderLock.Held);
+        Fill(launch, store);
+        _recorder = new RunRecorder(launch)
+        {
+            Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
+            Figures = () => ReplayFigures(),
+        };
+        var library = World.Context.Get<ReplayLibrary>();
+        _recorder.MissionRecorded += replay => library.LastMission = store.Save(replay) ?? library.LastMission;
+        if (_options.Script != null)
+        {
+            Script = new ScriptInput(ScriptInput.Parse(launch.Script), Expect);
+            Input.AddBackend(Script);
+        }
+    }
+
+    /// <summary>
+    /// Plays a replay in a world of its own: the seed, launch and settings store it was recorded with, the store in
+    /// memory only; the data folder is read for the game's settings and written to not at all. A live run waits
+    /// meanwhile, untouched, and goes on after <see cref="EndPlayback"/>. Throws <see cref="ReplayFormatException"/>
+    /// (with the live run still current) if the replay cannot start.
+    /// </summary>
+    /// <param name="name">The replay's file name, when it is known (a record's ghost does not race its own replay).</param>
+    public void StartPlayback(ReplayFile replay, string? name = null)
+    {
+        _signals ??= StopSignals.Install();
+        if (_options.DataDir != null && _folderLock == null) App.SetDataPath(_options.DataDir);
+        List<ScriptInput.Command> commands;
+        try { commands = ScriptInput.Parse(replay.Script); }
+        catch (FormatException) { throw new ReplayFormatException("it is damaged (its script cannot be read)"); }
+        if (_playback != null) EndPlayback();
+        (World World, ScriptInput? Script, StatusReport Status)? live = World != null ? (World, Script, _status) : null;
+        var run = new RunContext(new LaunchOptions
+        {
+            Autopilot = replay.Autopilot,
+            Seed = replay.Seed,
+            Scene = replay.Scene,
+            Attract = replay.Attract,
+            OwnsDataFolder = false,
+        });
+        run.Screen.Width = _options.Width;
+        run.Screen.Height = _options.Height;
+        run.Get<ReplayLibrary>().Playing = true;
+        run.Get<ReplayLibrary>().Watching = name;
+        var world = World.Create(run);
+        if (!Prefs.OpenSnapshot(replay.Prefs))
+        {
+            world.Close();
+            live?.World.Enter();
+            throw new ReplayFormatException("it is damaged (its settings store cannot be read)");
+        }
+        _live = live;
+        World = world;
+        _status = new StatusReport();
+        Fill(replay, new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: false));
+        Script = commands.Count > 0 ? new ScriptInput(commands) : null;
+        // A replay's script presses the same buttons again; the recorded input holds what it held.
+        if (Script != null) Input.AddBackend(Script);
+        _playback = new ReplayInput(replay);
+        Input.AddBackend(_playback);
+    }
+
+    /// <summary>Ends a replay being watched; the live run it stood in for, if any, is current again as it was left.</summary>
+    public void EndPlayback()
+    {
+        if (_playback == null) return;
+        _playback = null;
+        World.Close();
+        if (_live is not { } live) return;
+        _live = null;
+        World = live.World;
+        Script = live.Script;
+        _status = live.Status;
+        // The scope is left open: the live world stays current from here on.
+        World.Enter();
+    }
+
+    /// <summary>Fills the current world for a run from <paramref name="launch"/> and loads its first scene.</summary>
+    void Fill(ReplayFile launch, ReplayStore store)
+    {
+        World.Context.Get<ReplayLibrary>().Store = store;
         Log.GameClock = static () => Time.time;
         Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
-        Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
-        GameRandom.Reset(_options.Seed);
+        GameRandom.Reset(launch.Seed);
         AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
         GameScenes.RegisterAll();
         DesktopScenes.RegisterAll();
-        string scene = _options.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");
+        string scene = launch.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");
         SceneManager.LoadSceneNow(World, scene);
+    }
 
-        if (_options.Script != null)
+    /// <summary>The status figures a replay must reach again: all but the frame times and the script's own checks.</summary>
+    public List<(string Name, string Value)> ReplayFigures()
+    {
+        var list = new List<(string, string)>();
+        foreach (var (name, value) in _status.Figures(World, Script))
         {
-            Script = ScriptInput.Load(_options.Script, Expect);
-            Input.AddBackend(Script);
+            if (name is "frameMsP50" or "frameMsP99" or "scriptFailures" or "expectationsPassed") continue;
+            list.Add((name, Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""));
         }
+        return list;
     }
 
     /// <summary>One frame of <paramref name="dt"/> seconds; returns false when the run should end.</summary>
     public bool Frame(double dt)
     {
         _frameClock.Restart();
+        var screen = World.Context.Screen;
+        if (_playback != null)
+        {
+            if (_playback.Finished) return false;
+            _playback.Next();
+            var f = _playback.Frame;
+            screen.Width = f.ScreenWidth;
+            screen.Height = f.ScreenHeight;
+            if (f.Focused != _playbackFocused)
+            {
+                _playbackFocused = f.Focused;
+                World.NotifyAppFocus(f.Focused);
+            }
+            dt = f.Dt;
+        }
         World.Step(dt);
         _status.AfterFrame(World, _frameClock.Elapsed.TotalMilliseconds);
+        if (_recorder != null && _playback == null)
+        {
+            _frame.Dt = (float)Math.Max(0.0, dt);
+            Input.CopyCurrent(_frame.Input);
+            _frame.ScreenWidth = screen.Width;
+            _frame.ScreenHeight = screen.Height;
+            _frame.Focused = Focused;
+            _recorder.AfterFrame(World, _frame);
+        }
         // Progress reaches the disk soon after it changes, not only at exit: a crash or a killed process keeps it.
         _autosave.Update(Time.unscaledTime);
         if (App.QuitRequested) return false;
@@ -85,7 +219,14 @@ public sealed class GameRunner
     /// <summary>Saves, writes the status file and closes the log. Returns the process exit code.</summary>
     public int Finish()
     {
+        // Back to the live run, if a replay stood in for one, so its progress and figures are the ones kept.
+        if (_live != null) EndPlayback();
         Prefs.Save();
+        if (_options.Record != null && _recorder != null)
+        {
+            try { AtomicFile.Write(Path.GetFullPath(_options.Record), _recorder.WholeRun().ToBytes()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"could not write the recording {_options.Record}: {e.Message}"); }
+        }
         if (_options.Status != null)
         {
             try { _status.Write(_options.Status, World, Script); }

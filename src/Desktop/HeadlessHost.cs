@@ -7,6 +7,7 @@ public static class HeadlessHost
 {
     public static int Run(CommandLine options)
     {
+        if (options.Replay != null) return ReplayCheck.Run(options, options.Replay);
         var runner = new GameRunner(options);
         runner.Start();
         // No window, no desktop: a page the run asks for is named in the log, not opened.

@@ -17,6 +17,14 @@ public sealed class StatusReport
 
     public double PlayerDistance { get; private set; }
 
+    /// <summary>Starts the figures again for a new world.</summary>
+    public void Reset()
+    {
+        PlayerDistance = 0;
+        _lastPlayer = null;
+        _lastPlayerPos = null;
+    }
+
     /// <summary>Called after each frame with the wall time the frame took.</summary>
     public void AfterFrame(World world, double frameMs)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Raylib_cs;
+using SirenCity.Game.Replay;
 using SirenCity.Platform;
 
 namespace SirenCity.Desktop;
@@ -113,7 +114,27 @@ public static class WindowHost
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             trivialBefore = TrivialWindowBench.Measure(TrivialFrames);
         }
-        Input.AddBackend(new RaylibInput());
+        var windowInput = new RaylibInput();
+        Input.AddBackend(windowInput);
+        ReplayViewer? viewer = null;
+        if (options.Replay != null)
+        {
+            try { viewer = ReplayViewer.Start(runner, ReplayStore.ReadFile(options.Replay), Path.GetFileName(options.Replay), renderer, windowInput, options.ReplayCamera,
+                    options.Screenshot != null ? options.ScreenshotFrame - 1 : null); }
+            catch (ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"siren-city: cannot play {options.Replay}: {e.Message}");
+                world.Renderer = null;
+                Audio.Backend = null;
+                renderer.Dispose();
+                fonts.Dispose();
+                audio?.Dispose();
+                Raylib.CloseWindow();
+                runner.Finish();
+                return ReplayCheck.Diverged;
+            }
+            world = runner.World;
+        }
         int appliedCap = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
 
@@ -143,7 +164,12 @@ public static class WindowHost
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
-                    world.NotifyAppFocus(focused);
+                    // A replay keeps the focus it was recorded with: the watcher's window does not pause it.
+                    if (viewer == null)
+                    {
+                        runner.Focused = focused;
+                        world.NotifyAppFocus(focused);
+                    }
                 }
 
                 double now = clock.Elapsed.TotalSeconds;
@@ -157,6 +183,17 @@ public static class WindowHost
                     MarkBench(options, TrivialWindowBench.StartFile);
                 }
                 if (options.BenchTraffic is { } traffic && Time.frameCount == Math.Max(1, options.BenchFrom - BenchTrafficLead)) TopUpTraffic(world, traffic);
+                if (viewer != null)
+                {
+                    if (viewer.Frame(dt)) continue;
+                    viewer = null;
+                    if (options.Replay != null) break;
+                    // Back from watching: the run goes on where the player left it.
+                    runner.EndPlayback();
+                    renderer.ViewOverride = null;
+                    world = runner.World;
+                    continue;
+                }
                 bool goOn = runner.Frame(dt);
                 if (Time.frameCount == 1)
                 {
@@ -168,6 +205,20 @@ public static class WindowHost
                 {
                     LogMemory(renderer);
                     MemoryTidy.Run();
+                }
+                if (runner.World.Context.Get<ReplayLibrary>() is { WatchRequested: { } name } library)
+                {
+                    library.WatchRequested = null;
+                    try
+                    {
+                        viewer = ReplayViewer.Start(runner, library.Store!.Open(name), name, renderer, windowInput);
+                        world = runner.World;
+                        continue;
+                    }
+                    catch (ReplayFormatException e)
+                    {
+                        Log.Warning($"replays: cannot play {name}: {e.Message}");
+                    }
                 }
                 if (bench != null && Time.frameCount > options.BenchFrom)
                 {

@@ -228,6 +228,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         ? (_scaledTarget.Texture.Width, _scaledTarget.Texture.Height)
         : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
+    /// <summary>The view a watcher of a replay looks through instead of the game's main camera; null: the game's own.</summary>
+    public Func<(Matrix4x4 View, Vector3 Eye, Vector3 Forward)?>? ViewOverride;
+
     /// <summary>What the renderer holds on the GPU, for the memory log.</summary>
     public string MemoryFigures()
     {
@@ -341,13 +344,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         bool partial = vx != 0 || vy != 0 || vw != fbW || vh != fbH;
         if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
 
-        var view = cam.WorldToCamera;
+        // A watched replay may look through a camera of the watcher's own; the game's camera stays where it was.
+        var watcher = !toTexture && cam == PCamera.main ? ViewOverride?.Invoke() : null;
+        var view = watcher?.View ?? cam.WorldToCamera;
         var proj = cam.Projection;
         var viewProj = view * CullMath.ToGlDepth(proj);
         Frustum.Fill(view * proj, _planes);
         // The eye of the view matrix: a mirror camera's explicit view puts it below the water, not at its transform.
-        var camPos = cam.WorldToCameraOverride != null && Matrix4x4.Invert(view, out var eye) ? eye.Translation : cam.Transform.Position;
-        var camFwd = cam.Transform.Forward;
+        var camPos = watcher?.Eye ?? (cam.WorldToCameraOverride != null && Matrix4x4.Invert(view, out var eye) ? eye.Translation : cam.Transform.Position);
+        var camFwd = watcher?.Forward ?? cam.Transform.Forward;
         _lights.Gather(lights, camPos);
         return new CameraPass(fbW, fbH, vx, vy, vw, vh, toTexture, view, viewProj, camPos, camFwd);
     }

@@ -79,6 +79,7 @@ public static class PlayScene
         OptionsPanel.Build(canvas, gm);
         MenuKeys.Attach(gm);
         HudExtras.Build(canvas, gm);
+        ReplayPanels.Build(canvas, gm);
 
         world.Add(gmObj);
         // The ad manager is a root of its own: it survives scene loads, the rest of the services do not.

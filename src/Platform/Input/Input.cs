@@ -43,6 +43,9 @@ public static class Input
         if (s.TypedText.Length > 0) Now.TypedText += s.TypedText;
     }
 
+    /// <summary>Copies this frame's sampled input into <paramref name="into"/> (what a replay records and plays back).</summary>
+    public static void CopyCurrent(InputState into) => into.CopyFrom(Now);
+
     public static bool GetKey(Key key) => Now.Keys[(int)key];
     public static bool GetKeyDown(Key key) => Now.Keys[(int)key] && !Before.Keys[(int)key];
     public static bool GetKeyUp(Key key) => !Now.Keys[(int)key] && Before.Keys[(int)key];

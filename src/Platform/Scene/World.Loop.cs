@@ -79,6 +79,19 @@ public sealed partial class World
         SceneManager.RunPendingLoad(this);
     }
 
+    /// <summary>
+    /// Draws the world as it stands without running a frame: no time passes and no hook but the overlay's runs (a
+    /// paused replay still shows its picture and its controls).
+    /// </summary>
+    public void Redraw()
+    {
+        var renderer = Renderer ?? NullRenderer.Instance;
+        renderer.RenderCameras(this);
+        var overlay = renderer.BeginOverlay();
+        RunOverlay(overlay);
+        renderer.EndOverlay(this);
+    }
+
     /// <summary>Runs frames of a fixed length; for tests and the headless host.</summary>
     public void Run(int frames, double frameSeconds)
     {

@@ -283,6 +283,35 @@ public static class Prefs
         }
     }
 
+    /// <summary>The whole store as the bytes a save would write (a replay keeps the store its run started from).</summary>
+    public static byte[] Snapshot()
+    {
+        lock (Gate)
+        {
+            return Serialize();
+        }
+    }
+
+    /// <summary>
+    /// Empties the store and fills it from <paramref name="snapshot"/> in memory only, nothing read from or written to
+    /// disk (a replay plays from the store it was recorded with). Returns false, with the store left empty, when the
+    /// bytes cannot be read whole.
+    /// </summary>
+    public static bool OpenSnapshot(ReadOnlySpan<byte> snapshot)
+    {
+        UseMemoryOnly();
+        lock (Gate)
+        {
+            var reader = new PrefsReader(Ints, Floats, Strings);
+            reader.Read(snapshot);
+            if (reader.Unreadable == null && reader.Dropped.Count == 0) return true;
+            Ints.Clear();
+            Floats.Clear();
+            Strings.Clear();
+            return false;
+        }
+    }
+
     /// <summary>
     /// Writes the whole store if it has changes, through <see cref="AtomicFile"/> (a fresh temporary file beside
     /// <c>prefs.json</c>, flushed to the disk, then renamed over it). A failure keeps the values in memory (and

@@ -98,7 +98,7 @@ public sealed class ScreenKeysTests
         Assert.Equal("PlayGame", focus.Focused!.Object.Name);
 
         h.Tap(Key.Down);
-        Assert.Equal("Rate_us", focus.Focused!.Object.Name);
+        Assert.Equal("OpenRecords", focus.Focused!.Object.Name);
         h.Tap(Key.Left);
         Assert.Equal("OpenOptions", focus.Focused!.Object.Name);
         Assert.True(focus.Focused.IsFocused);

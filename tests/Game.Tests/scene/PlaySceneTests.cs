@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using SirenCity.Game.Ads;
 using SirenCity.Game.Promo;
+using SirenCity.Game.Replay;
 using SirenCity.Game.Scene.City;
 using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Game.Tests.GameFlow;
@@ -49,6 +50,7 @@ public sealed class PlaySceneTests
         foreach (var m in typeof(AdsPersonlize).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
         foreach (var m in typeof(Ruvo_Handler).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
         foreach (var m in typeof(OptionsMenu).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
+        foreach (var m in typeof(ReplayMenu).GetMethods(BindingFlags.Public | BindingFlags.Instance)) operations.Add(m.Name);
         string[] pedals = { "SteerLeft", "SteerRight", "Brake", "Accelerate" };
 
         foreach (var b in buttons)

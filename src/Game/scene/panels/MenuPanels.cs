@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Replay;
 using SirenCity.Platform;
 
 namespace SirenCity.Game.Scene.Panels;
@@ -42,13 +43,14 @@ public static class MenuPanels
         UiKit.Pulse(play.Object, 0.04f, 3.5f);
 
         // Each round button says what it does beneath it.
-        var row = UiKit.Group(root, "Row", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(700, 90));
-        var sound = Labelled(UiKit.Button(row, "SoundSetting", gm.SoundSetting, Center, new Vector2(-260, 0), new Vector2(84, 84), null, GameIcons.Mute), "Sound");
+        var row = UiKit.Group(root, "Row", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(800, 90));
+        var sound = Labelled(UiKit.Button(row, "SoundSetting", gm.SoundSetting, Center, new Vector2(-325, 0), new Vector2(84, 84), null, GameIcons.Mute), "Sound");
         gm.SoundOn = SoundBadge(sound.Object);
-        Labelled(UiKit.Button(row, "OpenOptions", () => OptionsMenu.Instance?.OpenOptions(), Center, new Vector2(-130, 0), new Vector2(84, 84), null, GameIcons.Gear, UiKit.ButtonGrey), "Options");
-        Labelled(UiKit.Button(row, "Rate_us", gm.Rate_us, Center, new Vector2(0, 0), new Vector2(84, 84), null, GameIcons.Star, UiKit.Gold), "Rate us");
-        Labelled(UiKit.Button(row, "MoreGames", gm.MoreGames, Center, new Vector2(130, 0), new Vector2(84, 84), null, GameIcons.Cup, UiKit.AccentBlue), "More games");
-        Labelled(UiKit.Button(row, "Quit", gm.Quit, Center, new Vector2(260, 0), new Vector2(84, 84), null, GameIcons.Exit, UiKit.Accent), "Quit");
+        Labelled(UiKit.Button(row, "OpenOptions", () => OptionsMenu.Instance?.OpenOptions(), Center, new Vector2(-195, 0), new Vector2(84, 84), null, GameIcons.Gear, UiKit.ButtonGrey), "Options");
+        Labelled(UiKit.Button(row, "OpenRecords", () => ReplayMenu.Instance?.OpenRecords(), Center, new Vector2(-65, 0), new Vector2(84, 84), null, GameIcons.Cup, new Rgba(0.55f, 0.3f, 0.85f)), "Records");
+        Labelled(UiKit.Button(row, "Rate_us", gm.Rate_us, Center, new Vector2(65, 0), new Vector2(84, 84), null, GameIcons.Star, UiKit.Gold), "Rate us");
+        Labelled(UiKit.Button(row, "MoreGames", gm.MoreGames, Center, new Vector2(195, 0), new Vector2(84, 84), null, GameIcons.Car, UiKit.AccentBlue), "More games");
+        Labelled(UiKit.Button(row, "Quit", gm.Quit, Center, new Vector2(325, 0), new Vector2(84, 84), null, GameIcons.Exit, UiKit.Accent), "Quit");
         return root;
     }
 

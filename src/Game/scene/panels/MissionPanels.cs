@@ -1,4 +1,5 @@
 using System.Numerics;
+using SirenCity.Game.Replay;
 using SirenCity.Game.Scene.Missions;
 using SirenCity.Platform;
 
@@ -274,7 +275,7 @@ public static class MissionPanels
 
     static void ResultPanels(SceneObject parent, GameManager gm)
     {
-        var complete = Modal(parent, "M_complete_Panel", new Vector2(560, 400), UiKit.Green, "PATIENT DELIVERED!", out var card);
+        var complete = Modal(parent, "M_complete_Panel", new Vector2(620, 400), UiKit.Green, "PATIENT DELIVERED!", out var card);
         var starRow = UiKit.Group(card, "Stars", Center, new Vector2(0, 55), new Vector2(360, 110));
         for (int i = 0; i < 3; i++)
         {
@@ -287,16 +288,18 @@ public static class MissionPanels
         var coins = UiKit.Group(card, "Reward", Center, new Vector2(0, -35), new Vector2(300, 56));
         UiKit.Icon(coins, "Coin", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(70, 0), 44f, UiKit.Gold);
         gm.reward_text = UiKit.Label(coins, "reward_text", "+0", Center, new Vector2(30, 0), new Vector2(200, 56), 40f, UiKit.Gold, bold: true);
-        UiKit.Button(card, "Continue_Game", gm.Continue_Game, Bottom, new Vector2(0, 40), new Vector2(300, 72), "CONTINUE", GameIcons.Play, UiKit.Green, 28f, Key.Enter);
+        UiKit.Button(card, "Continue_Game", gm.Continue_Game, Bottom, new Vector2(145, 40), new Vector2(260, 72), "CONTINUE", GameIcons.Play, UiKit.Green, 26f, Key.Enter);
+        UiKit.Button(card, "WatchReplay", () => ReplayMenu.Instance?.WatchReplay(), Bottom, new Vector2(-145, 40), new Vector2(270, 72), "WATCH REPLAY", GameIcons.Camera, UiKit.AccentBlue, 21f);
         gm.M_complete_Panel = complete;
 
-        var failed = Modal(parent, "M_failed_Panel", new Vector2(560, 380), UiKit.Accent, "MISSION FAILED", out var fcard);
+        var failed = Modal(parent, "M_failed_Panel", new Vector2(620, 380), UiKit.Accent, "MISSION FAILED", out var fcard);
         UiKit.Icon(fcard, "Icon", GameIcons.Cross, Center, new Vector2(0, 72), 80f, UiKit.Accent);
         gm.failed_text = UiKit.Label(fcard, "failed_text", "", Center, Vector2.Zero, new Vector2(500, 50), 28f, bold: true);
         var avoid = UiKit.Label(fcard, "avoid", "Tip: do not hit traffic with the patient on board", Center, new Vector2(0, -48), new Vector2(500, 40), 20f, UiKit.TextSoft);
         avoid.Object.SetActive(false);
         gm.avoid = avoid.Object;
-        UiKit.Button(fcard, "Continue_Game#2", gm.Continue_Game, Bottom, new Vector2(0, 36), new Vector2(300, 72), "CONTINUE", GameIcons.Play, UiKit.ButtonGrey, 28f, Key.Enter);
+        UiKit.Button(fcard, "Continue_Game#2", gm.Continue_Game, Bottom, new Vector2(145, 36), new Vector2(260, 72), "CONTINUE", GameIcons.Play, UiKit.ButtonGrey, 26f, Key.Enter);
+        UiKit.Button(fcard, "WatchReplay#2", () => ReplayMenu.Instance?.WatchReplay(), Bottom, new Vector2(-145, 36), new Vector2(270, 72), "WATCH REPLAY", GameIcons.Camera, UiKit.AccentBlue, 21f);
         gm.M_failed_Panel = failed;
     }
 

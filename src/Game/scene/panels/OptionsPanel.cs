@@ -19,7 +19,7 @@ public static class OptionsPanel
     {
         new[] { "MasterVolume", "EffectsVolume", "SirenVolume", "Captions" },
         new[] { "WindowSize", "Fullscreen", "VSync", "FrameCap", "RenderScale", "MiniMap" },
-        new[] { "TouchControls", "PauseOnFocusLoss", "Camera", "Units" },
+        new[] { "TouchControls", "PauseOnFocusLoss", "Camera", "Units", "Ghost" },
     };
     static readonly string[] PageNames = { "Sound", "Display", "Game", "Controls" };
 

@@ -1,6 +1,7 @@
 using SirenCity.Game.Scene.Missions;
 using SirenCity.Game.Tests.GameFlow;
 using SirenCity.Game.Ads;
+using SirenCity.Game.Replay;
 using SirenCity.Game.Roads;
 using SirenCity.Platform;
 
@@ -299,5 +300,39 @@ public sealed class ScreenLayoutTests
             }
         }
         return x0 > x1 ? null : new ScreenRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_records_page_the_replay_bar_and_the_ghost_notice_are_laid_out_cleanly(int width, int height)
+    {
+        using var h = new PlayHarness(run: PlayHarness.Sized(width, height));
+        h.Step();
+        h.Press("OpenRecords");
+        LayoutCheck.AssertClean(h.World, "records, none yet");
+        // Every line at its fullest: three stars, the widest figures, a date with the autopilot's mark.
+        var menu = h.World.FindObjectOfType<ReplayMenu>()!;
+        foreach (var row in menu.Rows)
+        {
+            foreach (var star in row.Stars) star.SetActive(true);
+            row.SecondsText.text = "188 s left";
+            row.DateText.text = "2027-12-28 · autopilot";
+            row.Watch.SetActive(true);
+        }
+        LayoutCheck.AssertClean(h.World, "records, all delivered");
+        h.Press("CloseRecords");
+        h.Gm.newMaineMenu.SetActive(false);
+
+        var controls = h.World.FindObjectOfType<ReplayControls>(includeInactive: true)!;
+        controls.Object.SetActive(true);
+        controls.TitleText.text = "11  Heat stroke at the construction site · 188 s left · autopilot";
+        controls.Show(paused: true, speed: 3, ReplayCamera.OnFoot, 3599, 3599, 0.5f, "End of the replay: Esc to leave, ← to go back");
+        LayoutCheck.AssertClean(h.World, "the replay bar");
+        controls.Object.SetActive(false);
+
+        var ghost = h.World.FindObjectOfType<GhostCar>()!;
+        ghost.Notice!.SetActive(true);
+        ghost.NoticeText!.text = "Goal: 188.8 s behind the autopilot's record";
+        LayoutCheck.AssertClean(h.World, "the ghost's notice");
     }
 }
