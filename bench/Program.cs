@@ -11,6 +11,7 @@ var cases = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnor
     ["ads"] = AdsBench.Run,
     ["promo"] = PromoBench.Run,
     ["rejoin"] = RejoinBench.Run,
+    ["bigcity"] = RejoinBench.RunBigCity,
     ["soak"] = SoakBench.Run,
     ["countdowns"] = CountdownBench.Run,
     ["replay"] = ReplayBench.Run,

@@ -29,6 +29,16 @@ public static class RejoinBench
         BigCity(20_000, quick);
     }
 
+    /// <summary>Only the 52 × 52-block city, with 1 and with 20,000 vehicles (three passes of the large one).</summary>
+    public static void RunBigCity(string[] args)
+    {
+        bool quick = Array.IndexOf(args, "quick") >= 0;
+        Log.Quiet = true;
+        Prefs.UseMemoryOnly();
+        BigCity(1, quick);
+        for (int pass = 0; pass < 3; pass++) BigCity(20_000, quick);
+    }
+
     /// <summary>25 vehicles round the player, <paramref name="driving"/> of them kept knocked off and driving back.</summary>
     static void Rejoining(int driving, bool quick)
     {
@@ -165,12 +175,16 @@ public static class RejoinBench
         int frames = quick ? 120 : vehicles > 1000 ? 600 : 3000;
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = Process.GetCurrentProcess();
+        var cpuBefore = cpu.TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             long start = Stopwatch.GetTimestamp();
             sandbox.World.Step(dt);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+        cpu.Refresh();
+        double cpuMs = (cpu.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double mean = times.Average();
         Array.Sort(times);
@@ -187,6 +201,10 @@ public static class RejoinBench
             frames,
             world_step_ms_mean = Math.Round(mean, 4),
             world_step_ms_p99 = Math.Round(times[frames * 99 / 100], 4),
+            world_step_ms_p50 = Math.Round(times[frames / 2], 4),
+            // CPU of the whole process per step: steadier than the wall clock while the machine is shared.
+            world_step_cpu_ms = Math.Round(cpuMs, 4),
+            load1 = Math.Round(double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture), 2),
             traffic_frame_ms = Math.Round(trafficMs, 4),
             bytes_allocated_per_frame = Math.Round((double)bytes / frames, 1),
         }));

@@ -33,6 +33,8 @@ public sealed class CommandLine
     public int? BenchTraffic;
     /// <summary>Share of the window's size the 3D view is drawn at (the UI stays at full size); null keeps the setting.</summary>
     public float? RenderScale;
+    /// <summary>Parts of the frame the render benchmark leaves out (its breakdown).</summary>
+    public RenderLayer BenchOff;
     public bool Help;
     /// <summary>Records the whole run from launch into this file at exit.</summary>
     public string? Record;
@@ -67,6 +69,7 @@ public sealed class CommandLine
           --bench-sync DIR        mark the measured stretch with files in DIR (for a trivial window beside the game)
           --bench-trivial DIR     open only the benchmark's trivial window, measuring between the marks in DIR
           --bench-traffic N       top play's traffic up to N vehicles shortly before the benchmark measures
+          --bench-off LAYERS      leave parts of the frame out (scene,sky,ui,shadows,mirror,stretch), to see their cost
           --replay-camera NAME    the camera a watched replay starts with: chase, orbit or foot
           --record FILE           record the whole run from launch into FILE (written at exit)
           --replay FILE           watch a replay; with --headless, check it reaches its recorded result
@@ -156,6 +159,12 @@ public sealed class CommandLine
                 case "--bench-sync": c.BenchSync = Next(); break;
                 case "--bench-trivial": c.BenchTrivial = Next(); break;
                 case "--bench-traffic": c.BenchTraffic = NextInt(0, 5000, "a number of vehicles") ?? c.BenchTraffic; break;
+                case "--bench-off":
+                    string off = Next();
+                    if (missing) break;
+                    if (RenderLayers.Parse(off, out var unknown) is { } layers) c.BenchOff = layers;
+                    else problems.Add($"--bench-off takes {RenderLayers.Describe(RenderLayers.All)}, not '{Shown(unknown ?? off)}'");
+                    break;
                 case "--render-scale":
                     string scale = Next();
                     if (missing) break;
@@ -180,6 +189,7 @@ public sealed class CommandLine
         if (c.Headless && c.Screenshot != null) problems.Add("--screenshot needs the window: it cannot be used with --headless");
         if (c.Headless && c.BenchRender) problems.Add("--bench-render measures the window: it cannot be used with --headless");
         if (c.Headless && c.BenchTraffic != null) problems.Add("--bench-traffic belongs to the window's benchmark: it cannot be used with --headless");
+        if (c.Headless && c.BenchOff != RenderLayer.None) problems.Add("--bench-off belongs to the window's benchmark: it cannot be used with --headless");
         if (c.Headless && c.BenchTrivial != null) problems.Add("--bench-trivial opens a window: it cannot be used with --headless");
         if (c.Replay != null && (c.Record != null || c.Script != null || c.Autopilot))
             problems.Add("--replay plays a recorded run: it cannot be used with --record, --script or --autopilot");

@@ -52,7 +52,11 @@ public static class WindowHost
         if (!options.BenchRender) flags |= ConfigFlags.VSyncHint;
         WindowSettings.RouteNativeLog();
         Raylib.SetConfigFlags(flags);
+        var phases = new StartupPhases();
+        // PERF: fontconfig answers while the window opens and the scene is built, not on the first frame's path.
+        var fontFiles = Task.Run(FontLibrary.FindFiles);
         Raylib.InitWindow(options.Width, options.Height, "Siren City");
+        phases.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
@@ -60,6 +64,7 @@ public static class WindowHost
         }
         // The window exists: now the data folder, the log and the saves.
         runner.Start();
+        phases.Mark("scene");
         // The command line's render scale holds for this run over the one in the options.
         if (options.RenderScale is { } scale) RenderSettings.RenderScale = scale;
         WindowSettings.LogOpened();
@@ -72,9 +77,11 @@ public static class WindowHost
         window.Restore(options);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
+        phases.Mark("window set-up");
         var audio = RaylibAudio.TryOpen();
+        phases.Mark("audio");
         Audio.Backend = audio;
-        var fonts = new FontLibrary();
+        var fonts = new FontLibrary(fontFiles.GetAwaiter().GetResult());
         RaylibRenderer renderer;
         try
         {
@@ -82,6 +89,7 @@ public static class WindowHost
             {
                 ScreenshotPath = options.Screenshot,
                 ScreenshotFrame = options.ScreenshotFrame,
+                Off = options.BenchOff,
             };
         }
         catch (InvalidOperationException e)
@@ -94,6 +102,7 @@ public static class WindowHost
             runner.Finish();
             return 1;
         }
+        phases.Mark("renderer");
         var world = runner.World;
         world.Renderer = renderer;
         double trivialBefore = 0;
@@ -185,7 +194,18 @@ public static class WindowHost
                     world = runner.World;
                     continue;
                 }
-                if (!runner.Frame(dt)) break;
+                bool goOn = runner.Frame(dt);
+                if (Time.frameCount == 1)
+                {
+                    phases.Mark("first frame");
+                    LogStartup(world, phases);
+                }
+                if (!goOn) break;
+                if (Time.frameCount % MemoryLogFrames == 0)
+                {
+                    LogMemory(renderer);
+                    MemoryTidy.Run();
+                }
                 if (runner.World.Context.Get<ReplayLibrary>() is { WatchRequested: { } name } library)
                 {
                     library.WatchRequested = null;
@@ -200,7 +220,6 @@ public static class WindowHost
                         Log.Warning($"replays: cannot play {name}: {e.Message}");
                     }
                 }
-                if (Time.frameCount == 1) LogStartup(world);
                 if (bench != null && Time.frameCount > options.BenchFrom)
                 {
                     bench.Add(clock.Elapsed.TotalSeconds);
@@ -222,7 +241,7 @@ public static class WindowHost
                 long allocated = Math.Max(0, benchEndBytes - benchBytes);
                 // Measured again after the game, so a machine that got busier meanwhile shows in the spread.
                 double trivialAfter = Raylib.WindowShouldClose() ? 0 : TrivialWindowBench.Measure(TrivialFrames);
-                PrintBench(bench, benchStart, allocated, renderer.Stats, benchMaxCalls, (benchCpuEnd.Process - benchCpu.Process, benchCpuEnd.Thread - benchCpu.Thread), world, trivialBefore, trivialAfter, options.BenchLabel);
+                PrintBench(bench, benchStart, allocated, renderer.Off, renderer.Stats, benchMaxCalls, (benchCpuEnd.Process - benchCpu.Process, benchCpuEnd.Thread - benchCpu.Thread), world, trivialBefore, trivialAfter, options.BenchLabel);
             }
             world.Renderer = null;
             DeviceBridge.Current = null;
@@ -236,10 +255,21 @@ public static class WindowHost
     }
 
     /// <summary>How long the player waited for the first picture (the smoke run takes its median of five).</summary>
-    static void LogStartup(World world)
+    static void LogStartup(World world, StartupPhases phases)
     {
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info($"start-up: first frame ({world.Context.Get<SirenCity.Game.GameStatus>().Screen}) on screen {ms:0} ms after the process started");
+        Log.Info($"start-up: {phases}");
+    }
+
+    /// <summary>Frames between two lines of the memory log (a minute at 60 frames a second).</summary>
+    const int MemoryLogFrames = 3600;
+
+    /// <summary>Resident and managed memory and the GPU copies, once a minute: a long run shows what grows.</summary>
+    static void LogMemory(RaylibRenderer renderer)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        Log.Info($"memory: frame {Time.frameCount}, resident {Environment.WorkingSet / 1048576.0:0.0} MB, managed {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB), {renderer.MemoryFigures()}");
     }
 
     /// <summary>Frames between the benchmark's traffic top-up and its measurement: the new vehicles settle on their lanes.</summary>
@@ -266,7 +296,7 @@ public static class WindowHost
         catch (IOException e) { Log.Warning($"bench: could not mark {name} in {options.BenchSync}: {e.Message}"); }
     }
 
-    static void PrintBench(List<double> stamps, double start, long allocated, RenderStats stats, int maxCalls, (double Process, double Thread) cpu, World world, double trivialBefore, double trivialAfter, string? label)
+    static void PrintBench(List<double> stamps, double start, long allocated, RenderLayer off, RenderStats stats, int maxCalls, (double Process, double Thread) cpu, World world, double trivialBefore, double trivialAfter, string? label)
     {
         var screen = world.Context.Screen;
         int frames = stamps.Count;
@@ -292,6 +322,7 @@ public static class WindowHost
             ["trivialFpsAfter"] = Math.Round(trivialAfter, 1),
             ["ratio"] = Math.Round(trivial > 0 ? fps / trivial : 0, 3),
             ["renderScale"] = RenderSettings.RenderScale,
+            ["off"] = RenderLayers.Describe(off),
             ["frameMsP50"] = Math.Round(P(0.5), 3),
             ["frameMsP99"] = Math.Round(P(0.99), 3),
             // CPU per frame: what a build costs, readable even while the machine's load swings the frame rate.

@@ -132,11 +132,24 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--render-scale", "1.5")]
     [InlineData("--bench-traffic", "-1")]
     [InlineData("--bench-traffic", "250", "--headless")]
+    [InlineData("--bench-off", "sky,clouds")]
+    [InlineData("--bench-off", "sky", "--headless")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
         Assert.Contains(args[0], e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("sky", RenderLayer.Sky)]
+    [InlineData("ui,shadows", RenderLayer.Ui | RenderLayer.Shadows)]
+    [InlineData(" scene , mirror ,stretch", RenderLayer.Scene | RenderLayer.Mirror | RenderLayer.Stretch)]
+    [InlineData("", RenderLayer.None)]
+    public void The_benchmark_leaves_out_the_layers_it_is_given(string list, RenderLayer expected)
+    {
+        Assert.Equal(expected, CommandLine.Parse(new[] { "--bench-off", list }).BenchOff);
+        Assert.Equal(expected, RenderLayers.Parse(RenderLayers.Describe(expected), out _));
     }
 
     [Fact]

@@ -16,6 +16,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         public readonly GpuBuffer Buffer = new();
         public int Version = -1;
+        public int UsedFrame;
         public required WeakReference<PMesh> Owner;
     }
 
@@ -69,6 +70,7 @@ internal sealed unsafe class GpuResources : IDisposable
             mesh.BackendHandle = e;
             _meshes.Add(e);
         }
+        e.UsedFrame = _frame;
         if (e.Version != mesh.Version)
         {
             var identity = System.Numerics.Matrix4x4.Identity;
@@ -181,13 +183,38 @@ internal sealed unsafe class GpuResources : IDisposable
         _ => 0,
     };
 
-    /// <summary>Frees GPU copies whose engine object is gone.</summary>
+    /// <summary>How many meshes, textures and render targets have GPU copies (the memory log names them).</summary>
+    public (int Meshes, int Uploaded, int Textures, int Targets) Counts
+    {
+        get
+        {
+            int uploaded = 0;
+            foreach (var m in _meshes) if (m.Version >= 0) uploaded++;
+            return (_meshes.Count, uploaded, _textures.Count, _targets.Count);
+        }
+    }
+
+    /// <summary>Frames a mesh may go undrawn before its GPU copy is freed (it is uploaded again if it comes back).</summary>
+    public const int UnusedMeshFrames = 1200;
+
+    /// <summary>
+    /// Frees GPU copies whose engine object is gone, and those of meshes nobody drew for
+    /// <see cref="UnusedMeshFrames"/> frames: a mission's props are dropped long before the collector gets to
+    /// them (the game allocates so little that it seldom runs), so the copies follow what is drawn, not the heap.
+    /// </summary>
     public void Sweep()
     {
         for (int i = _meshes.Count - 1; i >= 0; i--)
         {
-            if (_meshes[i].Owner.TryGetTarget(out _)) continue;
-            _meshes[i].Buffer.Dispose();
+            var e = _meshes[i];
+            if (e.Owner.TryGetTarget(out _))
+            {
+                if (_frame - e.UsedFrame <= UnusedMeshFrames || e.Version < 0) continue;
+                e.Buffer.Dispose();
+                e.Version = -1;
+                continue;
+            }
+            e.Buffer.Dispose();
             _meshes.RemoveAt(i);
         }
         for (int i = _textures.Count - 1; i >= 0; i--)

@@ -52,6 +52,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     bool _inScaledView;
     bool _intoTexture;
     Vector4 _fogParams;
+    float _fogFree2;
     Matrix4x4 _viewProj;
     Vector3 _camPos;
     Vector3 _skyColor;
@@ -82,6 +83,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     public RenderStats Stats;
+    /// <summary>Parts of the frame left out (the render benchmark's breakdown); none in play.</summary>
+    public RenderLayer Off;
     /// <summary>Where to save the picture, and at which frame (the host sets these).</summary>
     public string? ScreenshotPath;
     public int ScreenshotFrame = -1;
@@ -92,25 +95,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void RenderCameras(World world)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(0, 0, 0, 255));
         Stats = default;
         _frame++;
         _gpu.BeginFrame();
         if (_frame % 600 == 0) _gpu.Sweep();
 
         var renderers = world.All<MeshRenderer>();
-        _batcher.Sync(renderers);
-        var batches = _batcher.Batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (!b.NeedsUpload) continue;
-            var buf = b.Gpu as GpuBuffer ?? new GpuBuffer();
-            buf.Upload(b.Vertices, b.VertexCount, b.IndexCount > 0 ? b.Indices : null, b.IndexCount, false);
-            b.Gpu = buf;
-            b.NeedsUpload = false;
-        }
-        Stats.StaticBatches = batches.Count;
+        // PERF: batches are baked when a camera first draws them, so the first frame waits only for what it shows.
+        _batcher.Sync(renderers, bake: false);
+        Stats.StaticBatches = _batcher.Batches.Count;
 
         _particles.Simulate(world, Time.deltaTime);
 
@@ -124,10 +117,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
         });
         var lights = world.All<Light>();
+        // PERF: one clear of the window a frame: the first screen camera's own when it fills the window, none
+        // when a scaled view is stretched over all of it.
+        if (!FirstScreenCameraClearsWindow())
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            GlClear.All();
+        }
         bool scaled = false;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
+            if ((Off & RenderLayer.Scene) != 0 || (Off & RenderLayer.Mirror) != 0 && cam.TargetTexture != null) continue;
             if (cam.TargetTexture == null && !scaled) _inScaledView = scaled = BeginScaledView();
             HooksBefore(cam);
             RenderCamera(world, cam, renderers, lights);
@@ -135,6 +136,43 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (scaled) EndScaledView();
         _inScaledView = false;
+        // The rest of the city a batch a frame, so a camera turning to it later finds it ready.
+        if (_batcher.BakeOne()) UploadBaked();
+    }
+
+    /// <summary>The batch baked and on the GPU (after its first bake or a change).</summary>
+    void Ready(StaticBatcher.Batch b)
+    {
+        _batcher.EnsureBaked(b);
+        if (b.NeedsUpload) Upload(b);
+    }
+
+    void UploadBaked()
+    {
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++) if (batches[i].NeedsUpload) Upload(batches[i]);
+    }
+
+    static void Upload(StaticBatcher.Batch b)
+    {
+        var buf = b.Gpu as GpuBuffer ?? new GpuBuffer();
+        buf.Upload(b.Vertices, b.VertexCount, b.IndexCount > 0 ? b.Indices : null, b.IndexCount, false);
+        b.Gpu = buf;
+        b.NeedsUpload = false;
+    }
+
+    bool FirstScreenCameraClearsWindow()
+    {
+        if ((Off & RenderLayer.Scene) != 0) return false;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.TargetTexture != null) continue;
+            if (ScaledViewWanted()) return true;
+            var v = cam.Viewport;
+            return v.X <= 0f && v.Y <= 0f && v.Z >= 1f && v.W >= 1f && cam.ClearMode is CameraClear.Skybox or CameraClear.SolidColor;
+        }
+        return false;
     }
 
     static void HooksBefore(PCamera cam)
@@ -149,11 +187,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// PERF: with a render scale below 1 the screen cameras draw into a smaller picture that is stretched over
     /// the window afterwards (software GL pays per pixel); the UI is drawn after, at full size. False at scale 1.
     /// </summary>
+    static bool ScaledViewWanted() => RenderSettings.RenderScale < 0.999f && Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0;
+
     bool BeginScaledView()
     {
         float scale = RenderSettings.RenderScale;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        if (scale >= 0.999f || w <= 0 || h <= 0) return false;
+        if (!ScaledViewWanted()) return false;
         int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(h * scale));
         if (_scaledTarget.Id == 0 || _scaledTarget.Texture.Width != sw || _scaledTarget.Texture.Height != sh)
         {
@@ -165,7 +205,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_scaledTarget);
         Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
+        GlClear.All();
         return true;
     }
 
@@ -176,6 +216,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
         var t = _scaledTarget.Texture;
+        if ((Off & RenderLayer.Stretch) != 0) { Rlgl.EnableColorBlend(); return; }
         // Render targets are stored bottom row first: draw the source flipped.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
@@ -190,6 +231,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The view a watcher of a replay looks through instead of the game's main camera; null: the game's own.</summary>
     public Func<(Matrix4x4 View, Vector3 Eye, Vector3 Forward)?>? ViewOverride;
 
+    /// <summary>What the renderer holds on the GPU, for the memory log.</summary>
+    public string MemoryFigures()
+    {
+        var (meshes, uploaded, textures, targets) = _gpu.Counts;
+        return $"meshes {meshes} ({uploaded} on the GPU), textures {textures}, targets {targets}, static batches {_batcher.Batches.Count}";
+    }
+
     public Overlay BeginOverlay()
     {
         _overlay.BeginFrame();
@@ -202,8 +250,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         _fonts.BeginShapes();
-        _ui.Draw(world);
-        _overlay.Replay();
+        if ((Off & RenderLayer.Ui) == 0)
+        {
+            _ui.Draw(world);
+            _overlay.Replay();
+        }
         Rlgl.DrawRenderBatchActive();
         _fonts.EndShapes();
         Rlgl.EnableBackfaceCulling();
@@ -231,7 +282,44 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // ------------------------------------------------------------------ one camera
 
+    /// <summary>Where one camera draws this frame and what it sees from there.</summary>
+    readonly struct CameraPass
+    {
+        public readonly int FbW, FbH, Vx, Vy, Vw, Vh;
+        public readonly bool ToTexture;
+        public readonly Matrix4x4 View, ViewProj;
+        public readonly Vector3 CamPos, CamFwd;
+
+        public CameraPass(int fbW, int fbH, int vx, int vy, int vw, int vh, bool toTexture, Matrix4x4 view, Matrix4x4 viewProj, Vector3 camPos, Vector3 camFwd)
+        {
+            FbW = fbW; FbH = fbH; Vx = vx; Vy = vy; Vw = vw; Vh = vh;
+            ToTexture = toTexture;
+            View = view; ViewProj = viewProj;
+            CamPos = camPos; CamFwd = camFwd;
+        }
+
+        public bool Partial => Vx != 0 || Vy != 0 || Vw != FbW || Vh != FbH;
+    }
+
     void RenderCamera(World world, PCamera cam, List<MeshRenderer> renderers, List<Light> lights)
+    {
+        var pass = BeginCamera(cam, lights);
+        bool sky = Clear(cam);
+        BeginOpaqueState();
+        SetCameraUniforms(cam, pass);
+        _transparent.Clear();
+        DrawStaticBatches(cam, pass);
+        DrawDynamicMeshes(cam, pass, renderers);
+        // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
+        if (sky && (Off & RenderLayer.Sky) == 0) DrawSky(cam, pass.ViewProj, pass.CamPos);
+        DrawShadows(cam, pass, renderers);
+        DrawTransparent();
+        DrawParticles(cam, pass);
+        EndCamera(world, cam, pass);
+    }
+
+    /// <summary>Binds the camera's target and viewport, works out its view and gathers the lights near it.</summary>
+    CameraPass BeginCamera(PCamera cam, List<Light> lights)
     {
         Rlgl.DrawRenderBatchActive();
         int fbW, fbH;
@@ -266,9 +354,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var camPos = watcher?.Eye ?? (cam.WorldToCameraOverride != null && Matrix4x4.Invert(view, out var eye) ? eye.Translation : cam.Transform.Position);
         var camFwd = watcher?.Forward ?? cam.Transform.Forward;
         _lights.Gather(lights, camPos);
+        return new CameraPass(fbW, fbH, vx, vy, vw, vh, toTexture, view, viewProj, camPos, camFwd);
+    }
 
-        bool sky = Clear(cam);
-
+    /// <summary>Depth on, back faces culled (the mirror's turned inside out), no blending: the opaque pass's state.</summary>
+    void BeginOpaqueState()
+    {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -276,7 +367,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableColorBlend();
         _boundBlend = false;
         _boundMaterial = null;
+    }
 
+    /// <summary>The camera's view, lights and fog into every surface program it may draw with.</summary>
+    void SetCameraUniforms(PCamera cam, in CameraPass pass)
+    {
+        var viewProj = pass.ViewProj;
+        var camPos = pass.CamPos;
         _fogParams = new Vector4(Graphics.FogStart, Graphics.FogEnd, Graphics.Fog ? 1f : 0f, 0f);
         _viewProj = viewProj;
         _camPos = camPos;
@@ -287,8 +384,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetFrameUniforms(_shaders.PerVertex.Instanced!, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlain.Instanced!, viewProj, camPos);
         SetFrameUniforms(_shaders.PerPixel, viewProj, camPos);
-        _intoTexture = toTexture;
-        if (toTexture)
+        SetFrameUniforms(_shaders.PerVertexNear, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertexNear.Instanced!, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertexPlainNear, viewProj, camPos);
+        SetFrameUniforms(_shaders.PerVertexPlainNear.Instanced!, viewProj, camPos);
+        // Within this many metres nothing is fogged (squared; no fog at all: everything).
+        _fogFree2 = Graphics.Fog ? Graphics.FogStart * MathF.Max(Graphics.FogStart, 0f) : float.MaxValue;
+        _intoTexture = pass.ToTexture;
+        if (pass.ToTexture)
         {
             SetFrameUniforms(_shaders.Reflected, viewProj, camPos);
             SetFrameUniforms(_shaders.Reflected.Instanced!, viewProj, camPos);
@@ -298,25 +401,31 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _program = null;
         Use(_shaders.PerVertex);
         Rlgl.ActiveTextureSlot(0);
+    }
 
+    /// <summary>Static batches in view: opaque ones drawn near to far at once, see-through ones kept for later.</summary>
+    void DrawStaticBatches(PCamera cam, in CameraPass pass)
+    {
         var mask = cam.CullingMask;
         var cull = cam.LayerCullDistances;
         bool spherical = cam.LayerCullSpherical;
-        _transparent.Clear();
-
-        // Static batches: one call each.
+        var camPos = pass.CamPos;
+        var camFwd = pass.CamFwd;
+        bool toTexture = pass.ToTexture;
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Gpu is not GpuBuffer buf || buf.VertexCount == 0) continue;
             if (!CullMath.InMask(mask, b.Layer)) continue;
             if (!CullMath.WithinLayerDistance(cull, b.Layer, spherical, camPos, camFwd, b.BoundsMin, b.BoundsMax)) continue;
             if (!Frustum.Intersects(_planes, b.BoundsMin, b.BoundsMax)) continue;
-            float d = Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, b.BoundsMin, b.BoundsMax));
             // PERF: a picture drawn for a texture (the mirror) leaves out see-through batches (baked ground
             // shadows, glass): flat on the ground or thin, they do not show in a small wobbled reflection.
             if (b.Transparent && toTexture) continue;
+            if (b.Transparent && (Off & RenderLayer.Shadows) != 0 && b.Material.Name == BakedShadowName) continue;
+            Ready(b);
+            if (b.Gpu is not GpuBuffer buf || buf.VertexCount == 0) continue;
+            float d = Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, b.BoundsMin, b.BoundsMax));
             if (b.Transparent) _transparent.Add(new Transparent(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), null, b));
             else _opaque.Add(new Transparent(d, null, b));
         }
@@ -328,7 +437,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             var b = _opaque[i].Batch!;
             var buf = (GpuBuffer)b.Gpu!;
-            BindMaterial(b.Material, false, true);
+            BindMaterial(b.Material, false, true, near: FogFree(camPos, b.BoundsMin, b.BoundsMax));
             SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
             if (b.ChunkCount > 1 && buf.IndexCount == b.IndexCount)
             {
@@ -344,8 +453,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Stats.StaticBatchesDrawn++;
         }
         _opaque.Clear();
+    }
 
-        // Dynamic meshes: uploaded once per version, drawn with their transform.
+    /// <summary>Dynamic meshes in view: uploaded once per version, opaque ones drawn (instanced where shared), see-through ones kept.</summary>
+    void DrawDynamicMeshes(PCamera cam, in CameraPass pass, List<MeshRenderer> renderers)
+    {
+        var mask = cam.CullingMask;
+        var cull = cam.LayerCullDistances;
+        bool spherical = cam.LayerCullSpherical;
+        var camPos = pass.CamPos;
+        var camFwd = pass.CamFwd;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -366,21 +483,24 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Queue(r, mat);
         }
         DrawQueued();
+    }
 
-        // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
-        if (sky) DrawSky(cam, viewProj, camPos);
-
-        // Soft shadows under what moves, over the ground and under anything see-through.
+    /// <summary>Soft shadows under what moves, over the ground and under anything see-through.</summary>
+    void DrawShadows(PCamera cam, in CameraPass pass, List<MeshRenderer> renderers)
+    {
         Rlgl.DisableShader();
-        Stats.Shadows += _shadows.Draw(renderers, viewProj, camPos, mask, _planes);
+        if ((Off & RenderLayer.Shadows) == 0) Stats.Shadows += _shadows.Draw(renderers, pass.ViewProj, pass.CamPos, cam.CullingMask, _planes);
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
         _boundBlend = false;
         _program = null;
         Use(_shaders.PerVertex);
+    }
 
-        // Transparent surfaces, far to near, without writing depth.
+    /// <summary>See-through surfaces, far to near, without writing depth.</summary>
+    void DrawTransparent()
+    {
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarFirst);
@@ -390,7 +510,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 var t = _transparent[i];
                 if (t.Batch != null)
                 {
-                    BindMaterial(t.Batch.Material, true, true);
+                    BindMaterial(t.Batch.Material, true, true, near: FogFree(_camPos, t.Batch.BoundsMin, t.Batch.BoundsMax));
                     SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
                     var buf = (GpuBuffer)t.Batch.Gpu!;
                     buf.Draw();
@@ -402,20 +522,27 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableShader();
+    }
+
+    void DrawParticles(PCamera cam, in CameraPass pass)
+    {
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-
-        Stats.Particles += _particles.Draw(cam, view, viewProj, mask);
+        Stats.Particles += _particles.Draw(cam, pass.View, pass.ViewProj, cam.CullingMask);
         Rlgl.DrawRenderBatchActive();
+    }
 
+    /// <summary>Lens flares over a screen camera's picture, then back to the window (or the scaled view).</summary>
+    void EndCamera(World world, PCamera cam, in CameraPass pass)
+    {
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
-        if (partial) Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, fbW, fbH);
-        if (!toTexture) LensFlares.Draw(world, cam, viewProj, camPos, camFwd, _lights, _glow, vx, fbH - vy - vh, vw, vh);
+        if (pass.Partial) Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, pass.FbW, pass.FbH);
+        if (!pass.ToTexture) LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh);
         Rlgl.DrawRenderBatchActive();
-        if (toTexture)
+        if (pass.ToTexture)
         {
             Raylib.EndTextureMode();
             // Leaving a target drops back to the window; a scaled view goes on in its own picture.
@@ -463,20 +590,20 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         switch (cam.ClearMode)
         {
             case CameraClear.Skybox:
-                Rlgl.ClearScreenBuffers();
+                // The sky covers whatever the clear leaves: black, so a frame never shows another's colour.
+                Rlgl.ClearColor(0, 0, 0, 255);
+                GlClear.All();
                 return true;
             case CameraClear.SolidColor:
             {
                 var (r, g, b, a) = cam.BackgroundColor.ToBytes();
                 Rlgl.ClearColor(r, g, b, a);
-                Rlgl.ClearScreenBuffers();
+                GlClear.All();
                 break;
             }
             case CameraClear.DepthOnly:
                 Rlgl.EnableDepthMask();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                GlClear.Depth();
                 break;
         }
         return false;
@@ -494,7 +621,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (buf.VertexCount == 0) return;
         var model = r.Transform.LocalToWorld;
         var normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
-        BindMaterial(mat, IsTransparent(mat), false);
+        r.GetWorldBounds(out var min, out var max);
+        BindMaterial(mat, IsTransparent(mat), false, near: FogFree(_camPos, min, max));
         SetModel(model, normal);
         buf.Draw();
         Count(buf);
@@ -513,6 +641,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public const float TextureDetailShare = 0.1f;
 
     const string MirrorWaterShader = "water";
+    /// <summary>The baked ground shadows' material (the benchmark leaves them out with the other shadows).</summary>
+    const string BakedShadowName = "ground shadow";
     static readonly int[] WaterLevels = WaterShader.Levels;
 
     /// <summary>A water surface with the variant its shader's level of detail allows; the mirror picture when it has one.</summary>
@@ -569,6 +699,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         public MeshRenderer First = null!;
         public PMaterial Material = null!;
         public GpuBuffer Buffer = null!;
+        /// <summary>Whether every instance is nearer than the fog's start.</summary>
+        public bool Near;
     }
 
     readonly Dictionary<(GpuBuffer, PMaterial), InstanceGroup> _groups = new();
@@ -587,8 +719,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             g.First = r;
             g.Material = mat;
             g.Buffer = buf;
+            g.Near = true;
             _groups[(buf, mat)] = g;
             _queued.Add(g);
+        }
+        if (g.Near)
+        {
+            r.GetWorldBounds(out var min, out var max);
+            g.Near = FogFree(_camPos, min, max);
         }
         if (g.Count == g.Models.Length) Array.Resize(ref g.Models, g.Models.Length * 2);
         g.Models[g.Count++] = r.Transform.LocalToWorld;
@@ -606,7 +744,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             else
             {
-                BindMaterial(g.Material, false, false, true);
+                BindMaterial(g.Material, false, false, true, g.Near);
                 g.Buffer.DrawInstanced(g.Models, g.Count);
                 Stats.DrawCalls++;
                 Stats.Triangles += g.Buffer.TriangleCount * g.Count;
@@ -628,13 +766,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>The program a material draws with: matte static geometry lit at its vertices, glossy things per pixel.</summary>
-    SurfaceProgram ProgramFor(PMaterial m, bool staticBatch)
+    SurfaceProgram ProgramFor(PMaterial m, bool staticBatch, bool near)
     {
         bool plain = m.Texture == null && m.GetTexture("_MainTex") == null;
         // PERF: a picture for a texture (the mirror: small, wobbled) is lit and fogged at the vertices, glossy things too.
         if (_intoTexture && m.Shader != "water") return plain ? _shaders.Reflected : _shaders.ReflectedTextured;
         if (!staticBatch && m.Smoothness >= 0.5f || m.Shader == "water") return _shaders.PerPixel;
         // PERF: no texture, no texture read per pixel.
+        if (near) return plain ? _shaders.PerVertexPlainNear : _shaders.PerVertexNear;
         return plain ? _shaders.PerVertexPlain : _shaders.PerVertex;
     }
 
@@ -668,9 +807,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SceneShaders.Set(_program.NormalMat, normal);
     }
 
-    void BindMaterial(PMaterial m, bool blend, bool staticBatch, bool instanced = false)
+    /// <summary>Whether the box lies wholly nearer the eye than the fog's start (its farthest corner within it).</summary>
+    bool FogFree(Vector3 eye, Vector3 min, Vector3 max)
     {
-        var program = ProgramFor(m, staticBatch);
+        var far = Vector3.Max(Vector3.Abs(min - eye), Vector3.Abs(max - eye));
+        return far.LengthSquared() < _fogFree2;
+    }
+
+    void BindMaterial(PMaterial m, bool blend, bool staticBatch, bool instanced = false, bool near = false)
+    {
+        var program = ProgramFor(m, staticBatch, near);
         Use(instanced ? program.Instanced ?? program : program);
         if (ReferenceEquals(m, _boundMaterial)) return;
         _boundMaterial = m;

@@ -52,7 +52,7 @@ internal sealed unsafe class SceneShaders : IDisposable
         #ifdef VERTEX_FOG
         uniform vec4 uColor;
         uniform vec3 uFogColor;
-        #else
+        #elif !defined(NO_FOG)
         out vec3 vWorld;
         #endif
         #endif
@@ -98,7 +98,7 @@ internal sealed unsafe class SceneShaders : IDisposable
             // Fog at the vertices too: the pixels only pass the colour on (pictures drawn into textures).
             float fog = uFog.z * clamp((length(uCamPos - w.xyz) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
             vColor = vec4(mix(vColor.rgb * uColor.rgb, uFogColor, fog), vColor.a * uColor.a);
-        #else
+        #elif !defined(NO_FOG)
             vWorld = w.xyz;
         #endif
         #endif
@@ -133,7 +133,7 @@ internal sealed unsafe class SceneShaders : IDisposable
             float fill = reach > 1e-4 ? max(dot(n, away / reach), 0.0) : 0.0;
             return uAmbient * (0.8 + 0.2 * n.y) + uSunColor * (0.35 * fill);
         }
-        #elif !defined(VERTEX_FOG)
+        #elif !defined(VERTEX_FOG) && !defined(NO_FOG)
         in vec3 vWorld;
         uniform vec3 uCamPos;
         uniform vec4 uFog;
@@ -181,8 +181,13 @@ internal sealed unsafe class SceneShaders : IDisposable
             float fog = uFog.z * clamp((dist - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
         #else
             vec3 col = base.rgb;
+        #ifdef NO_FOG
+            // PERF: all of what this draws is nearer than the fog's start.
+            float fog = 0.0;
+        #else
             // Fog stays per pixel: ground and road quads are large, and distance does not interpolate.
             float fog = uFog.z * clamp((length(uCamPos - vWorld) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+        #endif
         #endif
             if (uSurface.w > 0.5) {
                 fragColor = vec4(col * base.a * (1.0 - fog), 1.0);
@@ -193,21 +198,24 @@ internal sealed unsafe class SceneShaders : IDisposable
         #endif
         """;
 
+    // PERF: the view ray is worked out at the three corners and interpolated: the far plane's point before its
+    // division by w is linear across the screen, so only the normalising is left to each pixel.
     const string SkyVs = """
         #version 330
-        out vec2 vNdc;
+        uniform mat4 uInvViewProj;
+        uniform vec3 uCamPos;
+        out vec4 vRay;
         void main() {
             vec2 p = vec2((gl_VertexID == 1) ? 3.0 : -1.0, (gl_VertexID == 2) ? 3.0 : -1.0);
-            vNdc = p;
+            vec4 far = vec4(p, 1.0, 1.0) * uInvViewProj;
+            vRay = vec4(far.xyz - uCamPos * far.w, far.w);
             gl_Position = vec4(p, 0.999999, 1.0);
         }
         """;
 
     const string SkyFs = """
         #version 330
-        in vec2 vNdc;
-        uniform mat4 uInvViewProj;
-        uniform vec3 uCamPos;
+        in vec4 vRay;
         uniform vec3 uTop;
         uniform vec3 uHorizon;
         uniform vec3 uBottom;
@@ -215,8 +223,7 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform vec3 uSunColor;
         out vec4 fragColor;
         void main() {
-            vec4 far = vec4(vNdc, 1.0, 1.0) * uInvViewProj;
-            vec3 dir = normalize(far.xyz / far.w - uCamPos);
+            vec3 dir = normalize(vRay.xyz) * sign(vRay.w);
             float t = dir.y;
             vec3 col = t >= 0.0 ? mix(uHorizon, uTop, pow(t, 0.55)) : mix(uHorizon, uBottom, pow(-t, 0.4));
             // A pale haze along the horizon, thinning upwards, that the distance fog of the land fades into.
@@ -234,6 +241,11 @@ internal sealed unsafe class SceneShaders : IDisposable
     public readonly SurfaceProgram PerVertex;
     /// <summary>Lit at the vertices, with no texture to read (most of the city: its colours are in the vertices).</summary>
     public readonly SurfaceProgram PerVertexPlain;
+    /// <summary>
+    /// <see cref="PerVertex"/> and <see cref="PerVertexPlain"/> for what lies wholly nearer than the fog's start:
+    /// the pixels only multiply. PERF: the fog's distance per pixel is most of their work on software GL.
+    /// </summary>
+    public readonly SurfaceProgram PerVertexNear, PerVertexPlainNear;
     /// <summary>Lit and fogged at the vertices, for pictures drawn into textures (the mirror): least work per triangle and pixel.</summary>
     public readonly SurfaceProgram Reflected;
     public readonly SurfaceProgram ReflectedTextured;
@@ -248,6 +260,8 @@ internal sealed unsafe class SceneShaders : IDisposable
         PerPixel = Program("#define PER_PIXEL\n#define TEXTURED\n");
         PerVertex = Program("#define TEXTURED\n");
         PerVertexPlain = Program("");
+        PerVertexNear = Program("#define TEXTURED\n#define NO_FOG\n");
+        PerVertexPlainNear = Program("#define NO_FOG\n");
         Reflected = Program("#define VERTEX_FOG\n");
         ReflectedTextured = Program("#define VERTEX_FOG\n#define TEXTURED\n");
         Sky = Raylib.LoadShaderFromMemory(SkyVs, SkyFs);
@@ -305,7 +319,7 @@ internal sealed unsafe class SceneShaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { PerPixel, PerVertex, PerVertexPlain, Reflected, ReflectedTextured })
+        foreach (var p in new[] { PerPixel, PerVertex, PerVertexPlain, PerVertexNear, PerVertexPlainNear, Reflected, ReflectedTextured })
         {
             Raylib.UnloadShader(p.Shader);
             if (p.Instanced != null) Raylib.UnloadShader(p.Instanced.Shader);

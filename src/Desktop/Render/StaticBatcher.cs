@@ -105,8 +105,12 @@ public sealed class StaticBatcher
     public static bool Wants(MeshRenderer r) =>
         r.Static && r.IsActiveAndEnabled && r.Mesh is { } m && m.Indices.Length >= 3 && r.Materials.Length > 0 && r.Materials[0] != null;
 
-    /// <summary>Follows the scene's renderers: joins, leaves and changes mark batches dirty; dirty batches are baked again.</summary>
-    public void Sync(List<MeshRenderer> renderers)
+    /// <summary>
+    /// Follows the scene's renderers: joins, leaves and changes mark batches dirty; dirty batches are baked again,
+    /// or, with <paramref name="bake"/> false, only given their bounds, to be baked by <see cref="EnsureBaked"/>
+    /// when something first draws them (the title's first frame need not wait for the whole city).
+    /// </summary>
+    public void Sync(List<MeshRenderer> renderers, bool bake = true)
     {
         _pass++;
         int seen = 0;
@@ -149,8 +153,40 @@ public sealed class StaticBatcher
                 Released?.Invoke(b);
                 continue;
             }
-            if (b.Dirty) Bake(b);
+            if (!b.Dirty) continue;
+            if (bake) Bake(b);
+            else Bound(b);
         }
+    }
+
+    /// <summary>Bakes the batch if it is dirty; true when it was.</summary>
+    public bool EnsureBaked(Batch b)
+    {
+        if (!b.Dirty) return false;
+        Bake(b);
+        return true;
+    }
+
+    /// <summary>Bakes the first dirty batch, if any (a little of the waiting work each frame); true when one was.</summary>
+    public bool BakeOne()
+    {
+        for (int i = 0; i < _list.Count; i++) if (EnsureBaked(_list[i])) return true;
+        return false;
+    }
+
+    /// <summary>A dirty batch's bounds from its members, as the bake will find them.</summary>
+    static void Bound(Batch b)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < b.Members.Count; i++)
+        {
+            b.Members[i].GetWorldBounds(out var rmin, out var rmax);
+            min = Vector3.Min(min, rmin);
+            max = Vector3.Max(max, rmax);
+        }
+        b.BoundsMin = min;
+        b.BoundsMax = max;
     }
 
     Member Join(MeshRenderer r)

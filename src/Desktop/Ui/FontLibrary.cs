@@ -37,16 +37,23 @@ internal sealed unsafe class FontLibrary : IDisposable
     Rectangle _defaultShapesRect;
     bool _savedDefault;
 
-    public FontLibrary()
+    public FontLibrary() : this(FindFiles()) { }
+
+    /// <param name="files">The regular and bold font files, from <see cref="FindFiles"/> (which may run while the window opens).</param>
+    public FontLibrary((string? Regular, string? Bold) files)
     {
-        _regularPath = FontLocator.Find("DejaVu Sans", FontLocator.RegularPaths, FontLocator.FcMatch, File.Exists);
-        _boldPath = FontLocator.Find("DejaVu Sans:bold", FontLocator.BoldPaths, FontLocator.FcMatch, File.Exists);
+        (_regularPath, _boldPath) = files;
         if (_boldPath == _regularPath) _boldPath = null;
         if (_regularPath == null) Log.Warning("no TrueType font found (fontconfig or /usr/share/fonts); using the built-in font");
         else Log.Info($"UI font: {_regularPath}");
     }
 
     public string? RegularPath => _regularPath;
+
+    /// <summary>Asks fontconfig (two small processes) for the regular and bold files, or falls back to known paths.</summary>
+    public static (string? Regular, string? Bold) FindFiles() =>
+        (FontLocator.Find("DejaVu Sans", FontLocator.RegularPaths, FontLocator.FcMatch, File.Exists),
+         FontLocator.Find("DejaVu Sans:bold", FontLocator.BoldPaths, FontLocator.FcMatch, File.Exists));
 
     static int[] BuildCodepoints()
     {

@@ -182,6 +182,6 @@ public sealed partial class GameManager
     public void Reset_player()
     {
         Click(ClickVolume);
-        ResetCar();
+        ResetCar(keepHeading: true);
     }
 }

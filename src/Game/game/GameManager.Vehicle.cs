@@ -47,11 +47,13 @@ public sealed partial class GameManager
     /// rest and repaired, so a van wedged against a wall or on its roof is always back in play. Without roads it
     /// is only set back on its wheels where it is.
     /// </summary>
-    internal void ResetCar()
+    internal void ResetCar(bool keepHeading = false)
     {
         var car = PlayerController();
         if (car == null) return;
-        if (Roads == null || !LaneRecovery.FindSpot(Roads, car.Transform.Position, TrafficPositions(), out var at, out var facing))
+        // The reset control keeps the way the van was going; a van put back from the city's edge takes the nearest lane.
+        var heading = keepHeading ? car.Transform.Forward : Vector3.Zero;
+        if (Roads == null || !LaneRecovery.FindSpot(Roads, car.Transform.Position, TrafficPositions(), out var at, out var facing, heading))
         {
             car.reset_car();
             return;

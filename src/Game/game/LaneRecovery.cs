@@ -6,7 +6,8 @@ namespace SirenCity.Game;
 
 /// <summary>
 /// Where a wedged or overturned vehicle is put back: on the road lane nearest to it, facing along the lane's
-/// traffic, on a stretch no traffic car or solid obstacle stands on.
+/// traffic, on a stretch no traffic car or solid obstacle stands on. A lane running the way the vehicle faced
+/// comes before a nearer one running against it, so a van reset in a jam still heads where it was going.
 /// </summary>
 public static class LaneRecovery
 {
@@ -15,6 +16,8 @@ public static class LaneRecovery
     /// <summary>Metres between the spots tried along a lane, and how far along it they are tried each way.</summary>
     const float Step = 6f;
     const float Reach = 48f;
+    /// <summary>Metres a lane counts as farther when it runs against the vehicle's heading (half that across it): more than a road's width.</summary>
+    public const float AgainstHeading = 14f;
     /// <summary>Height above the lane the vehicle is set down from, metres.</summary>
     const float DropHeight = 0.3f;
     /// <summary>Solid things a vehicle must not be put into.</summary>
@@ -23,17 +26,28 @@ public static class LaneRecovery
 
     /// <summary>
     /// The pose on the nearest free road lane spot to <paramref name="from"/>; false when the roads hold no lane.
-    /// A lane whose every spot in reach is taken passes the search on to the next nearest lane.
+    /// A lane whose every spot in reach is taken passes the search on to the next nearest lane. With a
+    /// <paramref name="heading"/>, lanes turned away from it count as farther by up to <see cref="AgainstHeading"/>.
     /// </summary>
-    public static bool FindSpot(RoadGraph roads, Vector3 from, IReadOnlyList<Vector3> traffic, out Vector3 position, out Quaternion rotation)
+    public static bool FindSpot(RoadGraph roads, Vector3 from, IReadOnlyList<Vector3> traffic, out Vector3 position, out Quaternion rotation,
+        Vector3 heading = default)
     {
         position = default;
         rotation = Quaternion.Identity;
+        heading.Y = 0f;
+        bool hasHeading = heading.LengthSquared() > 0.04f;
+        if (hasHeading) heading = Vector3.Normalize(heading);
         var order = new List<(float Distance, LaneCurve Lane, float T)>();
         foreach (var lane in roads.Lanes)
         {
             if (lane.Turn != RoadTurn.Road) continue;
             float distance = lane.FlatDistance(from, out float t);
+            if (hasHeading)
+            {
+                var dir = lane.Tangent(t);
+                dir.Y = 0f;
+                if (dir.LengthSquared() > 1e-8f) distance += AgainstHeading * 0.5f * (1f - Vector3.Dot(Vector3.Normalize(dir), heading));
+            }
             order.Add((distance, lane, t));
         }
         if (order.Count == 0) return false;

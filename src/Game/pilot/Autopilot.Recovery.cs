@@ -26,6 +26,8 @@ public sealed partial class Autopilot
             _noHeadwayFor = 0f;
             return false;
         }
+        // Backing off for a car that waits for us is a way out of the jam: it gets its chance before the reset.
+        if (_driving.GivingWay) return false;
         _noHeadwayFor += Time.deltaTime;
         if (_noHeadwayFor < WedgedSeconds) return false;
         _noHeadwayFor = 0f;

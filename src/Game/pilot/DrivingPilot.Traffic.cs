@@ -116,16 +116,20 @@ public sealed partial class DrivingPilot
         var points = Path.Points;
         var distance = Path.Distance;
         int n = points.Count;
+        float stopAt = Path.StopAt;
+        // Past the standing car the path is back on its line by the stopping point where there is room, so a
+        // detour just short of a scene still stops the van in the scene's zone rather than beside it.
+        float rampOut = Math.Clamp(stopAt - to, 2f, DetourRamp);
         _bend.Clear();
         _bendCaps.Clear();
         for (int i = 0; i < n; i++)
         {
             float s = distance[i];
             float w;
-            if (s < from || s > to + DetourRamp) w = 0f;
+            if (s < from || s > to + rampOut) w = 0f;
             else if (s < from + DetourRamp) w = Smooth((s - from) / DetourRamp);
             else if (s <= to) w = 1f;
-            else w = 1f - Smooth((s - to) / DetourRamp);
+            else w = 1f - Smooth((s - to) / rampOut);
             if (!check) _bendCaps.Add(Path.CapAt(i));
             if (w <= 0f)
             {
@@ -143,7 +147,6 @@ public sealed partial class DrivingPilot
             _bend.Add(moved);
         }
         if (check) return true;
-        float stopAt = Path.StopAt;
         Path.Clear();
         for (int i = 0; i < _bend.Count; i++) Path.Add(_bend[i], 0f, _bendCaps[i]);
         Path.Finish(stopAt, Cruise, LateralAcceleration, Braking);

@@ -87,6 +87,8 @@ public sealed partial class DrivingPilot
     public int Recoveries { get; private set; }
     /// <summary>Seconds the pilot has been held still by traffic in a row.</summary>
     public float WaitingFor => _waitingFor;
+    /// <summary>Backing off or standing back to let a vehicle go: waiting on purpose, not stuck.</summary>
+    public bool GivingWay => _reverseFor > 0f || _yieldHoldFor > 0f;
     /// <summary>At the stopping point and (nearly) at rest.</summary>
     public bool Arrived => _car != null && Path.Count >= 2 && Remaining < 2.5f && MathF.Abs(_car.ForwardSpeedKmh) < 2f;
 

@@ -154,6 +154,12 @@ public sealed class TrafficScanner
             float meet = MathF.Abs(s - (along + ours * t));
             if (s - along > GiveWayDistance && meet > halfLength + OtherHalfLength + 2f) continue;
             float gap = s - along - halfLength - OtherHalfLength;
+            if (gap < -1f)
+            {
+                // Its course already runs through us: standing there only waits to be hit, so we clear the way.
+                _foreseenUntil = 0f;
+                return;
+            }
             if (gap < Gap)
             {
                 Gap = MathF.Max(0f, gap);

@@ -52,24 +52,31 @@ public sealed partial class TrafficLaneManager
         {
             return BlockageType.AI;
         }
-        for (int m = 0; m < TrafficMonitoredTransforms.Count; m++)
+        int monitored = TrafficMonitoredTransforms.Count;
+        if (monitored == 0)
         {
-            if (maxProgress >= 1f)
+            return BlockageType.None;
+        }
+        // PERF: the next lanes are looked at once, not once for each watched point: what stands on them does not
+        // depend on the point (and a blocked next lane answers before any point's box is asked, as it always did).
+        if (maxProgress >= 1f)
+        {
+            for (int j = 0; j < SelectedLane.JointLaneCount; j++)
             {
-                for (int j = 0; j < SelectedLane.JointLaneCount; j++)
+                TrafficLaneData joint = GetLane(SelectedLane.JointLanes[j]);
+                BlockageType ahead = GetTrafficBlockState(joint, -1f, distance / joint.Bezier.GetLength(LaneAccuracy, false));
+                if (ahead != BlockageType.None)
                 {
-                    TrafficLaneData joint = GetLane(SelectedLane.JointLanes[j]);
-                    BlockageType ahead = GetTrafficBlockState(joint, -1f, distance / joint.Bezier.GetLength(LaneAccuracy, false));
-                    if (ahead != BlockageType.None)
-                    {
-                        return ahead;
-                    }
+                    return ahead;
                 }
             }
-            if (CalculationMode == 1)
-            {
-                continue;
-            }
+        }
+        if (CalculationMode == 1)
+        {
+            return BlockageType.None;
+        }
+        for (int m = 0; m < monitored; m++)
+        {
             if (IsInLaneBox(SelectedLane.Bezier, MinProgress, maxProgress, TrafficMonitoredTransforms[m].Transform.Position))
             {
                 return BlockageType.Player;

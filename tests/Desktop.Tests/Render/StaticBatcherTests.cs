@@ -52,6 +52,43 @@ public class StaticBatcherTests
     }
 
     [Fact]
+    public void A_sync_without_baking_gives_dirty_batches_the_bounds_of_their_bake_and_bakes_them_when_asked()
+    {
+        var world = World.Create();
+        var red = new Material(new Rgba(1f, 0f, 0f));
+        Box(world, new Vector3(10, 0, 10), red);
+        Box(world, new Vector3(30, 0, 12), red);
+        Box(world, new Vector3(200, 0, 200), red);
+        var batcher = new StaticBatcher();
+        batcher.Sync(world.All<MeshRenderer>(), bake: false);
+
+        Assert.Equal(2, batcher.Batches.Count);
+        var near = batcher.Batches.Single(b => b.MemberCount == 2);
+        var far = batcher.Batches.Single(b => b.MemberCount == 1);
+        // Culled by the bounds its bake will have, before anything is baked or uploaded.
+        Assert.All(batcher.Batches, b => Assert.True(b.Dirty && !b.NeedsUpload && b.VertexCount == 0));
+        Assert.Equal(new Vector3(9.5f, -0.5f, 9.5f), near.BoundsMin);
+        Assert.Equal(new Vector3(30.5f, 0.5f, 12.5f), near.BoundsMax);
+
+        Assert.True(batcher.EnsureBaked(near));
+        Assert.False(batcher.EnsureBaked(near));
+        Assert.Equal(2 * CubeVerts, near.VertexCount);
+        Assert.True(near.NeedsUpload);
+        Assert.Equal(new Vector3(9.5f, -0.5f, 9.5f), near.BoundsMin);
+        Assert.True(far.Dirty);
+        // The rest a batch at a time, until none is left.
+        Assert.True(batcher.BakeOne());
+        Assert.False(far.Dirty);
+        Assert.False(batcher.BakeOne());
+
+        // A change makes the batch dirty again; a later sync without baking leaves it for the next draw.
+        near.NeedsUpload = false;
+        world.All<MeshRenderer>()[0].Material = new Material(new Rgba(0f, 1f, 0f));
+        batcher.Sync(world.All<MeshRenderer>(), bake: false);
+        Assert.Contains(batcher.Batches, b => b.Dirty);
+    }
+
+    [Fact]
     public void Large_triangles_come_first_so_the_far_form_leaves_out_only_small_detail()
     {
         var world = World.Create();

@@ -145,6 +145,31 @@ public sealed class RecoveryTests
         Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, facing), along) > 0.999f);
     }
 
+    [Fact]
+    public void R_keeps_the_way_the_van_faced_rather_than_the_nearer_lane_against_it()
+    {
+        using var h = new MissionHarness();
+        KerbLane(h, out var middle, out var along);
+        var right = CompassDirections.RightOf(along);
+        // On the far carriageway's inner lane, still facing the way it was going (knocked across, or wedged
+        // overtaking): the nearest lane runs against it, ours is one lane over.
+        var wrongSide = middle - right * (RoadGraph.LaneWidth * 2f);
+        h.Teleport(wrongSide, along);
+        h.Step(2);
+
+        h.Play.Tap(Key.R);
+        h.Run(1.0);
+
+        var t = h.Player.Transform;
+        Assert.True(Vector3.Dot(t.Forward, along) > 0.995f, "turned round: " + t.Forward);
+        Assert.True(Vector3.Dot(t.Position - wrongSide, right) > RoadGraph.LaneWidth * 0.5f, "left on the far carriageway: " + t.Position);
+        Assert.True(Vector3.Distance(t.Position with { Y = 0f }, wrongSide with { Y = 0f }) < 12f, "not near where it was: " + t.Position);
+
+        // Put back from the city's edge there is no way it was going: the nearest lane, whichever way it runs.
+        Assert.True(LaneRecovery.FindSpot(h.Layout.Roads, wrongSide, Array.Empty<Vector3>(), out _, out var facing));
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, facing), along) < -0.995f);
+    }
+
     static float DistanceToLane(LaneCurve lane, Vector3 p)
     {
         var a = lane.P0 with { Y = 0f };

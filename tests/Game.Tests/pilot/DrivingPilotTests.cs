@@ -110,8 +110,11 @@ public sealed class DrivingPilotTests : IDisposable
         Assert.Equal(0, _world.Exceptions);
     }
 
-    [Fact]
-    public void A_car_standing_on_the_lane_ahead_stops_the_ambulance_behind_it_then_it_steers_round_without_touching()
+    [Theory]
+    // Metres from the start of the lane to the stop; the car stands at 50: well short of the stop, and just short of it.
+    [InlineData(75f)]
+    [InlineData(62f)]
+    public void A_car_standing_on_the_lane_ahead_stops_the_ambulance_behind_it_then_it_steers_round_without_touching(float stopAt)
     {
         var (car, host, probe) = Setup(0, out var north);
         var lane = Roads.Lanes[north.Lanes[1]];
@@ -122,7 +125,7 @@ public sealed class DrivingPilotTests : IDisposable
         var planner = new RoutePlanner(Roads);
         host.Pilot.Planner = planner;
         var t = car.Transform;
-        var target = lane.P0 + Vector3.UnitZ * 75f;
+        var target = lane.P0 + Vector3.UnitZ * stopAt;
         Assert.True(planner.Plan(t.Position, t.Forward, target, 3.6f, Vector3.UnitZ, host.Pilot.Path, host.Pilot.Cruise, host.Pilot.LateralAcceleration, host.Pilot.Braking));
         host.Pilot.Restart();
 
@@ -141,7 +144,7 @@ public sealed class DrivingPilotTests : IDisposable
         Assert.True(host.Pilot.Arrived, $"{host.Pilot.Remaining:0.0} m short");
         Assert.Equal(1, host.Pilot.Detours);
         Assert.DoesNotContain("Parked", probe.Touched);
-        Assert.True(t.Position.Z > blocker.Transform.Position.Z + 10f);
+        Assert.True(t.Position.Z > blocker.Transform.Position.Z + (stopAt - 50f) * 0.4f);
         // Back on its lane at the stop.
         Assert.True(MathF.Abs(t.Position.X - lane.P0.X) < 1f, $"stopped at x {t.Position.X:0.0}, lane at {lane.P0.X:0.0}");
         Assert.Equal(0, _world.Exceptions);

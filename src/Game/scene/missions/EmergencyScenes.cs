@@ -18,16 +18,31 @@ public sealed class EmergencySite
     public Vector3 Heading;
     public int SegmentId;
     public float RouteMetres;
+    float _there, _farthestThere, _back;
+    int _countDown;
+    /// <summary>
+    /// Measures the drives and sets the countdown, on first need: a drive from every road stretch is thousands of
+    /// route plans, which the title's first frame should not wait for. Null once done (or for a site made by hand).
+    /// </summary>
+    internal Action<EmergencySite>? Measure;
+
+    void Measured()
+    {
+        var measure = Measure;
+        Measure = null;
+        measure?.Invoke(this);
+    }
+
     /// <summary>Metres of lanes from the goal at the hospital to the stopping zone, arriving along the scene's heading.</summary>
-    public float ThereMetres;
+    public float ThereMetres { get { Measured(); return _there; } set => _there = value; }
     /// <summary>
     /// Metres of lanes to the stopping zone from the farthest place a call can find the ambulance: the longest drive
     /// from any road stretch, either way along it.
     /// </summary>
-    public float FarthestThereMetres;
+    public float FarthestThereMetres { get { Measured(); return _farthestThere; } set => _farthestThere = value; }
     /// <summary>Metres of lanes from the stopping zone, leaving along the scene's heading, back to the goal.</summary>
-    public float BackMetres;
-    public int CountDown;
+    public float BackMetres { get { Measured(); return _back; } set => _back = value; }
+    public int CountDown { get { Measured(); return _countDown; } set => _countDown = value; }
 
     public Vector3 Right => CompassDirections.RightOf(Heading);
     public Vector3 StopPoint => Origin + Right * EmergencyScenes.StopOffset;
@@ -171,8 +186,13 @@ public static class EmergencyScenes
             if (candidates.Count == 0) AnyRoadSide(layout, i, candidates);
             var site = candidates[random.Range(0, candidates.Count)];
             used.Add(site.SegmentId);
-            MeasureDrives(layout, site, planner, path);
-            site.CountDown = CountDownFor(site.FarthestThereMetres, site.BackMetres);
+            // PERF: measured when the site's figures are first read (its mission's template, a test), not at load;
+            // the planner draws nothing at random, so when it runs changes no figure.
+            site.Measure = s =>
+            {
+                MeasureDrives(layout, s, planner, path);
+                s.CountDown = CountDownFor(s.FarthestThereMetres, s.BackMetres);
+            };
             sites.Add(site);
         }
         return sites;
