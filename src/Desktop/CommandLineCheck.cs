@@ -36,6 +36,12 @@ public static class CommandLineCheck
             return;
         }
         string[] lines;
+        // A pipe would hang the start and a device never end: only a regular file is a script.
+        if (LocalFile.KindOf(path) == LocalFile.Kind.Other)
+        {
+            problems.Add($"--script {path}: not a regular file (a device or a pipe)");
+            return;
+        }
         try
         {
             lines = File.ReadAllLines(path);

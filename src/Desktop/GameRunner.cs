@@ -19,6 +19,9 @@ public sealed class GameRunner
     readonly Autosave _autosave = new();
     readonly ReplayFrame _frame = new();
     DataFolderLock? _folderLock;
+    double _nextLockCheck;
+    (int Coins, int Unlock, int Videos, int Sound) _reported;
+    const double LockCheckSeconds = 2.0;
     StopSignals? _signals;
     RunRecorder? _recorder;
     ReplayInput? _playback;
@@ -46,22 +49,33 @@ public sealed class GameRunner
         _signals = StopSignals.Install();
         if (_options.DataDir != null) App.SetDataPath(_options.DataDir);
         _folderLock = DataFolderLock.Take(App.PersistentDataPath);
+        bool owns = !_folderLock.OtherCopy;
         // The log file is the folder owner's: a second copy logs to standard error only.
-        if (_folderLock.Held) Log.OpenFile(App.DataFolder("logs"));
+        if (owns) Log.OpenFile(App.DataFolder("logs"));
         var run = new RunContext(new LaunchOptions
         {
             Autopilot = _options.Autopilot,
             Seed = _options.Seed,
             Scene = _options.Scene,
             Attract = _options.AttractMode,
-            OwnsDataFolder = _folderLock.Held,
+            OwnsDataFolder = owns,
         });
+        _folderLock.LostToOtherCopy = () =>
+        {
+            Prefs.TurnSavesOff();
+            run.Options.OwnsDataFolder = false;
+            Analytics.AllowedBySettings = false;
+        };
         run.Screen.Width = _options.Width;
         run.Screen.Height = _options.Height;
 
         // The run's store, random stream, ad network and analytics are its world's: made first, then filled.
         World = World.Create(run);
-        Prefs.Open(App.DataFolder("prefs"), savesEnabled: _folderLock.Held);
+        // Every save asks the lock first: a copy that could not take it saves only once it has it.
+        var folderLock = _folderLock;
+        Prefs.WriteCheck = () => folderLock.Check();
+        Prefs.Open(owns ? App.DataFolder("prefs") : Path.Combine(App.PersistentDataPath, "prefs"), savesEnabled: owns);
+        _reported = Progress();
         var launch = new ReplayFile
         {
             Seed = _options.Seed,
@@ -71,7 +85,7 @@ public sealed class GameRunner
             Script = _options.Script != null ? File.ReadAllLines(_options.Script).ToList() : new List<string>(),
             Prefs = Prefs.Snapshot(),
         };
-        var store = new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: _folderLock.Held);
+        var store = new ReplayStore(Path.Combine(App.PersistentDataPath, "replays"), writes: owns);
         Fill(launch, store);
         _recorder = new RunRecorder(launch)
         {
@@ -155,7 +169,8 @@ public sealed class GameRunner
         Log.GameClock = static () => Time.time;
         Analytics.Clock = static () => DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
         GameRandom.Reset(launch.Seed);
-        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"));
+        // A copy that does not own the data folder (a second copy, a replay) writes no settings file there.
+        AdNetwork.Settings = AdNetworkSettings.Load(Path.Combine(App.PersistentDataPath, "settings"), writable: World.Context.Options.OwnsDataFolder);
         GameScenes.RegisterAll();
         DesktopScenes.RegisterAll();
         string scene = launch.Scene ?? (SceneManager.IsRegistered(GameScenes.PlayScene) ? GameScenes.PlayScene : "empty");
@@ -204,8 +219,15 @@ public sealed class GameRunner
             _frame.Focused = Focused;
             _recorder.AfterFrame(World, _frame);
         }
-        // Progress reaches the disk soon after it changes, not only at exit: a crash or a killed process keeps it.
+        // Progress reaches the disk in the frame it changes, not only at exit: a crash or a killed process keeps it.
         _autosave.Update(Time.unscaledTime);
+        ReportProgress();
+        // The lock stays this copy's even if the folder is deleted under it (a save would bring the folder back).
+        if (Time.unscaledTime >= _nextLockCheck)
+        {
+            _nextLockCheck = Time.unscaledTime + LockCheckSeconds;
+            if (_folderLock is { OtherCopy: false }) _folderLock.Check();
+        }
         if (App.QuitRequested) return false;
         if (_signals is { Requested: true })
         {
@@ -215,6 +237,21 @@ public sealed class GameRunner
         if (_options.Frames is { } n && Time.frameCount >= n) return false;
         return true;
     }
+
+    // One line at the end of each frame that changed what a player keeps (coins, unlocked level, videos watched,
+    // sound), after that frame's save: a crash test outside knows what the disk must hold if it kills the game now.
+    void ReportProgress()
+    {
+        // A replay being watched, or a demo, keeps nothing.
+        if (_playback != null || Prefs.InSandbox) return;
+        var now = Progress();
+        if (now == _reported) return;
+        _reported = now;
+        Log.Info($"progress: coins {now.Coins}, unlock {now.Unlock}, videos {now.Videos}, sound {now.Sound}");
+    }
+
+    static (int Coins, int Unlock, int Videos, int Sound) Progress() =>
+        (Prefs.GetInt("DriftCount", 100), Prefs.GetInt("Unlock", 0), Prefs.GetInt("TotalWatchedVideos", 0), Prefs.GetInt("Sound", 1));
 
     /// <summary>Saves, writes the status file and closes the log. Returns the process exit code.</summary>
     public int Finish()

@@ -35,6 +35,11 @@ try
     if (options.BenchTrivial != null) return TrivialWindowBench.Run(options, options.BenchTrivial);
     return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
 }
+catch (DataFolderUnusableException e)
+{
+    Console.Error.WriteLine($"siren-city: {e.Message}");
+    return 2;
+}
 catch (Exception e)
 {
     // The last line of defence: say what happened in words, keep the log.

@@ -10,7 +10,7 @@ namespace SirenCity.Desktop.Tests;
 /// fail, and the stop signals a desktop session sends.
 /// </summary>
 [Collection(RunsAlone.Name)]
-public sealed class DataFolderTests : IDisposable
+public sealed partial class DataFolderTests : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "siren-data-tests-" + Guid.NewGuid().ToString("N"));
 
@@ -99,7 +99,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.Null(NoticeShown(runner.World));
         Assert.Contains(log.Lines, l => l.EndsWith("works again", StringComparison.Ordinal));
         Assert.Equal(0, runner.Finish());
-        Assert.Contains("\"DriftCount\": " + runner.World.Context.Get<GameStatus>().Coins, File.ReadAllText(StorePath));
+        Assert.Contains("\"DriftCount\":" + runner.World.Context.Get<GameStatus>().Coins, File.ReadAllText(StorePath));
     }
 
     [Theory]

@@ -32,35 +32,42 @@ public sealed class GameSettings
     public static string BundledPromoFeedUrl => new Uri(Path.Combine(AppContext.BaseDirectory, "promo", "ad", "1.json")).AbsoluteUri;
 
     /// <summary>The settings of this run, read from the data folder on first use.</summary>
-    public static GameSettings Current => _current ??= Load(Path.Combine(App.PersistentDataPath, "settings"));
+    public static GameSettings Current => _current ??= Load(Path.Combine(App.PersistentDataPath, "settings"), !World.HasCurrent || World.Current.Context.Options.OwnsDataFolder);
 
     /// <summary>Uses these settings for the rest of the run (tests).</summary>
     public static void Use(GameSettings settings) => _current = settings;
 
     public static GameSettings Defaults() => new();
 
-    /// <summary>Reads the settings file in <paramref name="folder"/>; writes one with the defaults when there is none.</summary>
-    public static GameSettings Load(string folder)
+    /// <summary>
+    /// Reads the settings file in <paramref name="folder"/>; writes one with the defaults when there is none. With
+    /// <paramref name="writable"/> false (another copy of the game owns the data folder) nothing is written or moved.
+    /// </summary>
+    public static GameSettings Load(string folder, bool writable = true)
     {
         var settings = new GameSettings();
         string path = Path.Combine(folder, FileName);
         string text;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            byte[]? bytes = LocalFile.ReadBounded(path, MaxFileBytes);
+            if (bytes == null)
             {
-                WriteDefaults(folder, path);
-                return settings;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                string moved = AtomicFile.KeepAside(path);
-                Log.Warning("Settings file " + path + " is larger than " + MaxFileBytes + " bytes; kept as " + Path.GetFileName(moved) + ", using the defaults");
+                Log.Warning("Settings file " + path + " is larger than " + MaxFileBytes + " bytes; " + KeptAs(path, writable) + "using the defaults");
                 return settings;
             }
             // Bytes that are not UTF-8 read as U+FFFD; a byte-order mark is skipped.
-            text = File.ReadAllText(path);
+            text = new System.Text.UTF8Encoding(false).GetString(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            if (writable) WriteDefaults(folder, path);
+            return settings;
+        }
+        catch (NotARegularFileException e)
+        {
+            Log.Warning("Settings file " + path + " cannot be read (" + e.Message + "); " + KeptAs(path, writable) + "using the defaults");
+            return settings;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -81,8 +88,7 @@ public sealed class GameSettings
         }
         catch (JsonException e)
         {
-            string aside = AtomicFile.KeepAside(path);
-            Log.Warning("Settings file " + path + " is broken (" + OneLine(e.Message) + "); kept as " + Path.GetFileName(aside) + ", using the defaults");
+            Log.Warning("Settings file " + path + " is broken (" + OneLine(e.Message) + "); " + KeptAs(path, writable) + "using the defaults");
             return new GameSettings();
         }
         return settings;
@@ -153,6 +159,14 @@ public sealed class GameSettings
             // A read-only data folder only costs the example file.
             Log.Warning("Settings file " + path + " could not be written: " + e.Message);
         }
+    }
+
+    // The file is kept aside for a look, by the copy that owns the data folder only.
+    static string KeptAs(string path, bool writable)
+    {
+        if (!writable) return "";
+        string aside = AtomicFile.KeepAside(path);
+        return aside == path ? "could not keep it aside, " : "kept as " + Path.GetFileName(aside) + ", ";
     }
 
     static string OneLine(string s) => s.Replace('\n', ' ').Replace('\r', ' ');

@@ -54,7 +54,7 @@ public sealed partial class Ruvo_Manager
     public void CleanOldCacheData()
     {
         CacheCleanedThisSession = true;
-        if (string.IsNullOrEmpty(App.PersistentDataPath)) return;
+        if (string.IsNullOrEmpty(App.PersistentDataPath) || !OwnsCache) return;
         var files = Files.Current;
         string[] paths;
         try
@@ -79,6 +79,9 @@ public sealed partial class Ruvo_Manager
             }
         }
     }
+
+    /// <summary>Whether this copy owns the data folder, and so may write and clean its cache.</summary>
+    bool OwnsCache => (Object?.World ?? World.Current).Context.Options.OwnsDataFolder;
 
     /// <summary>The cache folder in use.</summary>
     public string CachePath() => string.IsNullOrEmpty(CacheFolder) ? Path.Combine(App.PersistentDataPath, "promo-cache") : CacheFolder;
@@ -134,6 +137,12 @@ public sealed partial class Ruvo_Manager
             if (local)
             {
                 DebugLog("Ruvo Image " + kind + " is corrupt and will be deleted!");
+                // Another copy's cache is read, never mended: the repeat goes to the network.
+                if (!OwnsCache)
+                {
+                    result.Repeat = true;
+                    yield break;
+                }
                 try
                 {
                     files.Delete(path);
@@ -148,7 +157,11 @@ public sealed partial class Ruvo_Manager
             yield break;
         }
 
-        if (write)
+        if (!OwnsCache)
+        {
+            // The data folder is another copy's: its cache is used as it is and nothing is written there.
+        }
+        else if (write)
         {
             DebugLog("Ruvo Image " + kind + " WritingAllBytes!");
             try

@@ -293,13 +293,79 @@ public sealed partial class Ruvo_Manager
     {
         try
         {
-            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
+            return JsonNode.Parse(MendLoneSurrogates(text), documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             Log.Info("Ruvo feed (" + kind + ") is not JSON: " + Shorten(e.Message));
             return null;
         }
+    }
+
+    /// <summary>
+    /// An escaped surrogate without its partner ("\ud800") is not text and would end every read of the feed; it
+    /// becomes U+FFFD, as in the store, and the rest of the feed is kept.
+    /// </summary>
+    internal static string MendLoneSurrogates(string json)
+    {
+        if (!json.Contains("\\u", StringComparison.Ordinal)) return json;
+        StringBuilder? mended = null;
+        int copied = 0;
+        bool inText = false;
+        for (int i = 0; i < json.Length; i++)
+        {
+            char c = json[i];
+            if (!inText)
+            {
+                if (c == '"') inText = true;
+                continue;
+            }
+            if (c == '"')
+            {
+                inText = false;
+                continue;
+            }
+            if (c != '\\' || i + 1 >= json.Length) continue;
+            if (json[i + 1] != 'u' || !TryEscape(json, i, out char unit))
+            {
+                // Any other escape is two characters; a bad one is the parser's to report.
+                i++;
+                continue;
+            }
+            bool lone;
+            if (char.IsHighSurrogate(unit))
+            {
+                lone = !(TryEscape(json, i + 6, out char next) && char.IsLowSurrogate(next));
+                if (!lone)
+                {
+                    i += 11;
+                    continue;
+                }
+            }
+            else
+            {
+                lone = char.IsLowSurrogate(unit);
+            }
+            if (lone)
+            {
+                mended ??= new StringBuilder(json.Length);
+                mended.Append(json, copied, i - copied).Append("\\uFFFD");
+                copied = i + 6;
+            }
+            i += 5;
+        }
+        if (mended == null) return json;
+        return mended.Append(json, copied, json.Length - copied).ToString();
+    }
+
+    // A "\uXXXX" escape at position i.
+    static bool TryEscape(string json, int i, out char unit)
+    {
+        unit = '\0';
+        if (i + 6 > json.Length || json[i] != '\\' || json[i + 1] != 'u') return false;
+        if (!ushort.TryParse(json.AsSpan(i + 2, 4), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out ushort code)) return false;
+        unit = (char)code;
+        return true;
     }
 
     /// <summary>The entries of "slots"; a member that is missing or not text reads as "".</summary>
@@ -310,9 +376,46 @@ public sealed partial class Ruvo_Manager
         foreach (var slot in slots)
         {
             var entry = slot as JsonObject;
-            entries.Add(new Ruvo_FeedEntry(Member(entry, "slotid"), Member(entry, "adurl"), ResolveImage(Member(entry, "imgurl"), feedUrl)));
+            string image = ResolveImage(Member(entry, "imgurl"), feedUrl);
+            if (image.Length > 0 && !ImageAllowed(image, feedUrl))
+            {
+                Log.Info("Ruvo feed names an image it may not: \"" + Shorten(image) + "\" (a web feed names web images, a feed on disk files beside it)");
+                image = "";
+            }
+            entries.Add(new Ruvo_FeedEntry(Member(entry, "slotid"), Member(entry, "adurl"), image));
         }
         return entries;
+    }
+
+    /// <summary>
+    /// Whether a feed may name this image: a web feed (http, https) only web images, so an answer from the network
+    /// never makes the game read a local file; a feed on disk only files inside its own folder.
+    /// </summary>
+    internal static bool ImageAllowed(string image, string feedUrl)
+    {
+        if (!Uri.TryCreate(feedUrl, UriKind.Absolute, out var feed)) return false;
+        if (feed.Scheme == Uri.UriSchemeHttp || feed.Scheme == Uri.UriSchemeHttps) return GameSettings.IsWebAddress(image);
+        if (!feed.IsFile || feed.IsUnc) return false;
+        int cut = image.IndexOfAny(['?', '#']);
+        string address = cut < 0 ? image : image[..cut];
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !uri.IsFile || uri.IsUnc) return false;
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(feed.LocalPath));
+        if (folder == null) return false;
+        string inside = Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar;
+        string path = Path.GetFullPath(uri.LocalPath);
+        if (!path.StartsWith(inside, StringComparison.Ordinal)) return false;
+        // A link inside the folder to a file outside it is outside.
+        try
+        {
+            var file = new FileInfo(path);
+            if (file.LinkTarget == null) return true;
+            var target = file.ResolveLinkTarget(returnFinalTarget: true);
+            return target != null && Path.GetFullPath(target.FullName).StartsWith(inside, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     static string Member(JsonObject? entry, string name)

@@ -38,19 +38,36 @@ public sealed class AdNetworkSettings
         ("rewardedVideo", AdFormat.RewardedVideo), ("rewardedInterstitial", AdFormat.RewardedInterstitial),
     };
 
-    /// <summary>Reads ads.json in <paramref name="folder"/>; writes one with the defaults when there is none.</summary>
-    public static AdNetworkSettings Load(string folder)
+    /// <summary>A settings file larger than this is not read (a few numbers fit in far less).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// Reads ads.json in <paramref name="folder"/>; writes one with the defaults when there is none. With
+    /// <paramref name="writable"/> false (another copy of the game owns the data folder) nothing is written or moved.
+    /// </summary>
+    public static AdNetworkSettings Load(string folder, bool writable = true)
     {
         string path = Path.Combine(folder, FileName);
         string text;
         try
         {
-            if (!File.Exists(path))
+            byte[]? bytes = LocalFile.ReadBounded(path, MaxFileBytes);
+            if (bytes == null)
             {
-                WriteDefaults(folder, path);
+                Log.Warning("Ad settings file " + path + " is larger than " + MaxFileBytes + " bytes; " + KeptAs(path, writable) + "using the defaults");
                 return new AdNetworkSettings();
             }
-            text = File.ReadAllText(path);
+            text = System.Text.Encoding.UTF8.GetString(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            if (writable) WriteDefaults(folder, path);
+            return new AdNetworkSettings();
+        }
+        catch (NotARegularFileException e)
+        {
+            Log.Warning("Ad settings file " + path + " cannot be read (" + e.Message + "); " + KeptAs(path, writable) + "using the defaults");
+            return new AdNetworkSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -64,10 +81,17 @@ public sealed class AdNetworkSettings
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            string aside = AtomicFile.KeepAside(path);
-            Log.Warning("Ad settings file " + path + " is broken (" + e.Message.Replace('\n', ' ') + "); kept as " + Path.GetFileName(aside) + ", using the defaults");
+            Log.Warning("Ad settings file " + path + " is broken (" + e.Message.Replace('\n', ' ') + "); " + KeptAs(path, writable) + "using the defaults");
             return new AdNetworkSettings();
         }
+    }
+
+    // The file is kept aside for a look, by the copy that owns the data folder only.
+    static string KeptAs(string path, bool writable)
+    {
+        if (!writable) return "";
+        string aside = AtomicFile.KeepAside(path);
+        return aside == path ? "could not keep it aside, " : "kept as " + Path.GetFileName(aside) + ", ";
     }
 
     /// <summary>Settings from the text of an ads.json file; throws on a file that is not one.</summary>

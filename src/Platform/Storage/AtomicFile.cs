@@ -38,26 +38,39 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Renames a file that cannot be read to a free <c>&lt;file&gt;.broken-N</c> beside it, so the player's file is kept
-    /// for a look and a fresh one can take its place; returns the new path, or <paramref name="path"/> if it could not move.
+    /// Renames a file that cannot be read (or a folder, device or pipe where a file should be) to a free
+    /// <c>&lt;file&gt;.broken-N</c> beside it, so the player's file is kept for a look and a fresh one can take its
+    /// place; returns the new path, or <paramref name="path"/> if it could not move.
     /// </summary>
-    public static string KeepAside(string path)
+    public static string KeepAside(string path) => KeepAside(path, out _);
+
+    /// <summary>As <see cref="KeepAside(string)"/>; <paramref name="failure"/> says why it could not move, else null.</summary>
+    public static string KeepAside(string path, out string? failure)
     {
-        for (int n = 1; n < 1000; n++)
+        try
+        {
+            string aside = FreeAsideName(path);
+            // A link is moved as the link, never followed.
+            if (Directory.Exists(path) && LocalFile.KindOf(path) == LocalFile.Kind.Directory && new DirectoryInfo(path).LinkTarget == null) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: false);
+            failure = null;
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return path;
+        }
+    }
+
+    /// <summary>The first free <c>&lt;file&gt;.broken-N</c>, N from 1: one rule for every file the game keeps aside.</summary>
+    public static string FreeAsideName(string path)
+    {
+        for (int n = 1; ; n++)
         {
             string aside = path + ".broken-" + n;
-            if (File.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return path;
-            }
+            if (!File.Exists(aside) && !Directory.Exists(aside) && new FileInfo(aside).LinkTarget == null) return aside;
         }
-        return path;
     }
 
     /// <summary>Deletes temporary files that a killed writer left beside <paramref name="path"/>; returns how many.</summary>

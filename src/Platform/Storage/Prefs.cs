@@ -26,9 +26,37 @@ public static class Prefs
     private static bool _dirty { get => S.Dirty; set => S.Dirty = value; }
     private static bool _savesEnabled { get => S.SavesEnabled; set => S.SavesEnabled = value; }
     private static bool _failing { get => S.Failing; set => S.Failing = value; }
+    // A store that exists but could not be read nor moved aside: no save may replace it.
+    private static string? _unreadable { get => S.Unreadable; set => S.Unreadable = value; }
 
     /// <summary>File size beyond which the store is not read at all (it is kept aside instead).</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>The run's size cap: the next launch refuses a larger file, so no save writes one (tests lower it).</summary>
+    internal static long FileCap
+    {
+        get => S.FileCap;
+        set => S.FileCap = value;
+    }
+
+    /// <summary>
+    /// Asked before each write of this run's store: null while the data folder may be written, else why not (the
+    /// host's data-folder lock answers; a refusal counts as a failed save, retried like one).
+    /// </summary>
+    public static Func<string?>? WriteCheck
+    {
+        get => S.WriteCheck;
+        set => S.WriteCheck = value;
+    }
+
+    /// <summary>Turns saves off for the rest of the run (another copy of the game took the data folder).</summary>
+    public static void TurnSavesOff()
+    {
+        lock (Gate)
+        {
+            _savesEnabled = false;
+        }
+    }
 
     /// <summary>False when the store was opened with saves off (another copy of the game owns the data folder).</summary>
     public static bool SavesEnabled
@@ -253,6 +281,7 @@ public static class Prefs
                 _folder = folder;
                 _dirty = false;
                 _failing = false;
+                _unreadable = null;
                 _savesEnabled = savesEnabled;
                 _sandbox = null;
                 string path = Path.Combine(folder, FileName);
@@ -277,6 +306,7 @@ public static class Prefs
                 _folder = null;
                 _dirty = false;
                 _failing = false;
+                _unreadable = null;
                 _savesEnabled = true;
                 _sandbox = null;
             }
@@ -338,17 +368,25 @@ public static class Prefs
                     return true;
                 }
                 folder = _folder;
-                data = Serialize();
+                data = SerializeWithinCap();
                 _dirty = false;
             }
 
             string path = Path.Combine(folder, FileName);
-            try
+            string? problem = WriteCheck?.Invoke() ?? StillUnreadable(path);
+            if (problem == null)
             {
-                Directory.CreateDirectory(folder);
-                AtomicFile.Write(path, data);
+                try
+                {
+                    Directory.CreateDirectory(folder);
+                    AtomicFile.Write(path, data);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem = e.Message;
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (problem != null)
             {
                 bool first;
                 lock (Gate)
@@ -357,7 +395,7 @@ public static class Prefs
                     first = !_failing;
                     _failing = true;
                 }
-                if (first) Log.Error("Cannot save the settings to " + path + ": " + e.Message + " (kept in memory; the next save retries)");
+                if (first) Log.Error("Cannot save the settings to " + path + ": " + problem + " (kept in memory; the next save retries)");
                 return false;
             }
             bool recovered;
@@ -374,25 +412,39 @@ public static class Prefs
     // Fills the store from the file; returns true when what was read should be saved over it at once.
     private static bool Load(string path)
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return false;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                if (_savesEnabled) MoveAside(path, "larger than " + MaxFileBytes + " bytes");
-                else Log.Warning("The settings file " + path + " is larger than " + MaxFileBytes + " bytes; started from defaults");
-                return false;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = LocalFile.ReadBounded(path, FileCap);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+        catch (NotARegularFileException e)
+        {
+            // A device or a pipe would never finish reading; it is kept aside like a damaged file.
+            if (_savesEnabled) MoveAside(path, e.Message);
+            else Log.Warning("The settings file " + path + " could not be read (" + e.Message + "); started from defaults");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Cannot read the settings file " + path + ": " + e.Message + "; starting from defaults");
+            // The player's file is there but could not be read: it is kept aside first, or never saved over.
+            if (!_savesEnabled)
+            {
+                Log.Warning("The settings file " + path + " cannot be read (" + e.Message + "); started from defaults");
+            }
+            else if (!MoveAside(path, e.Message))
+            {
+                _unreadable = path;
+            }
+            return false;
+        }
+        if (bytes == null)
+        {
+            if (_savesEnabled) MoveAside(path, "larger than " + FileCap + " bytes");
+            else Log.Warning("The settings file " + path + " is larger than " + FileCap + " bytes; started from defaults");
             return false;
         }
 
@@ -425,12 +477,32 @@ public static class Prefs
         return aside != null;
     }
 
+    // Null once the store that could not be read is out of the way; else why no save may be written.
+    private static string? StillUnreadable(string path)
+    {
+        string? unreadable;
+        lock (Gate)
+        {
+            unreadable = _unreadable;
+        }
+        if (unreadable == null) return null;
+        if (LocalFile.KindOf(unreadable) != LocalFile.Kind.Missing && !MoveAside(unreadable, "it could not be read at start"))
+        {
+            return "the settings file as it was could not be read nor kept aside, so it is not saved over";
+        }
+        lock (Gate)
+        {
+            _unreadable = null;
+        }
+        return null;
+    }
+
     // Copies the file to a free "prefs.json.broken-N"; returns its path, or null if the copy failed.
     private static string? CopyAside(string path)
     {
         try
         {
-            string aside = FreeAsideName(path);
+            string aside = AtomicFile.FreeAsideName(path);
             File.Copy(path, aside, overwrite: false);
             return aside;
         }
@@ -440,37 +512,83 @@ public static class Prefs
         }
     }
 
-    private static string FreeAsideName(string path)
+    // Moves the file to a free "prefs.json.broken-N" and says so; false (logged too) when it cannot move.
+    private static bool MoveAside(string path, string problem)
     {
-        for (int n = 0; ; n++)
+        string aside = AtomicFile.KeepAside(path, out string? failure);
+        if (failure == null)
         {
-            string aside = path + ".broken-" + n;
-            if (!File.Exists(aside) && !Directory.Exists(aside))
-            {
-                return aside;
-            }
+            Log.Warning("The settings file " + path + " could not be read (" + problem + "); kept it as " + aside + " and started from defaults");
+            return true;
         }
+        Log.Error("The settings file " + path + " could not be read (" + problem + ") nor moved aside (" + failure
+            + "); started from defaults, and it is not saved over");
+        return false;
     }
 
-    private static void MoveAside(string path, string problem)
+    // The store as the file it is saved to, never larger than the next launch reads: past the cap, the longest
+    // texts go first (then numbers), each named in the log.
+    private static byte[] SerializeWithinCap()
     {
-        string aside = path;
-        try
+        var dropped = new List<string>();
+        // A text the reader would drop is dropped here, so the next launch has nothing to mend.
+        foreach (var kv in Strings)
         {
-            aside = FreeAsideName(path);
-            File.Move(path, aside, overwrite: false);
-            Log.Warning("The settings file " + path + " could not be read (" + problem + "); kept it as " + aside + " and started from defaults");
+            if (kv.Value.Length > PrefsReader.MaxTextLength) dropped.Add(kv.Key);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        foreach (string key in dropped) Strings.Remove(key);
+        if (dropped.Count > 0) Log.Warning("Texts longer than " + PrefsReader.MaxTextLength + " characters are not saved; dropped " + Named(dropped));
+        dropped.Clear();
+        byte[] data = Serialize();
+        if (data.Length <= FileCap) return data;
+        long before = data.Length;
+        var candidates = new List<(string Key, int Rank, long Cost)>();
+        foreach (var kv in Strings) candidates.Add((kv.Key, 0, Cost(kv.Key) + JsonEncodedText.Encode(Writable(kv.Value), Encoder).EncodedUtf8Bytes.Length));
+        foreach (var key in Floats.Keys) candidates.Add((key, 1, Cost(key) + 16));
+        foreach (var key in Ints.Keys) candidates.Add((key, 2, Cost(key) + 11));
+        candidates.Sort(static (a, b) => a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank) : b.Cost != a.Cost ? b.Cost.CompareTo(a.Cost) : string.CompareOrdinal(a.Key, b.Key));
+        int next = 0;
+        while (data.Length > FileCap && next < candidates.Count)
         {
-            Log.Error("The settings file " + path + " could not be read (" + problem + ") nor moved to " + aside + " (" + e.Message + "); started from defaults");
+            long excess = data.Length - FileCap;
+            while (excess > 0 && next < candidates.Count)
+            {
+                var (key, _, cost) = candidates[next++];
+                Ints.Remove(key);
+                Floats.Remove(key);
+                Strings.Remove(key);
+                dropped.Add(key);
+                excess -= cost;
+            }
+            data = Serialize();
         }
+        Log.Warning("The settings would be saved at " + before + " bytes, over the " + FileCap + " the game reads back; dropped "
+            + dropped.Count + " entries to keep the rest: " + Named(dropped));
+        return data;
     }
+
+    // The first few keys, quoted and bounded, and how many more.
+    private static string Named(List<string> keys)
+    {
+        var names = new System.Text.StringBuilder();
+        for (int i = 0; i < keys.Count && i < 3; i++)
+        {
+            if (i > 0) names.Append(", ");
+            names.Append('"').Append(keys[i].Length <= 40 ? keys[i] : keys[i][..40] + "…").Append('"');
+        }
+        if (keys.Count > 3) names.Append(" and ").Append(keys.Count - 3).Append(" more");
+        return names.ToString();
+    }
+
+    private static long Cost(string key) => JsonEncodedText.Encode(Writable(key), Encoder).EncodedUtf8Bytes.Length + 4;
+
+    // Non-ASCII text is written as it stands (a file is no web page), so a store never grows past what it read.
+    private static readonly System.Text.Encodings.Web.JavaScriptEncoder Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
     private static byte[] Serialize()
     {
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Encoder }))
         {
             writer.WriteStartObject();
             writer.WriteStartObject("ints");
@@ -548,5 +666,8 @@ internal sealed class PrefsStore
     internal bool Dirty;
     internal bool SavesEnabled = true;
     internal bool Failing;
+    internal string? Unreadable;
+    internal long FileCap = Prefs.MaxFileBytes;
+    internal Func<string?>? WriteCheck;
     internal (Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings, bool Dirty)? Sandbox;
 }

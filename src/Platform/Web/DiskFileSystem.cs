@@ -15,6 +15,9 @@ public sealed class DiskFileSystem : IFileSystem
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
     /// <inheritdoc/>
+    public byte[]? ReadAllBytes(string path, long maxBytes) => LocalFile.ReadBounded(path, maxBytes);
+
+    /// <inheritdoc/>
     public void WriteAllBytes(string path, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);

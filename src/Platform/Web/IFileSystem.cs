@@ -16,6 +16,16 @@ public interface IFileSystem
     /// <summary>The whole contents of a file.</summary>
     byte[] ReadAllBytes(string path);
 
+    /// <summary>
+    /// The whole contents of a regular file of at most <paramref name="maxBytes"/> bytes, counted while reading;
+    /// null when it holds more. A device or a pipe throws <see cref="NotARegularFileException"/>.
+    /// </summary>
+    byte[]? ReadAllBytes(string path, long maxBytes)
+    {
+        byte[] bytes = ReadAllBytes(path);
+        return bytes.Length > maxBytes ? null : bytes;
+    }
+
     /// <summary>Creates or replaces a file atomically: readers see the old contents or the new ones, never a part.</summary>
     void WriteAllBytes(string path, byte[] bytes);
 

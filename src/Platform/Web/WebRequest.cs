@@ -12,7 +12,7 @@ namespace SirenCity.Platform;
 /// <see cref="Text"/>, <see cref="Bytes"/> or <see cref="Texture"/>. It never throws to the caller: a refused
 /// connection, a time-out, a missing file, an HTTP error status, an undecodable image or an unsupported address each
 /// finish the request with a readable <see cref="Error"/>. <c>file://</c> addresses are read through
-/// <see cref="Files.Current"/>.
+/// <see cref="Files.Current"/>, in the call itself: such a request is done when <see cref="Get(string)"/> returns.
 /// </summary>
 public sealed class WebRequest : IAsyncOperation
 {
@@ -149,10 +149,10 @@ public sealed class WebRequest : IAsyncOperation
         }
         else if (TryFilePath(Url, out string path))
         {
-            // Read on the loop thread's choice of file system, even if a test swaps it while the worker runs.
-            IFileSystem files = Files.Current;
-            _cancel.CancelAfter(ToTimeSpan(_timeout));
-            _ = Task.Run(() => RunAsync(_ => Task.FromResult(ReadFile(files, path, _maxBytes))));
+            // Read in the call: a local file is bounded and never waits on a pipe, so it costs the frame little, and
+            // what it gives is there on the same frame however fast the disk is (a run replays the same).
+            var (error, status, bytes) = ReadFile(Files.Current, path, _maxBytes);
+            Finish(error, status, bytes);
         }
         else
         {
@@ -260,14 +260,19 @@ public sealed class WebRequest : IAsyncOperation
     {
         try
         {
-            byte[] bytes = files.ReadAllBytes(path);
-            return bytes.Length > maxBytes ? ("File too large: " + bytes.Length + " bytes (at most " + maxBytes + ")", 0, []) : (null, 0, bytes);
+            // Bounded while reading: a device in a file's place never fills memory.
+            byte[]? bytes = files.ReadAllBytes(path, maxBytes);
+            return bytes == null ? ("File too large: more than " + maxBytes + " bytes", 0, []) : (null, 0, bytes);
+        }
+        catch (NotARegularFileException e)
+        {
+            return ("Cannot read " + e.Message, 0, []);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return ("File not found: " + path, 0, []);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return ("Cannot read " + path + ": " + e.Message, 0, []);
         }

@@ -1,4 +1,5 @@
 using SirenCity.Platform;
+using SirenCity.Tests;
 
 namespace SirenCity.Game.Tests.GameFlow;
 
@@ -136,5 +137,37 @@ public sealed class GameSettingsTests : IDisposable
 
         Assert.Equal("{ first", File.ReadAllText(SettingsFile + ".broken-1"));
         Assert.Equal("{ second", File.ReadAllText(SettingsFile + ".broken-2"));
+    }
+
+    [Theory]
+    [InlineData("zero")]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void A_device_pipe_or_folder_in_the_files_place_gives_the_defaults_at_once_and_is_kept_aside(string kind)
+    {
+        Directory.CreateDirectory(_folder);
+        SpecialFiles.Make(kind, SettingsFile);
+        GameSettings? s = null;
+
+        SpecialFiles.Within(TimeSpan.FromSeconds(20), () => s = GameSettings.Load(_folder), SettingsFile);
+
+        Assert.Equal(GameSettings.DefaultStorePageUrl, s!.StorePageUrl);
+        string aside = SettingsFile + ".broken-1";
+        Assert.True(File.Exists(aside) || Directory.Exists(aside), "kept aside as broken-1");
+    }
+
+    [Fact]
+    public void A_copy_that_does_not_own_the_data_folder_writes_and_moves_nothing()
+    {
+        Directory.CreateDirectory(_folder);
+        var missing = GameSettings.Load(_folder, writable: false);
+        Assert.False(File.Exists(SettingsFile));
+        File.WriteAllText(SettingsFile, "{ broken");
+
+        var broken = GameSettings.Load(_folder, writable: false);
+
+        Assert.Equal(GameSettings.DefaultStorePageUrl, missing.StorePageUrl);
+        Assert.Equal(GameSettings.DefaultStorePageUrl, broken.StorePageUrl);
+        Assert.Equal([SettingsFile], Directory.GetFileSystemEntries(_folder));
     }
 }

@@ -109,9 +109,9 @@ public sealed class PromoFixture : IDisposable
             {
                 ["slotid"] = slot,
                 ["adurl"] = StoreUrl(package),
-                ["imgurl"] = "file:///img/" + package + ".png?5",
+                ["imgurl"] = "file:///feeds/ad/img/" + package + ".png?5",
             });
-            if (!Files.Exists("/img/" + package + ".png")) Image("/img/" + package + ".png", Colour(package));
+            if (!Files.Exists("/feeds/ad/img/" + package + ".png")) Image("/feeds/ad/img/" + package + ".png", Colour(package));
         }
         Files.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["slots"] = slots }));
     }

@@ -92,7 +92,7 @@ public sealed class Ruvo_HandlerTests : IDisposable
     [InlineData("--help")]
     public void A_store_address_that_is_not_http_or_https_is_logged_once_and_never_opened(string adurl)
     {
-        _f.Text("/feeds/ad/1.json", "{\"slots\":[{\"slotid\":\"s1a\",\"adurl\":\"" + adurl + "\",\"imgurl\":\"file:///img/g1a.png\"}]}");
+        _f.Text("/feeds/ad/1.json", "{\"slots\":[{\"slotid\":\"s1a\",\"adurl\":\"" + adurl + "\",\"imgurl\":\"file:///feeds/ad/img/g1a.png\"}]}");
         _f.Widget("Banner", 1, false);
         using var log = Log.Capture();
         _f.Start();
@@ -109,8 +109,8 @@ public sealed class Ruvo_HandlerTests : IDisposable
     [Fact]
     public void A_widget_whose_image_failed_stays_invisible_and_its_click_opens_nothing()
     {
-        _f.Files.Delete("/img/g1a.png");
-        _f.Files.Delete("/img/g1b.png");
+        _f.Files.Delete("/feeds/ad/img/g1a.png");
+        _f.Files.Delete("/feeds/ad/img/g1b.png");
         var widget = _f.Widget("Banner", 1, false);
         using var log = Log.Capture();
         _f.Start();

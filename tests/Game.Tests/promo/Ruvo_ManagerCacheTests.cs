@@ -74,7 +74,7 @@ public sealed partial class Ruvo_ManagerCacheTests : IDisposable
         Assert.Equal(["/data/promo-cache/g1_5.png", "/data/promo-cache/g2_5.png"], _f.Files.ListFiles(PromoFixture.Cache));
 
         // The sources and the cache files go; what is held in memory still serves.
-        foreach (string p in _f.Files.AllFiles()) if (p.StartsWith("/img/", StringComparison.Ordinal) || p.StartsWith(PromoFixture.Cache, StringComparison.Ordinal)) _f.Files.Delete(p);
+        foreach (string p in _f.Files.AllFiles()) if (p.StartsWith("/feeds/ad/img/", StringComparison.Ordinal) || p.StartsWith(PromoFixture.Cache, StringComparison.Ordinal)) _f.Files.Delete(p);
         m.ResetMainBanners();
         _f.Step();
 

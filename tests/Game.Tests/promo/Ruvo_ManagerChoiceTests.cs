@@ -160,8 +160,8 @@ public sealed class Ruvo_ManagerChoiceTests : IDisposable
     public void A_banner_whose_image_fails_leaves_null_at_its_place_and_the_others_stay_aligned()
     {
         _f.Feed(("s4a", "g4"), ("s3a", "g3"), ("s2a", "g2"), ("s1a", "g1"));
-        _f.Files.Delete("/img/g2.png");
-        _f.Text("/img/g3.png", "not a picture");
+        _f.Files.Delete("/feeds/ad/img/g2.png");
+        _f.Text("/feeds/ad/img/g3.png", "not a picture");
         var m = _f.Start();
         _f.Ready();
 

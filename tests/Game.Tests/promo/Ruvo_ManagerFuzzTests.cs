@@ -11,13 +11,13 @@ public sealed class Ruvo_ManagerFuzzTests
     // Frames a feed may take to settle; each frame also yields to the threads reading the files.
     const int FrameBound = 200_000;
 
-    static readonly string[] Sources = ["/img/ok1.png", "/img/ok2.png", "/img/CON.png", "/img/a b.png", "/prefs.png", "/feeds/ad/banners/rel.png", "/img/" + new string('n', 200) + ".png"];
+    static readonly string[] Sources = ["/feeds/ad/img/ok1.png", "/feeds/ad/img/ok2.png", "/feeds/ad/img/CON.png", "/feeds/ad/img/a b.png", "/prefs.png", "/feeds/ad/banners/rel.png", "/feeds/ad/img/" + new string('n', 200) + ".png"];
 
     static readonly string[] ImageAddresses =
     [
-        "file:///img/ok1.png", "file:///img/ok1.png?7", "file:///img/ok2.png?7?9", "file:///img/ok2.png?v=3", "file:///img/CON.png?1",
-        "file:///img/a%20b.png", "file:///img/..%2F..%2Fprefs.png?2", "banners/rel.png?4", "../../prefs.png", "file:///img/missing.png",
-        "file:///img/" + new string('n', 200) + ".png?1", "ftp://example.com/x.png", "", "file:///feeds/ad/1.json", "?", "??",
+        "file:///feeds/ad/img/ok1.png", "file:///feeds/ad/img/ok1.png?7", "file:///feeds/ad/img/ok2.png?7?9", "file:///feeds/ad/img/ok2.png?v=3", "file:///feeds/ad/img/CON.png?1",
+        "file:///feeds/ad/img/a%20b.png", "file:///feeds/ad/img/..%2F..%2Fprefs.png?2", "banners/rel.png?4", "../../prefs.png", "file:///feeds/ad/img/missing.png",
+        "file:///feeds/ad/img/" + new string('n', 200) + ".png?1", "ftp://example.com/x.png", "", "file:///feeds/ad/1.json", "?", "??",
     ];
 
     static readonly string[] StoreAddresses =
@@ -117,7 +117,7 @@ public sealed class Ruvo_ManagerFuzzTests
         string image = r.Range(0, 10) switch
         {
             0 => Value(r, 0),
-            1 => Json("file:///img/" + new string('%', r.Range(1, 10000)) + ".png"),
+            1 => Json("file:///feeds/ad/img/" + new string('%', r.Range(1, 10000)) + ".png"),
             _ => Json(Pick(r, ImageAddresses)),
         };
         if (r.Range(0, 15) > 0) members.Add("\"imgurl\":" + image);

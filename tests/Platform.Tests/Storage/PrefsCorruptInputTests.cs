@@ -74,8 +74,8 @@ public sealed class PrefsCorruptInputTests : IDisposable
         else Assert.Equal(player, Prefs.GetString("Name"));
         string line = Assert.Single(capture.Lines);
         Assert.StartsWith("[warn] The settings file " + StorePath + " has entries that cannot be read (", line);
-        Assert.EndsWith("and the file as it was as " + StorePath + ".broken-0", line);
-        Assert.Equal(file, File.ReadAllBytes(StorePath + ".broken-0"));
+        Assert.EndsWith("and the file as it was as " + StorePath + ".broken-1", line);
+        Assert.Equal(file, File.ReadAllBytes(StorePath + ".broken-1"));
 
         // The saved store is plain JSON of the old shape: every int an int, every text a valid string.
         using (var saved = JsonDocument.Parse(File.ReadAllBytes(StorePath)))

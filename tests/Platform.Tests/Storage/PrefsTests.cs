@@ -91,7 +91,7 @@ public sealed class PrefsTests : IDisposable
     [InlineData("\u0000\u0007\u00ff\u0001binary")]
     public void A_store_with_nothing_readable_is_moved_aside_logged_and_replaced_by_defaults(string contents)
     {
-        File.WriteAllText(StorePath + ".broken-0", "an older broken store");
+        File.WriteAllText(StorePath + ".broken-1", "an older broken store");
         File.WriteAllText(StorePath, contents);
         using var capture = Log.Capture();
 
@@ -99,11 +99,11 @@ public sealed class PrefsTests : IDisposable
 
         Assert.Equal(100, Prefs.GetInt("DriftCount", 100));
         Assert.False(File.Exists(StorePath));
-        Assert.Equal("an older broken store", File.ReadAllText(StorePath + ".broken-0"));
-        Assert.Equal(contents, File.ReadAllText(StorePath + ".broken-1"));
+        Assert.Equal("an older broken store", File.ReadAllText(StorePath + ".broken-1"));
+        Assert.Equal(contents, File.ReadAllText(StorePath + ".broken-2"));
         string line = Assert.Single(capture.Lines);
         Assert.StartsWith("[warn] The settings file " + StorePath + " could not be read (", line);
-        Assert.EndsWith("kept it as " + StorePath + ".broken-1 and started from defaults", line);
+        Assert.EndsWith("kept it as " + StorePath + ".broken-2 and started from defaults", line);
 
         Prefs.SetInt("DriftCount", 300);
         Assert.True(Prefs.Save());
