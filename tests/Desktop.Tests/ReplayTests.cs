@@ -107,6 +107,16 @@ public sealed class ReplayTests : IDisposable
             runner.Frame(0);
             if (ghost.Body is { } body)
             {
+                if (!ghostSeen)
+                {
+                    // The whole van, body and lamps as well as wheels, each part blended over the street.
+                    var parts = new List<MeshRenderer>();
+                    body.GetComponentsInChildren(parts);
+                    Assert.Contains(parts, p => p.Object.Name == "Body");
+                    Assert.Contains(parts, p => p.Object.Name == "Lights");
+                    Assert.Contains(parts, p => p.Object.Name.StartsWith("Wheel_", StringComparison.Ordinal));
+                    Assert.All(parts, p => Assert.True(p.Material.Shader == "transparent" && p.Material.Color.A is > 0.3f and < 0.6f, p.Object.Name));
+                }
                 ghostSeen = true;
                 var shapes = new List<CollisionShape>();
                 body.GetComponentsInChildren(shapes, includeInactive: true);

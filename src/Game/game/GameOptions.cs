@@ -34,7 +34,7 @@ public sealed class GameOptions
     public readonly GameOption PauseOnFocusLoss = new("PauseOnFocusLoss", "Pause when the window loses focus", OffOn, OffOnText, 1);
     public readonly GameOption Camera = new("Camera", "Camera at start", new[] { 0, 1, 2 }, new[] { "Chase", "Far chase", "Bonnet" }, 0);
     public readonly GameOption Units = new("Units", "Speed in", new[] { 0, 1 }, new[] { "km/h", "mph" }, 0);
-    /// <summary>A ghost ambulance drives the emergency's record beside the player.</summary>
+    /// <summary>A see-through ambulance drives the emergency's record beside the player.</summary>
     public readonly GameOption Ghost = new("Ghost", "Record ghost", OffOn, OffOnText, 1);
 
     public const int TouchAuto = 0, TouchAlways = 1, TouchNever = 2;

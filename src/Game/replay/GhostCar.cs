@@ -5,9 +5,9 @@ using SirenCity.Platform;
 namespace SirenCity.Game.Replay;
 
 /// <summary>
-/// While a mission runs whose emergency has a record, a pale blue ambulance drives the record's path from the
-/// moment the call was taken. It has no body and no shape: nothing can touch it and traffic never sees it. When
-/// the player reaches the scene and the goal, a notice says how far ahead of the record or behind they are.
+/// While a mission runs whose emergency has a record, a see-through pale blue ambulance drives the record's path
+/// from the moment the call was taken. It has no body and no shape: nothing can touch it and traffic never sees
+/// it. When the player reaches the scene and the goal, a notice says how far ahead of the record or behind they are.
 /// </summary>
 public sealed class GhostCar : Component
 {
@@ -16,8 +16,8 @@ public sealed class GhostCar : Component
     public TextLabel? NoticeText;
     /// <summary>Seconds a notice stays up.</summary>
     public float NoticeSeconds = 5f;
-    /// <summary>How solid the ghost is: its colour's alpha (1 draws it solid, in its pale blue).</summary>
-    public float Alpha = 1f;
+    /// <summary>How solid the ghost is: its colour's alpha. Under half, so the street and traffic show through it.</summary>
+    public float Alpha = 0.45f;
 
     static readonly Rgba GhostColour = new(0.45f, 0.85f, 1f, 1f);
     /// <summary>How much of the ambulance's own colours shows through the ghost's blue.</summary>
@@ -162,7 +162,7 @@ public sealed class GhostCar : Component
         }.Finish();
     }
 
-    /// <summary>A copy of the ambulance's look, nothing else: its meshes in the ghost's colour.</summary>
+    /// <summary>A copy of the ambulance's look, nothing else: its meshes in the ghost's see-through colour.</summary>
     void Build(SceneObject vehicle)
     {
         if (_root != null) Object.World!.DestroyImmediate(_root);
