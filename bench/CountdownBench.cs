@@ -25,7 +25,7 @@ public static class CountdownBench
             foreach (var site in EmergencyScenes.ChooseSites(layout, seed))
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{{\"case\":\"countdowns\",\"seed\":{seed},\"mission\":{site.Index + 1},\"route_metres\":{site.RouteMetres:0.#},\"there\":{site.ThereMetres:0},\"farthest_there\":{site.FarthestThereMetres:0},\"back\":{site.BackMetres:0},\"countdown\":{site.CountDown}}}"));
+                    $"{{\"case\":\"countdowns\",\"seed\":{seed},\"mission\":{site.Index + 1},\"route_metres\":{site.RouteMetres:0.#},\"there\":{site.ThereMetres:0},\"farthest_there\":{site.FarthestThereMetres:0},\"from_hospital\":{site.FromHospitalMetres:0},\"back\":{site.BackMetres:0},\"countdown\":{site.CountDown}}}"));
             }
         }
         GC.KeepAlive(world);

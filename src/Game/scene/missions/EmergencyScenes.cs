@@ -18,7 +18,7 @@ public sealed class EmergencySite
     public Vector3 Heading;
     public int SegmentId;
     public float RouteMetres;
-    float _there, _farthestThere, _back;
+    float _there, _farthestThere, _fromHospital, _back;
     int _countDown;
     /// <summary>
     /// Measures the drives and sets the countdown, on first need: a drive from every road stretch is thousands of
@@ -40,6 +40,11 @@ public sealed class EmergencySite
     /// from any road stretch, either way along it.
     /// </summary>
     public float FarthestThereMetres { get { Measured(); return _farthestThere; } set => _farthestThere = value; }
+    /// <summary>
+    /// Metres of lanes to the stopping zone from where most calls find the ambulance: the longer of the drives from
+    /// its start, heading north by the hospital, and from the goal after a delivery, heading south.
+    /// </summary>
+    public float FromHospitalMetres { get { Measured(); return _fromHospital; } set => _fromHospital = value; }
     /// <summary>Metres of lanes from the stopping zone, leaving along the scene's heading, back to the goal.</summary>
     public float BackMetres { get { Measured(); return _back; } set => _back = value; }
     public int CountDown { get { Measured(); return _countDown; } set => _countDown = value; }
@@ -72,6 +77,11 @@ public static class EmergencyScenes
     /// finds the ambulance: the farthest road stretch is allowed for, so a call taken across the city is fair too.
     /// </summary>
     public const float PlannedSpeedThere = 20f;
+    /// <summary>
+    /// The pace the ambulance really keeps on its way to a scene, bends, junctions and traffic included, metres per
+    /// second: the autopilot averages about 9.5, well under its cruise; a scene far from the hospital gets that drive at it.
+    /// </summary>
+    public const float CityPace = 9f;
     /// <summary>Pace of the drive back with the patient on board, through traffic and round the block, metres per second.</summary>
     public const float PlannedSpeedBack = 8f;
     /// <summary>Seconds at the scene: the walk to the patient, the first aid, the stretcher and the walk back.</summary>
@@ -104,18 +114,26 @@ public static class EmergencyScenes
     };
 
     /// <summary>
-    /// The countdown for a scene <paramref name="thereMetres"/> of lanes from the farthest start and
-    /// <paramref name="backMetres"/> back: the planned run, one hold-up and the slack, rounded to 5 s.
+    /// The countdown for a scene <paramref name="farthestMetres"/> of lanes from the farthest start,
+    /// <paramref name="hospitalMetres"/> from the hospital where most calls find the ambulance, and <paramref name="backMetres"/>
+    /// back: the planned run, one hold-up and the slack, rounded to 5 s.
     /// </summary>
-    public static int CountDownFor(float thereMetres, float backMetres)
+    public static int CountDownFor(float farthestMetres, float hospitalMetres, float backMetres)
     {
-        int rounded = (int)MathF.Round((PlannedSeconds(thereMetres, backMetres) + HoldUpSeconds + CountdownSlack) / 5f) * 5;
+        int rounded = (int)MathF.Round((PlannedSeconds(farthestMetres, hospitalMetres, backMetres) + HoldUpSeconds + CountdownSlack) / 5f) * 5;
         return Math.Clamp(rounded, MinCountDown, MaxCountDown);
     }
 
     /// <summary>Countdown seconds a run uses at the planned pace: the drive there, the first aid and the drive back.</summary>
-    public static float PlannedSeconds(float thereMetres, float backMetres) =>
-        thereMetres / PlannedSpeedThere + PlannedFirstAidSeconds + backMetres / PlannedSpeedBack;
+    public static float PlannedSeconds(float farthestMetres, float hospitalMetres, float backMetres) =>
+        PlannedSecondsThere(farthestMetres, hospitalMetres) + PlannedFirstAidSeconds + backMetres / PlannedSpeedBack;
+
+    /// <summary>
+    /// The drive there: from the farthest start at the quick pace, or from the hospital, where the ambulance starts and
+    /// delivers, at the city's real pace, whichever is longer; the farthest start is the longer for most scenes.
+    /// </summary>
+    public static float PlannedSecondsThere(float farthestMetres, float hospitalMetres) =>
+        MathF.Max(farthestMetres / PlannedSpeedThere, hospitalMetres / CityPace);
 
     /// <summary>
     /// The drives there and back on the lanes, as traffic and the autopilot take them: one-way carriageways mean
@@ -129,7 +147,13 @@ public static class EmergencyScenes
         float back = Drive(planner, path, site.StopPoint, site.Heading, goal, Vector3.Zero);
         site.ThereMetres = there > 0f ? there : site.RouteMetres;
         site.BackMetres = back > 0f ? back : site.RouteMetres;
-        site.FarthestThereMetres = site.ThereMetres;
+        float fromSpawn = Drive(planner, path, layout.PlayerSpawn with { Y = 0f }, Vector3.UnitZ, site.StopPoint, site.Heading);
+        // After a delivery the ambulance waits in the goal's southbound lane.
+        var delivered = new Vector3(goal.X - 1.5f - RoadGraph.LaneOffset(0), 0f, goal.Z);
+        float fromGoal = Drive(planner, path, delivered, -Vector3.UnitZ, site.StopPoint, site.Heading);
+        float fromHospital = MathF.Max(fromSpawn, fromGoal);
+        site.FromHospitalMetres = fromHospital > 0f ? fromHospital : site.ThereMetres;
+        site.FarthestThereMetres = MathF.Max(site.ThereMetres, site.FromHospitalMetres);
         var roads = layout.Roads;
         foreach (var seg in roads.Segments)
         {
@@ -191,7 +215,7 @@ public static class EmergencyScenes
             site.Measure = s =>
             {
                 MeasureDrives(layout, s, planner, path);
-                s.CountDown = CountDownFor(s.FarthestThereMetres, s.BackMetres);
+                s.CountDown = CountDownFor(s.FarthestThereMetres, s.FromHospitalMetres, s.BackMetres);
             };
             sites.Add(site);
         }

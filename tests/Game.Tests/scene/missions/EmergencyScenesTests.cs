@@ -111,13 +111,15 @@ public sealed class EmergencyScenesTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, EmergencyScenes.MinCountDown)]
-    [InlineData(200f, 600f, 180)]
-    [InlineData(1000f, 400f, 195)]
-    [InlineData(1200f, 600f, 230)]
-    [InlineData(5000f, 5000f, EmergencyScenes.MaxCountDown)]
-    public void The_countdown_is_sized_to_the_farthest_drive_there_the_way_back_and_one_hold_up(float there, float back, int seconds) =>
-        Assert.Equal(seconds, EmergencyScenes.CountDownFor(there, back));
+    [InlineData(0f, 0f, 0f, EmergencyScenes.MinCountDown)]
+    [InlineData(200f, 100f, 600f, 180)]
+    [InlineData(1000f, 400f, 400f, 195)]
+    [InlineData(1200f, 300f, 600f, 230)]
+    // The farthest start only half again the drive from the hospital: that drive at the city's pace is the longer.
+    [InlineData(1167f, 736f, 733f, 270)]
+    [InlineData(5000f, 5000f, 5000f, EmergencyScenes.MaxCountDown)]
+    public void The_countdown_is_sized_to_the_longer_drive_there_the_way_back_and_one_hold_up(float farthest, float hospital, float back, int seconds) =>
+        Assert.Equal(seconds, EmergencyScenes.CountDownFor(farthest, hospital, back));
 
     [Fact]
     public void A_scene_a_short_hop_away_but_a_loop_back_gets_the_time_for_the_loop()
@@ -132,8 +134,9 @@ public sealed class EmergencyScenesTests
                 Assert.True(site.ThereMetres >= site.RouteMetres * 0.9f && site.BackMetres >= site.RouteMetres * 0.9f,
                     $"seed {seed} emergency {site.Index + 1}: drives {site.ThereMetres:0}/{site.BackMetres:0} m, straight {site.RouteMetres:0} m");
                 // The call can find the ambulance anywhere: the countdown allows for the farthest start.
-                Assert.True(site.FarthestThereMetres >= site.ThereMetres);
-                Assert.Equal(EmergencyScenes.CountDownFor(site.FarthestThereMetres, site.BackMetres), site.CountDown);
+                Assert.True(site.FarthestThereMetres >= site.ThereMetres && site.FarthestThereMetres >= site.FromHospitalMetres);
+                Assert.Equal(EmergencyScenes.CountDownFor(site.FarthestThereMetres, site.FromHospitalMetres, site.BackMetres), site.CountDown);
+                Assert.True(EmergencyScenes.PlannedSecondsThere(site.FarthestThereMetres, site.FromHospitalMetres) >= site.FromHospitalMetres / EmergencyScenes.CityPace);
             }
             Assert.Contains(sites, s => s.BackMetres > s.RouteMetres * 1.5f);
         }
@@ -146,12 +149,16 @@ public sealed class EmergencyScenesTests
         {
             for (float back = 0f; back <= 800f; back += 50f)
             {
-                int countdown = EmergencyScenes.CountDownFor(there, back);
-                float planned = EmergencyScenes.PlannedSeconds(there, back);
-                if (countdown == EmergencyScenes.MinCountDown) continue;
-                Assert.True(GameManager.StarsAndCoins((int)(countdown - planned)).Stars == 2, $"{there}/{back} m: not two stars at the planned pace");
-                Assert.True(GameManager.StarsAndCoins((int)(countdown - planned - EmergencyScenes.HoldUpSeconds)).Stars == 2,
-                    $"{there}/{back} m: not two stars at the planned pace with one hold-up");
+                // From the hospital: none of the way, half of it, all of it (the farthest start is the hospital).
+                foreach (float spawn in new[] { 0f, there / 2f, there })
+                {
+                    int countdown = EmergencyScenes.CountDownFor(there, spawn, back);
+                    float planned = EmergencyScenes.PlannedSeconds(there, spawn, back);
+                    if (countdown == EmergencyScenes.MinCountDown) continue;
+                    Assert.True(GameManager.StarsAndCoins((int)(countdown - planned)).Stars == 2, $"{there}/{spawn}/{back} m: not two stars at the planned pace");
+                    Assert.True(GameManager.StarsAndCoins((int)(countdown - planned - EmergencyScenes.HoldUpSeconds)).Stars == 2,
+                        $"{there}/{spawn}/{back} m: not two stars at the planned pace with one hold-up");
+                }
             }
         }
     }
