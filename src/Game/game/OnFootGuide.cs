@@ -31,6 +31,8 @@ public sealed class OnFootGuide : Component
     bool _onScreen, _hidden;
     /// <summary>Metres within which a target in view needs no pointer.</summary>
     public float NearMetres = 10f;
+    /// <summary>Pixels from the window's side that its buttons or the minimap take.</summary>
+    const float SideColumn = 240f;
     Vector2 _tip;
 
     Minimap? _map;
@@ -119,7 +121,11 @@ public sealed class OnFootGuide : Component
         float k = MathF.Min((w * 0.5f - margin) / MathF.Max(1e-3f, MathF.Abs(dir.X)), (h * 0.5f - margin) / MathF.Max(1e-3f, MathF.Abs(dir.Y)));
         var edge = centre + dir * k;
         SideArrow(overlay, edge, dir, 18f);
-        overlay.Label(Math.Clamp(edge.X - 60f, 8f, w - 160f), Math.Clamp(edge.Y + 24f, 8f, h - 30f), _label, 18f, PointerColor);
+        // The side columns hold the on-foot buttons (right) and the minimap (left): the name stands inside them.
+        float labelX = edge.X - 60f;
+        if (dir.X > 0.5f) labelX = MathF.Min(labelX, w - SideColumn - TextMetrics.Width(_label, 18f, false));
+        else if (dir.X < -0.5f) labelX = MathF.Max(labelX, SideColumn + 30f);
+        overlay.Label(Math.Clamp(labelX, 8f, w - 160f), Math.Clamp(edge.Y + 24f, 8f, h - 30f), _label, 18f, PointerColor);
     }
 
     static void DownArrow(Overlay overlay, Vector2 tip, float size)
