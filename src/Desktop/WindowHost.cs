@@ -234,6 +234,7 @@ public static class WindowHost
         }
         finally
         {
+            window.Flush();
             code = runner.Finish();
             if (bench != null)
             {

@@ -22,7 +22,8 @@ public sealed class WindowSettings
     readonly bool _bench;
     int _applied = -1;
     int _size;
-    (int X, int Y, int W, int H) _remembered;
+    (int X, int Y, int W, int H) _remembered, _seen;
+    int _still;
 
     public WindowSettings(bool bench) => _bench = bench;
 
@@ -93,17 +94,38 @@ public sealed class WindowSettings
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    // PERF: a changed store is saved to disk at the end of its frame, so the window's place goes into it only once
+    // a drag or resize has held still for this many frames (and when the window closes), not every frame of it.
+    const int SettleFrames = 30;
+
     void Remember()
     {
         if (IsFullscreen() || Raylib.IsWindowMinimized()) return;
         var p = Raylib.GetWindowPosition();
         var now = ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (now == _remembered) return;
-        _remembered = now;
-        Prefs.SetInt(XKey, now.Item1);
-        Prefs.SetInt(YKey, now.Item2);
-        Prefs.SetInt(WKey, now.Item3);
-        Prefs.SetInt(HKey, now.Item4);
+        if (now != _seen)
+        {
+            _seen = now;
+            _still = 0;
+            return;
+        }
+        if (_still < SettleFrames && ++_still == SettleFrames) Store();
+    }
+
+    /// <summary>At close: the window's last size and place go into the store even if it moved just now.</summary>
+    public void Flush()
+    {
+        if (_seen != _remembered && _seen.W > 0) Store();
+    }
+
+    void Store()
+    {
+        if (_seen == _remembered) return;
+        _remembered = _seen;
+        Prefs.SetInt(XKey, _seen.X);
+        Prefs.SetInt(YKey, _seen.Y);
+        Prefs.SetInt(WKey, _seen.W);
+        Prefs.SetInt(HKey, _seen.H);
     }
 
     static bool OnSomeMonitor(int x, int y)
