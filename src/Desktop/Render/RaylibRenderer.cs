@@ -555,9 +555,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>PERF: a batch drawn chunk by chunk: only what the view sees, far chunks in their far form.</summary>
     void DrawChunks(StaticBatcher.Batch b, GpuBuffer buf, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail)
     {
-        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail);
+        float fogFree = Graphics.Fog ? Graphics.FogStart : float.MaxValue;
+        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail, fogFree);
         for (int r = 0; r < ranges; r++)
         {
+            // PERF: the chunks nearer than the fog's start go out without the fog's work per pixel.
+            var before = _program;
+            BindMaterial(b.Material, false, true, near: _ranges.Near[r]);
+            if (!ReferenceEquals(before, _program)) SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
             buf.DrawRange(_ranges.Starts[r], _ranges.Counts[r]);
             Stats.DrawCalls++;
             Stats.Triangles += _ranges.Counts[r] / 3;
