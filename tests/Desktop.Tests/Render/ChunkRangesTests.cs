@@ -120,8 +120,9 @@ public class ChunkRangesTests
     {
         // Only the nearest ball is within 10 m: it goes out on its own, between the slab's call and the far balls'.
         { "near ball", 0f, 1000f, 16, 10f, "slab b4 b12 b20", 3 },
-        // The near ball's range would draw through the two skipped far balls' small triangles: it does not.
-        { "no far gap", 22f, 5f, 6, 4f, "slab b20", 2 },
+        // Beside the far ball, whose small triangles are all that is near: they do not join the slab's range
+        // through the narrow gap, as they would without fog.
+        { "near far ball", 22f, 5f, 6, 4f, "slab b20", 2 },
         // Everything within the fog's start: one call, as without fog.
         { "all near", 0f, 1000f, 16, 1000f, "slab b4 b12 b20", 1 },
     };
