@@ -5,7 +5,7 @@ namespace SirenCity.Desktop;
 
 /// <summary>
 /// A picture copied from a render target onto the window, scaled and filtered on the way. PERF: on software GL
-/// the copy costs less than drawing the picture as a textured quad through the default program.
+/// the copy costs a little less than drawing the picture as a textured quad through the default program.
 /// </summary>
 internal static partial class GlBlit
 {
