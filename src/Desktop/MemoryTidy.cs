@@ -5,10 +5,13 @@ namespace SirenCity.Desktop;
 /// <summary>
 /// How the window's process holds its memory. Software GL allocates and frees tens of megabytes of frame data
 /// in the C heap every frame, so what is in use there swings by several megabytes from frame to frame: the C
-/// heap keeps the pages it has touched (one arena for all threads, large blocks kept rather than mapped and
-/// unmapped per frame) instead of handing them back and faulting them in again, and resident memory settles
-/// at the heaviest frame's. Once a minute a background collection frees what a finished mission dropped (the
-/// game allocates so little between missions that the collector would otherwise seldom run).
+/// heap keeps the pages it has touched (large blocks kept rather than mapped and unmapped per frame, no arenas
+/// beyond those the runtime's threads made before the window) instead of handing them back and faulting them in
+/// again, and resident memory settles at the heaviest frame's. Only a heap whose top lies free by more than
+/// <see cref="FreeTopKept"/> gives that part back: the drawing threads share the runtime's arenas, and with
+/// nothing given back those kept every peak of theirs and grew all hour. Once a minute a background collection
+/// frees what a finished mission dropped (the game allocates so little between missions that the collector
+/// would otherwise seldom run).
 /// </summary>
 internal static partial class MemoryTidy
 {
@@ -19,6 +22,9 @@ internal static partial class MemoryTidy
 
     /// <summary>Blocks up to this size come from the heap: the largest the C heap takes without a mapping of their own.</summary>
     const int LargestHeapBlock = 32 << 20;
+
+    /// <summary>Free bytes a heap keeps at its top; more is given back to the system.</summary>
+    const int FreeTopKept = 2 << 20;
 
     static bool _noLibc = !OperatingSystem.IsLinux();
 
@@ -35,8 +41,8 @@ internal static partial class MemoryTidy
     private static partial HeapInfo MallInfo2();
 
     /// <summary>
-    /// Sets the C heap to hold its pages, before the window's threads start: every thread's arena would
-    /// otherwise hold a peak of its own, and threads come and go in a long run.
+    /// Sets the C heap to hold its pages, before the window's threads start: every new thread would otherwise
+    /// get an arena of its own holding a peak of its own, and threads come and go in a long run.
     /// </summary>
     public static void Hold()
     {
@@ -45,7 +51,7 @@ internal static partial class MemoryTidy
         {
             MallOpt(ArenaMax, 1);
             MallOpt(MmapThreshold, LargestHeapBlock);
-            MallOpt(TrimThreshold, int.MaxValue);
+            MallOpt(TrimThreshold, FreeTopKept);
         }
         catch (EntryPointNotFoundException) { _noLibc = true; }
         catch (DllNotFoundException) { _noLibc = true; }
