@@ -23,9 +23,9 @@ stage=$(mktemp -d)
 trap 'rm -rf "$stage"' EXIT
 root=$stage/$name
 
-echo "package: publishing $version for linux-x64 (trimmed, self-contained)"
+echo "package: publishing $version for linux-x64 (trimmed, self-contained, compiled ahead)"
 dotnet publish "$here/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self-contained \
-  -p:PublishTrimmed=true -p:DebugType=none -o "$root/game" -nologo -v q >"$stage/publish.log" 2>&1 \
+  -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none -o "$root/game" -nologo -v q >"$stage/publish.log" 2>&1 \
   || { tail -n 30 "$stage/publish.log"; echo "package: the publish failed" >&2; exit 1; }
 # What only a debugger, a tracer or another garbage collector would load is no part of a player's install.
 rm -f "$root/game/createdump" "$root/game/libmscordaccore.so" "$root/game/libmscordbi.so" \

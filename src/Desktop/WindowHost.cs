@@ -33,6 +33,7 @@ public static class WindowHost
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return NoDisplayExitCode;
         }
+        StartupProfile.Begin(options.DataDir != null ? Path.GetFullPath(options.DataDir) : App.PersistentDataPath);
         // PERF: the title stands in the play scene's city; it is built from the seed while the window opens.
         if (options.Scene == null) SirenCity.Game.Scene.City.CityBuilder.Prepare(options.Seed);
         var runner = new GameRunner(options);
@@ -102,6 +103,7 @@ public static class WindowHost
         // The command line's render scale holds for this run over the one in the options.
         if (options.RenderScale is { } scale) RenderSettings.RenderScale = scale;
         WindowSettings.LogOpened();
+        if (runner.World.Context.Options.OwnsDataFolder) StartupProfile.Keep(App.PersistentDataPath);
         Audio.Backend = audio;
         runner.World.Context.Screen.Dpi = DesktopDeviceBridge.WindowDpi();
         DeviceBridge.Current = new DesktopDeviceBridge();
