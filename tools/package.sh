@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # The linux-x64 release archive: bash tools/package.sh [OUT=dist]
-# OUT/siren-city-VERSION-linux-x64.tar.gz holds the trimmed self-contained game, compiled ahead of time, with only its own native
-# libraries and the shipped promotion feed (game/), the menu entry, metainfo and icons (share/), and install.sh;
-# beside it the Flatpak manifest that builds from it (built too where flatpak-builder and its runtime are).
+# OUT/siren-city-VERSION-linux-x64.tar.gz holds the trimmed self-contained game, compiled ahead of time, with only
+# its own native libraries and the shipped promotion feed (game/), the menu entry, metainfo and icons (share/), and
+# install.sh; beside it the Flatpak manifest that builds from it (built too where flatpak-builder and its runtime are).
 set -euo pipefail
 here=$(cd "$(dirname "$0")/.." && pwd)
 out=$(mkdir -p "${1:-$here/dist}" && cd "${1:-$here/dist}" && pwd)
