@@ -52,14 +52,17 @@ internal sealed class SceneStart
         _runner.World.Enter();
     }
 
-    /// <summary>Waits for the start when the window failed: what it opened is closed again, what it threw is dropped.</summary>
+    /// <summary>Ends the run when the window failed: waits for the start, closes what it opened (what it threw is dropped).</summary>
     public void Abandon()
     {
-        if (!_begun || _joined) return;
-        _joined = true;
-        _thread.Join();
-        if (_failure != null) return;
-        _runner.World.Enter();
+        if (!_begun) return;
+        if (!_joined)
+        {
+            _joined = true;
+            _thread.Join();
+            if (_failure != null) return;
+            _runner.World.Enter();
+        }
         _runner.Finish();
     }
 }
