@@ -57,8 +57,9 @@ public static class WindowHost
         WindowSettings.RouteNativeLog();
         Raylib.SetConfigFlags(flags);
         var phases = new StartupPhases();
-        // PERF: fontconfig answers while the window opens and the scene is built, not on the first frame's path.
-        var fontFiles = Task.Run(FontLibrary.FindFiles);
+        // PERF: fontconfig answers while the window opens and the scene is built, not on the first frame's path
+        // (on a thread of its own: the thread pool's own start would cost the window's thread more).
+        var fontFiles = FontLibrary.FindFilesAhead();
         // PERF: the data folder, the log, the saves and the first scene are made beside the opening window (the
         // display has answered, so a start that writes them gets its window); nothing here reads the world until the join.
         start.Begin();

@@ -42,9 +42,15 @@ public static class CityBuilder
     public static readonly Material CityMaterial = new(Rgba.White) { Name = "city", Smoothness = 0.1f };
     public static readonly Material WaterMaterial = new(WaterBlue, "water") { Name = "water", Smoothness = 0.9f };
 
-    // A city built ahead for one seed, taken once by the next build for that seed.
-    static readonly Lock PreparedGate = new();
-    static (int Seed, Task<(SceneObject City, CityLayout Layout)> Build)? _prepared;
+    /// <summary>
+    /// A city built ahead for one seed, taken once by the next build for that seed. PERF: a class of its own, so
+    /// the caller of <see cref="Prepare"/> does not wait for the city's own statics (they are made on the city's thread).
+    /// </summary>
+    static class Ahead
+    {
+        public static readonly Lock Gate = new();
+        public static (int Seed, Task<(SceneObject City, CityLayout Layout)> Build)? Prepared;
+    }
     // As deep a stack as the window's thread has.
     const int PrepareStackBytes = 8 * 1024 * 1024;
 
@@ -61,7 +67,7 @@ public static class CityBuilder
             try { done.SetResult((BuildNow(seed, out var layout), layout)); }
             catch (Exception e) { done.SetException(e); }
         }, PrepareStackBytes) { Name = "city build", IsBackground = true };
-        lock (PreparedGate) _prepared = (seed, done.Task);
+        lock (Ahead.Gate) Ahead.Prepared = (seed, done.Task);
         thread.Start();
     }
 
@@ -69,12 +75,12 @@ public static class CityBuilder
     public static SceneObject Build(int seed, out CityLayout layout)
     {
         Task<(SceneObject City, CityLayout Layout)>? ready = null;
-        lock (PreparedGate)
+        lock (Ahead.Gate)
         {
-            if (_prepared is { } p && p.Seed == seed)
+            if (Ahead.Prepared is { } p && p.Seed == seed)
             {
                 ready = p.Build;
-                _prepared = null;
+                Ahead.Prepared = null;
             }
         }
         if (ready == null) return BuildNow(seed, out layout);
