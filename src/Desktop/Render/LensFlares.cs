@@ -13,11 +13,13 @@ namespace SirenCity.Desktop;
 /// </summary>
 internal static class LensFlares
 {
-    public static void Draw(World world, PCamera cam, Matrix4x4 viewProjGl, Vector3 camPos, Vector3 camFwd, SceneLights lights, Texture2D glow, int vx, int vy, int vw, int vh)
+    /// <summary>Draws the glows; returns the window area they cover (empty: none drawn).</summary>
+    public static Rectangle Draw(World world, PCamera cam, Matrix4x4 viewProjGl, Vector3 camPos, Vector3 camFwd, SceneLights lights, Texture2D glow, int vx, int vy, int vw, int vh, SceneShade? shade)
     {
         var flares = world.All<LensFlare>();
-        if (flares.Count == 0) return;
+        if (flares.Count == 0) return default;
         bool any = false;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < flares.Count; i++)
         {
             var f = flares[i];
@@ -42,21 +44,29 @@ internal static class LensFlares
                 px = f.Size * f.Brightness * vh / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * dist);
                 px = Math.Clamp(px, 2f, vh * 0.5f);
             }
-            if (!any) { Rlgl.DrawRenderBatchActive(); Raylib.BeginBlendMode(BlendMode.Additive); any = true; }
+            if (!any) { Rlgl.DrawRenderBatchActive(); Raylib.BeginBlendMode(BlendMode.Additive); shade?.BeginSprites(adds: true); any = true; }
             var (r, g, b, _) = f.Color.ToBytes();
             byte a = (byte)Math.Clamp(255f * MathF.Min(1f, strength), 0f, 255f);
             Sprite(glow, sx, sy, px, new Color(r, g, b, a));
+            x0 = MathF.Min(x0, sx - px * 0.5f); y0 = MathF.Min(y0, sy - px * 0.5f);
+            x1 = MathF.Max(x1, sx + px * 0.5f); y1 = MathF.Max(y1, sy + px * 0.5f);
             if (sun)
             {
                 float cx = vx + vw * 0.5f, cy = vy + vh * 0.5f;
                 for (int k = 1; k <= 3; k++)
                 {
                     float t = k * 0.45f;
-                    Sprite(glow, sx + (cx - sx) * t * 2f, sy + (cy - sy) * t * 2f, px * (0.22f / k + 0.08f), new Color(r, g, b, (byte)(a / (3 + k))));
+                    float gx = sx + (cx - sx) * t * 2f, gy = sy + (cy - sy) * t * 2f, gs = px * (0.22f / k + 0.08f);
+                    Sprite(glow, gx, gy, gs, new Color(r, g, b, (byte)(a / (3 + k))));
+                    x0 = MathF.Min(x0, gx - gs * 0.5f); y0 = MathF.Min(y0, gy - gs * 0.5f);
+                    x1 = MathF.Max(x1, gx + gs * 0.5f); y1 = MathF.Max(y1, gy + gs * 0.5f);
                 }
             }
         }
-        if (any) Raylib.EndBlendMode();
+        if (!any) return default;
+        shade?.EndSprites();
+        Raylib.EndBlendMode();
+        return new Rectangle(x0 - 1f, y0 - 1f, x1 - x0 + 2f, y1 - y0 + 2f);
     }
 
     static void Sprite(Texture2D tex, float x, float y, float size, Color c)

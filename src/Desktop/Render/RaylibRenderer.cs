@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     readonly GpuResources _gpu = new();
     readonly SceneShaders _shaders = new();
+    readonly SceneShade _shade = new();
     readonly WaterShader _water = new();
     readonly StaticBatcher _batcher = new();
     readonly SceneLights _lights = new();
@@ -56,6 +57,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     Matrix4x4 _viewProj;
     Vector3 _camPos;
     Vector3 _skyColor;
+    bool _shadeThisPass;
+    /// <summary>Window pixels (y down) that light was added to this pass under a shade; empty: none.</summary>
+    Rectangle _added;
+    bool _waterDrawn, _waterDrawnBefore;
 
     readonly struct Transparent(float distance, MeshRenderer? renderer, StaticBatcher.Batch? batch)
     {
@@ -117,6 +122,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
         });
         var lights = world.All<Light>();
+        FoldBackdrop(world);
         // PERF: one clear of the window a frame: the first screen camera's own when it fills the window, none
         // when a scaled view is stretched over all of it.
         if (!FirstScreenCameraClearsWindow())
@@ -159,6 +165,26 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         buf.Upload(b.Vertices, b.VertexCount, b.IndexCount > 0 ? b.Indices : null, b.IndexCount, false);
         b.Gpu = buf;
         b.NeedsUpload = false;
+    }
+
+    /// <summary>
+    /// PERF: the menus' full-window vignette, the first thing the UI draws, is laid over the scene by the scene's
+    /// own programs when one camera draws the whole window straight into it; otherwise the UI draws it. The water's
+    /// program has no shade: a frame after one that drew water leaves it to the UI.
+    /// </summary>
+    void FoldBackdrop(World world)
+    {
+        _ui.Folded = null;
+        _shade.Clear();
+        _waterDrawnBefore = _waterDrawn;
+        _waterDrawn = false;
+        if (!_shade.Ready || (Off & (RenderLayer.Scene | RenderLayer.Ui)) != 0 || _waterDrawnBefore || ScaledViewWanted()) return;
+        if (_cameras.Count != 1 || _cameras[0] is not { TargetTexture: null } cam) return;
+        var v = cam.Viewport;
+        if (v.X > 0f || v.Y > 0f || v.Z < 1f || v.W < 1f || cam.ClearMode is not (CameraClear.Skybox or CameraClear.SolidColor)) return;
+        if (_ui.Backdrop(world, out var top, out var bottom) is not { } backdrop) return;
+        _shade.Set(top, bottom, Raylib.GetRenderHeight());
+        _ui.Folded = backdrop;
     }
 
     bool FirstScreenCameraClearsWindow()
@@ -311,7 +337,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         DrawStaticBatches(cam, pass);
         DrawDynamicMeshes(cam, pass, renderers);
         // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
-        if (sky && (Off & RenderLayer.Sky) == 0) DrawSky(cam, pass.ViewProj, pass.CamPos);
+        if (sky && (Off & RenderLayer.Sky) == 0 || _shadeThisPass && cam.ClearMode == CameraClear.SolidColor) DrawSky(cam, pass.ViewProj, pass.CamPos, sky);
         DrawShadows(cam, pass, renderers);
         DrawTransparent();
         DrawParticles(cam, pass);
@@ -378,6 +404,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _viewProj = viewProj;
         _camPos = camPos;
         _skyColor = Rgb((cam.Skybox ?? _defaultSky).Horizon);
+        _shadeThisPass = _shade.On && !pass.ToTexture;
+        _added = default;
         SetFrameUniforms(_shaders.PerVertex, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlain, viewProj, camPos);
         SetFrameUniforms(_shaders.PerPixel.Instanced!, viewProj, camPos);
@@ -489,7 +517,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void DrawShadows(PCamera cam, in CameraPass pass, List<MeshRenderer> renderers)
     {
         Rlgl.DisableShader();
-        if ((Off & RenderLayer.Shadows) == 0) Stats.Shadows += _shadows.Draw(renderers, pass.ViewProj, pass.CamPos, cam.CullingMask, _planes);
+        if ((Off & RenderLayer.Shadows) == 0)
+        {
+            if (_shadeThisPass) _shade.BeginSprites(adds: false);
+            Stats.Shadows += _shadows.Draw(renderers, pass.ViewProj, pass.CamPos, cam.CullingMask, _planes);
+            if (_shadeThisPass) _shade.EndSprites();
+        }
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
@@ -508,6 +541,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var t = _transparent[i];
+                if (_shadeThisPass) AddedLightOf(t);
                 if (t.Batch != null)
                 {
                     BindMaterial(t.Batch.Material, true, true, near: FogFree(_camPos, t.Batch.BoundsMin, t.Batch.BoundsMax));
@@ -528,7 +562,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Stats.Particles += _particles.Draw(cam, pass.View, pass.ViewProj, cam.CullingMask);
+        Stats.Particles += _particles.Draw(cam, pass.View, pass.ViewProj, cam.CullingMask, _shadeThisPass ? _shade : null);
+        if (_shadeThisPass && _particles.Added) Grow(new Rectangle(0, 0, pass.FbW, pass.FbH));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -540,7 +575,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullBack);
         if (pass.Partial) Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, pass.FbW, pass.FbH);
-        if (!pass.ToTexture) LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh);
+        if (!pass.ToTexture) Grow(LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh, _shadeThisPass ? _shade : null));
+        if (_shadeThisPass) _shade.CeilAdded(_added);
         Rlgl.DrawRenderBatchActive();
         if (pass.ToTexture)
         {
@@ -548,6 +584,43 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             // Leaving a target drops back to the window; a scaled view goes on in its own picture.
             if (_inScaledView) Raylib.BeginTextureMode(_scaledTarget);
         }
+    }
+
+    /// <summary>Under a shade, the window area a see-through surface that adds light (a glow) covers.</summary>
+    void AddedLightOf(in Transparent t)
+    {
+        Vector3 min, max;
+        if (t.Batch != null)
+        {
+            if (t.Batch.Material.Shader != "glow") return;
+            (min, max) = (t.Batch.BoundsMin, t.Batch.BoundsMax);
+        }
+        else
+        {
+            if (t.Renderer!.Materials[0].Shader != "glow") return;
+            t.Renderer.GetWorldBounds(out min, out max);
+        }
+        var (w, h) = ScreenTargetSize();
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), _viewProj);
+            // Reaching behind the eye: all of the view.
+            if (c.W <= 1e-4f) { Grow(new Rectangle(0, 0, w, h)); return; }
+            float sx = (c.X / c.W * 0.5f + 0.5f) * w, sy = (0.5f - c.Y / c.W * 0.5f) * h;
+            x0 = MathF.Min(x0, sx); y0 = MathF.Min(y0, sy); x1 = MathF.Max(x1, sx); y1 = MathF.Max(y1, sy);
+        }
+        Grow(new Rectangle(x0 - 2f, y0 - 2f, x1 - x0 + 4f, y1 - y0 + 4f));
+    }
+
+    void Grow(Rectangle r)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        if (_added.Width <= 0f || _added.Height <= 0f) { _added = r; return; }
+        float x0 = MathF.Min(_added.X, r.X), y0 = MathF.Min(_added.Y, r.Y);
+        float x1 = MathF.Max(_added.X + _added.Width, r.X + r.Width), y1 = MathF.Max(_added.Y + _added.Height, r.Y + r.Height);
+        _added = new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     readonly ChunkRanges _ranges = new();
@@ -565,15 +638,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (ranges > 0) Stats.StaticBatchesDrawn++;
     }
 
-    void DrawSky(PCamera cam, Matrix4x4 viewProj, Vector3 camPos)
+    /// <summary>The camera's sky, or (<paramref name="sky"/> false) its flat background colour under a shade.</summary>
+    void DrawSky(PCamera cam, Matrix4x4 viewProj, Vector3 camPos, bool sky)
     {
-        var sky = cam.Skybox ?? _defaultSky;
+        var box = cam.Skybox ?? _defaultSky;
         Matrix4x4.Invert(viewProj, out var inv);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        var sun = _lights.HasSun ? new Vector3(sky.SunColor.R, sky.SunColor.G, sky.SunColor.B) : Vector3.Zero;
-        _shaders.DrawSky(inv, camPos, Rgb(sky.Top), Rgb(sky.Horizon), Rgb(sky.Bottom), _lights.SunDirection, sun);
+        var sun = _lights.HasSun ? new Vector3(box.SunColor.R, box.SunColor.G, box.SunColor.B) : Vector3.Zero;
+        if (sky) _shaders.DrawSky(inv, camPos, Rgb(box.Top), Rgb(box.Horizon), Rgb(box.Bottom), _lights.SunDirection, sun, _shade, _shadeThisPass);
+        else _shaders.DrawBackdrop(inv, camPos, Rgb(cam.BackgroundColor), _shade);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
@@ -650,6 +725,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var buf = _gpu.Mesh(r.Mesh!);
         if (buf.VertexCount == 0) return;
+        _waterDrawn = true;
         int level = ShaderLevels.Pick(MirrorWaterShader, WaterLevels);
         float alpha = Math.Clamp(mat.GetFloat("_Alpha", mat.Color.A), 0f, 1f);
         var proj = mat.GetMatrix("_ProjMatrix");
@@ -799,6 +875,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SceneShaders.Set(p.PointPos, _lights.PointPos, _lights.PointCount);
         SceneShaders.Set(p.PointColor, _lights.PointColor, _lights.PointCount);
         SceneShaders.Set(p.Tex, 0);
+        _shade.Apply(p.Shade, _shadeThisPass);
     }
 
     void SetModel(in Matrix4x4 model, in Matrix4x4 normal)
@@ -843,6 +920,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         foreach (var b in _batcher.Batches) (b.Gpu as GpuBuffer)?.Dispose();
         _shaders.Dispose();
+        _shade.Dispose();
         _water.Dispose();
         _shadows.Dispose();
         _gpu.Dispose();

@@ -148,6 +148,7 @@ internal sealed unsafe class SceneShaders : IDisposable
         #endif
         }
         #else
+        """ + "\n" + SceneShade.Glsl + "\n" + """
         void main() {
         #ifdef TEXTURED
             vec4 base = texture(uTex, vUv) * vColor * uColor;
@@ -190,9 +191,9 @@ internal sealed unsafe class SceneShaders : IDisposable
         #endif
         #endif
             if (uSurface.w > 0.5) {
-                fragColor = vec4(col * base.a * (1.0 - fog), 1.0);
+                fragColor = vec4(ShadedLight(col * base.a * (1.0 - fog)), 1.0);
             } else {
-                fragColor = vec4(mix(col, uFogColor, fog), base.a);
+                fragColor = vec4(Shaded(mix(col, uFogColor, fog)), base.a);
             }
         }
         #endif
@@ -222,6 +223,7 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         out vec4 fragColor;
+        """ + "\n" + SceneShade.Glsl + "\n" + """
         void main() {
             vec3 dir = normalize(vRay.xyz) * sign(vRay.w);
             float t = dir.y;
@@ -231,8 +233,19 @@ internal sealed unsafe class SceneShaders : IDisposable
             col = mix(col, haze, exp(-abs(t) * 14.0) * 0.8);
             float s = max(dot(dir, -uSunDir), 0.0);
             col += uSunColor * (pow(s, 900.0) * 2.0 + pow(s, 24.0) * 0.25);
-            fragColor = vec4(col, 1.0);
+            fragColor = vec4(Shaded(col), 1.0);
         }
+        """;
+
+    // A camera's flat background colour drawn as its sky is, where the opaque surfaces left the far plane showing:
+    // only while a shade is laid over the picture, which a clear could not carry.
+    const string BackdropFs = """
+        #version 330
+        in vec4 vRay;
+        uniform vec3 uHorizon;
+        out vec4 fragColor;
+        """ + "\n" + SceneShade.Glsl + "\n" + """
+        void main() { fragColor = vec4(Shaded(uHorizon), 1.0); }
         """;
 
     /// <summary>Lit per pixel: glossy, water-like and unlit-but-textured surfaces.</summary>
@@ -250,10 +263,13 @@ internal sealed unsafe class SceneShaders : IDisposable
     public readonly SurfaceProgram Reflected;
     public readonly SurfaceProgram ReflectedTextured;
     public readonly Shader Sky;
+    readonly Shader _backdrop;
     readonly uint _emptyVao;
 
     // Sky uniform locations.
     readonly int _skyInvViewProj, _skyCamPos, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor;
+    readonly SceneShade.Locations _skyShade, _backdropShade;
+    readonly int _backdropInvViewProj, _backdropCamPos, _backdropColor;
 
     public SceneShaders()
     {
@@ -274,6 +290,14 @@ internal sealed unsafe class SceneShaders : IDisposable
         _skyBottom = Loc(Sky, "uBottom");
         _skySunDir = Loc(Sky, "uSunDir");
         _skySunColor = Loc(Sky, "uSunColor");
+        _skyShade = new SceneShade.Locations(Sky);
+        _backdrop = Raylib.LoadShaderFromMemory(SkyVs, BackdropFs);
+        if (_backdrop.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
+        _backdropInvViewProj = Loc(_backdrop, "uInvViewProj");
+        _backdropCamPos = Loc(_backdrop, "uCamPos");
+        _backdropColor = Loc(_backdrop, "uHorizon");
+        _backdropShade = new SceneShade.Locations(_backdrop);
         _emptyVao = Rlgl.LoadVertexArray();
     }
 
@@ -301,9 +325,10 @@ internal sealed unsafe class SceneShaders : IDisposable
     public static void Set(int loc, Matrix4x4 m) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, m); }
 
     /// <summary>Draws the sky gradient over the whole viewport, behind everything.</summary>
-    public void DrawSky(Matrix4x4 invViewProj, Vector3 camPos, Vector3 top, Vector3 horizon, Vector3 bottom, Vector3 sunDir, Vector3 sunColor)
+    public void DrawSky(Matrix4x4 invViewProj, Vector3 camPos, Vector3 top, Vector3 horizon, Vector3 bottom, Vector3 sunDir, Vector3 sunColor, SceneShade shade, bool shaded)
     {
         Rlgl.EnableShader(Sky.Id);
+        shade.Apply(_skyShade, shaded);
         Set(_skyInvViewProj, invViewProj);
         Set(_skyCamPos, camPos);
         Set(_skyTop, top);
@@ -311,6 +336,23 @@ internal sealed unsafe class SceneShaders : IDisposable
         Set(_skyBottom, bottom);
         Set(_skySunDir, sunDir);
         Set(_skySunColor, sunColor);
+        DrawCovering();
+    }
+
+    /// <summary>One flat colour, shaded, over the whole viewport behind everything (see <see cref="BackdropFs"/>).</summary>
+    public void DrawBackdrop(Matrix4x4 invViewProj, Vector3 camPos, Vector3 color, SceneShade shade)
+    {
+        Rlgl.EnableShader(_backdrop.Id);
+        shade.Apply(_backdropShade);
+        Set(_backdropInvViewProj, invViewProj);
+        Set(_backdropCamPos, camPos);
+        Set(_backdropColor, color);
+        DrawCovering();
+    }
+
+    /// <summary>The bound program's triangle over the whole viewport.</summary>
+    void DrawCovering()
+    {
         Rlgl.EnableVertexArray(_emptyVao);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
@@ -325,6 +367,7 @@ internal sealed unsafe class SceneShaders : IDisposable
             if (p.Instanced != null) Raylib.UnloadShader(p.Instanced.Shader);
         }
         Raylib.UnloadShader(Sky);
+        Raylib.UnloadShader(_backdrop);
         if (_emptyVao != 0) Rlgl.UnloadVertexArray(_emptyVao);
     }
 }
@@ -335,6 +378,7 @@ internal sealed class SurfaceProgram
     public readonly Shader Shader;
     public readonly uint Id;
     public readonly int Model, NormalMat, ViewProj, UvTransform, Tex, Color, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, SurfaceParams, PointPos, PointColor, PointCount;
+    public readonly SceneShade.Locations Shade;
 
     /// <summary>The same program drawing many copies in one call, world matrices per instance; null on an instanced one.</summary>
     public readonly SurfaceProgram? Instanced;
@@ -360,5 +404,6 @@ internal sealed class SurfaceProgram
         PointPos = SceneShaders.Loc(s, "uPointPos");
         PointColor = SceneShaders.Loc(s, "uPointColor");
         PointCount = SceneShaders.Loc(s, "uPointCount");
+        Shade = new SceneShade.Locations(s);
     }
 }

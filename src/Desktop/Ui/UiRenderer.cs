@@ -21,6 +21,48 @@ public sealed class UiRenderer
 
     public UiRenderer(IUiPainter painter) => _painter = painter;
 
+    /// <summary>The backdrop the 3D pass laid over the scene this frame (see <see cref="Backdrop"/>): left out here; null: none.</summary>
+    public PImage? Folded;
+
+    /// <summary>
+    /// The see-through colour (plain or top to bottom) that the UI draws first over exactly the whole window,
+    /// with nothing under it but the scene: the menus' vignette. Null when the UI starts with anything else.
+    /// PERF: the scene's own programs can lay it over the 3D picture as they draw, so software GL does not
+    /// blend a full-window layer for it.
+    /// </summary>
+    public PImage? Backdrop(World world, out Rgba top, out Rgba bottom)
+    {
+        top = bottom = default;
+        Ui.CollectDrawOrder(world, _order);
+        var screen = world.Context.Screen;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var obj = _order[i];
+            var rt = obj.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var img = obj.GetComponent<PImage>() is { IsActiveAndEnabled: true } im && (im.color.A > 0.003f || im.Icon != null) ? im : null;
+            var button = obj.GetComponent<Button>() is { IsActiveAndEnabled: true } b ? b : null;
+            bool other = obj.GetComponent<RawImage>() is { IsActiveAndEnabled: true }
+                || obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true, Drawn: true }
+                || obj.GetComponent<TextLabel>() is { IsActiveAndEnabled: true } l && !string.IsNullOrEmpty(l.text) && l.Color.A > 0.003f;
+            if (img == null && !other && button is not { IsFocused: true }) continue;
+            // The first thing drawn decides: a plain colour, over the window edge to edge and nothing else.
+            if (img == null || other || button != null || img.Icon != null || img.Texture != null) return null;
+            if (img.Outline > 0f && img.OutlineColor.A > 0f || img.FillMethod != FillMethod.None && img.fillAmount < 1f) return null;
+            if (rt.Scale != Vector2.One || rt.Rotation != 0f) return null;
+            float s = obj.GetComponentInParent<Canvas>()?.Scale ?? 1f;
+            var rect = Ui.GetScreenRect(rt);
+            if (img.Rounded * s >= 0.5f || !Edges(rect, screen.Width, screen.Height)) return null;
+            top = img.color;
+            bottom = img.GradientBottom ?? img.color;
+            return img;
+        }
+        return null;
+    }
+
+    static bool Edges(ScreenRect r, int width, int height) =>
+        MathF.Abs(r.X) < 0.5f && MathF.Abs(r.Y) < 0.5f && MathF.Abs(r.Width - width) < 0.5f && MathF.Abs(r.Height - height) < 0.5f;
+
     public void Draw(World world)
     {
         Ui.CollectDrawOrder(world, _order);
@@ -36,7 +78,7 @@ public sealed class UiRenderer
             var tint = button != null && button.IsActiveAndEnabled ? Tint(button) : Rgba.White;
             var pivot = new Vector2(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * (1f - rt.Pivot.Y));
 
-            if (obj.GetComponent<PImage>() is { IsActiveAndEnabled: true } img) DrawImage(img, rect, s, tint, pivot, rt);
+            if (obj.GetComponent<PImage>() is { IsActiveAndEnabled: true } img && !ReferenceEquals(img, Folded)) DrawImage(img, rect, s, tint, pivot, rt);
             if (button is { IsFocused: true, IsActiveAndEnabled: true }) DrawFocus(button, rect, s, pivot, rt);
             if (obj.GetComponent<RawImage>() is { IsActiveAndEnabled: true } raw) DrawRaw(raw, rect, tint, pivot, rt);
             if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true, Drawn: true } stick) DrawStick(stick, rect);
