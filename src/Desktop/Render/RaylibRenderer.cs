@@ -168,13 +168,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// PERF: the menus' full-window vignette, the first thing the UI draws, is laid over the scene by the scene's
-    /// own programs when one camera draws the whole window straight into it; otherwise the UI draws it. The water's
-    /// program has no shade: a frame after one that drew water leaves it to the UI.
+    /// PERF: the UI's see-through layers over the whole window (the menus' vignette, the dimming under a dialog)
+    /// are laid over the scene by the scene's own programs when one camera draws the whole window straight into
+    /// it; otherwise the UI draws them. The water's program has no shade: a frame after one that drew water
+    /// leaves them to the UI.
     /// </summary>
     void FoldBackdrop(World world)
     {
-        _ui.Folded = null;
+        _ui.Unfold();
         _shade.Clear();
         _waterDrawnBefore = _waterDrawn;
         _waterDrawn = false;
@@ -182,9 +183,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_cameras.Count != 1 || _cameras[0] is not { TargetTexture: null } cam) return;
         var v = cam.Viewport;
         if (v.X > 0f || v.Y > 0f || v.Z < 1f || v.W < 1f || cam.ClearMode is not (CameraClear.Skybox or CameraClear.SolidColor)) return;
-        if (_ui.Backdrop(world, out var top, out var bottom) is not { } backdrop) return;
-        _shade.Set(top, bottom, Raylib.GetRenderHeight());
-        _ui.Folded = backdrop;
+        if (_ui.Fold(world, out var top, out var bottom, out float dim)) _shade.Set(top, bottom, dim, Raylib.GetRenderHeight());
     }
 
     bool FirstScreenCameraClearsWindow()

@@ -16,6 +16,8 @@ internal sealed unsafe class SceneShade : IDisposable
     public const string Glsl = """
         uniform vec4 uShadeTop;
         uniform vec4 uShadeBottom;
+        // What the dimming under a dialog leaves of every colour.
+        uniform float uShadeDim;
         // The window's height in pixels; 0: no shade.
         uniform float uShadeHeight;
         vec4 ShadeAt() { return mix(uShadeTop, uShadeBottom, clamp(1.0 - gl_FragCoord.y / uShadeHeight, 0.0, 1.0)); }
@@ -23,9 +25,9 @@ internal sealed unsafe class SceneShade : IDisposable
         vec3 Shaded(vec3 c) {
             if (uShadeHeight <= 0.0) return c;
             vec4 s = ShadeAt();
-            return mix(clamp(c, 0.0, 1.0), s.rgb, s.a);
+            return mix(clamp(c, 0.0, 1.0), s.rgb, s.a) * uShadeDim;
         }
-        vec3 ShadedLight(vec3 c) { return uShadeHeight <= 0.0 ? c : clamp(c, 0.0, 1.0) * (1.0 - ShadeAt().a); }
+        vec3 ShadedLight(vec3 c) { return uShadeHeight <= 0.0 ? c : clamp(c, 0.0, 1.0) * ((1.0 - ShadeAt().a) * uShadeDim); }
         """;
 
     // Sprites (glows, blob shadows, particles) with the window's batch and its vertex format.
@@ -48,14 +50,15 @@ internal sealed unsafe class SceneShade : IDisposable
     /// <summary>Where a program keeps the shade's uniforms (-1 where it has none).</summary>
     public readonly struct Locations(Shader s)
     {
-        public readonly int Top = SceneShaders.Loc(s, "uShadeTop"), Bottom = SceneShaders.Loc(s, "uShadeBottom"), Height = SceneShaders.Loc(s, "uShadeHeight");
+        public readonly int Top = SceneShaders.Loc(s, "uShadeTop"), Bottom = SceneShaders.Loc(s, "uShadeBottom"), Dim = SceneShaders.Loc(s, "uShadeDim"),
+            Height = SceneShaders.Loc(s, "uShadeHeight");
     }
 
     readonly Shader _sprites;
     readonly Locations _spriteLocs;
     readonly int _spriteMode;
     Vector4 _top, _bottom;
-    float _height;
+    float _dim = 1f, _height;
 
     public SceneShade()
     {
@@ -74,13 +77,14 @@ internal sealed unsafe class SceneShade : IDisposable
     public bool On => _height > 0f;
 
     /// <summary>
-    /// The colours at the window's top and bottom edges, as the UI would paint them (a byte a channel), over a
-    /// window <paramref name="height"/> pixels high.
+    /// The colours at the window's top and bottom edges, as the UI would paint them (a byte a channel), and what
+    /// dimming after them leaves of every colour, over a window <paramref name="height"/> pixels high.
     /// </summary>
-    public void Set(Rgba top, Rgba bottom, int height)
+    public void Set(Rgba top, Rgba bottom, float dim, int height)
     {
         _top = Bytes(top);
         _bottom = Bytes(bottom);
+        _dim = dim;
         _height = height;
     }
 
@@ -97,6 +101,7 @@ internal sealed unsafe class SceneShade : IDisposable
     {
         SceneShaders.Set(l.Top, _top);
         SceneShaders.Set(l.Bottom, _bottom);
+        SceneShaders.Set(l.Dim, _dim);
         SceneShaders.Set(l.Height, on ? _height : 0f);
     }
 
