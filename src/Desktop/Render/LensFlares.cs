@@ -13,13 +13,12 @@ namespace SirenCity.Desktop;
 /// </summary>
 internal static class LensFlares
 {
-    /// <summary>Draws the glows; returns the window area they cover (empty: none drawn).</summary>
-    public static Rectangle Draw(World world, PCamera cam, Matrix4x4 viewProjGl, Vector3 camPos, Vector3 camFwd, SceneLights lights, Texture2D glow, int vx, int vy, int vw, int vh, SceneShade? shade)
+    /// <summary>Draws the glows; under a shade, adds the areas they lit to <paramref name="areas"/>.</summary>
+    public static void Draw(World world, PCamera cam, Matrix4x4 viewProjGl, Vector3 camPos, Vector3 camFwd, SceneLights lights, Texture2D glow, int vx, int vy, int vw, int vh, SceneShade? shade, List<Rectangle> areas)
     {
         var flares = world.All<LensFlare>();
-        if (flares.Count == 0) return default;
+        if (flares.Count == 0) return;
         bool any = false;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < flares.Count; i++)
         {
             var f = flares[i];
@@ -48,8 +47,7 @@ internal static class LensFlares
             var (r, g, b, _) = f.Color.ToBytes();
             byte a = (byte)Math.Clamp(255f * MathF.Min(1f, strength), 0f, 255f);
             Sprite(glow, sx, sy, px, new Color(r, g, b, a));
-            x0 = MathF.Min(x0, sx - px * 0.5f); y0 = MathF.Min(y0, sy - px * 0.5f);
-            x1 = MathF.Max(x1, sx + px * 0.5f); y1 = MathF.Max(y1, sy + px * 0.5f);
+            if (shade != null) areas.Add(Area(sx, sy, px));
             if (sun)
             {
                 float cx = vx + vw * 0.5f, cy = vy + vh * 0.5f;
@@ -58,16 +56,17 @@ internal static class LensFlares
                     float t = k * 0.45f;
                     float gx = sx + (cx - sx) * t * 2f, gy = sy + (cy - sy) * t * 2f, gs = px * (0.22f / k + 0.08f);
                     Sprite(glow, gx, gy, gs, new Color(r, g, b, (byte)(a / (3 + k))));
-                    x0 = MathF.Min(x0, gx - gs * 0.5f); y0 = MathF.Min(y0, gy - gs * 0.5f);
-                    x1 = MathF.Max(x1, gx + gs * 0.5f); y1 = MathF.Max(y1, gy + gs * 0.5f);
+                    if (shade != null) areas.Add(Area(gx, gy, gs));
                 }
             }
         }
-        if (!any) return default;
+        if (!any) return;
         shade?.EndSprites();
         Raylib.EndBlendMode();
-        return new Rectangle(x0 - 1f, y0 - 1f, x1 - x0 + 2f, y1 - y0 + 2f);
     }
+
+    /// <summary>The pixels a sprite covers, a pixel to spare.</summary>
+    static Rectangle Area(float x, float y, float size) => new(x - size * 0.5f - 1f, y - size * 0.5f - 1f, size + 2f, size + 2f);
 
     static void Sprite(Texture2D tex, float x, float y, float size, Color c)
     {

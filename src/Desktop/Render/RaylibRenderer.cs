@@ -58,8 +58,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     Vector3 _camPos;
     Vector3 _skyColor;
     bool _shadeThisPass;
-    /// <summary>Window pixels (y down) that light was added to this pass under a shade; empty: none.</summary>
-    Rectangle _added;
+    /// <summary>Window areas (pixels, y down) that glows added light to this pass under a shade.</summary>
+    readonly List<Rectangle> _added = new();
     bool _waterDrawn, _waterDrawnBefore;
 
     readonly struct Transparent(float distance, MeshRenderer? renderer, StaticBatcher.Batch? batch)
@@ -404,7 +404,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _camPos = camPos;
         _skyColor = Rgb((cam.Skybox ?? _defaultSky).Horizon);
         _shadeThisPass = _shade.On && !pass.ToTexture;
-        _added = default;
+        _added.Clear();
         SetFrameUniforms(_shaders.PerVertex, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlain, viewProj, camPos);
         SetFrameUniforms(_shaders.PerPixel.Instanced!, viewProj, camPos);
@@ -418,6 +418,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // Within this many metres nothing is fogged (squared; no fog at all: everything).
         _fogFree2 = Graphics.Fog ? Graphics.FogStart * MathF.Max(Graphics.FogStart, 0f) : float.MaxValue;
         _intoTexture = pass.ToTexture;
+        if (_shadeThisPass)
+        {
+            var twins = _shaders.ShadedTwins;
+            for (int i = 0; i < twins.Count; i++) SetFrameUniforms(twins[i], viewProj, camPos);
+        }
         if (pass.ToTexture)
         {
             SetFrameUniforms(_shaders.Reflected, viewProj, camPos);
@@ -540,7 +545,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var t = _transparent[i];
-                if (_shadeThisPass) AddedLightOf(t);
                 if (t.Batch != null)
                 {
                     BindMaterial(t.Batch.Material, true, true, near: FogFree(_camPos, t.Batch.BoundsMin, t.Batch.BoundsMax));
@@ -549,8 +553,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     buf.Draw();
                     Count(buf);
                     Stats.StaticBatchesDrawn++;
+                    if (_shadeThisPass && t.Batch.Material.Shader == "glow") CeilGlow(buf, null);
                 }
-                else { DrawDynamic(t.Renderer!, t.Renderer!.Materials[0]); }
+                else
+                {
+                    DrawDynamic(t.Renderer!, t.Renderer!.Materials[0]);
+                    if (_shadeThisPass && t.Renderer.Materials[0].Shader == "glow") CeilGlow(null, t.Renderer);
+                }
             }
             Rlgl.EnableDepthMask();
         }
@@ -562,7 +571,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Stats.Particles += _particles.Draw(cam, pass.View, pass.ViewProj, cam.CullingMask, _shadeThisPass ? _shade : null);
-        if (_shadeThisPass && _particles.Added) Grow(new Rectangle(0, 0, pass.FbW, pass.FbH));
+        if (_shadeThisPass && _particles.Added) _added.Add(new Rectangle(0, 0, pass.FbW, pass.FbH));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -574,7 +583,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullBack);
         if (pass.Partial) Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, pass.FbW, pass.FbH);
-        if (!pass.ToTexture) Grow(LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh, _shadeThisPass ? _shade : null));
+        if (!pass.ToTexture) LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh, _shadeThisPass ? _shade : null, _added);
         if (_shadeThisPass) _shade.CeilAdded(_added);
         Rlgl.DrawRenderBatchActive();
         if (pass.ToTexture)
@@ -585,41 +594,20 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Under a shade, the window area a see-through surface that adds light (a glow) covers.</summary>
-    void AddedLightOf(in Transparent t)
+    /// <summary>
+    /// Under a shade, a glow just drawn is drawn again holding the pixels it lit to the ceiling its light stops at
+    /// (see <see cref="SceneShade.CeilAdded"/>), before anything else goes over them.
+    /// </summary>
+    void CeilGlow(GpuBuffer? batch, MeshRenderer? renderer)
     {
-        Vector3 min, max;
-        if (t.Batch != null)
-        {
-            if (t.Batch.Material.Shader != "glow") return;
-            (min, max) = (t.Batch.BoundsMin, t.Batch.BoundsMax);
-        }
-        else
-        {
-            if (t.Renderer!.Materials[0].Shader != "glow") return;
-            t.Renderer.GetWorldBounds(out min, out max);
-        }
-        var (w, h) = ScreenTargetSize();
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var p = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
-            var c = Vector4.Transform(new Vector4(p, 1f), _viewProj);
-            // Reaching behind the eye: all of the view.
-            if (c.W <= 1e-4f) { Grow(new Rectangle(0, 0, w, h)); return; }
-            float sx = (c.X / c.W * 0.5f + 0.5f) * w, sy = (0.5f - c.Y / c.W * 0.5f) * h;
-            x0 = MathF.Min(x0, sx); y0 = MathF.Min(y0, sy); x1 = MathF.Max(x1, sx); y1 = MathF.Max(y1, sy);
-        }
-        Grow(new Rectangle(x0 - 2f, y0 - 2f, x1 - x0 + 4f, y1 - y0 + 4f));
-    }
-
-    void Grow(Rectangle r)
-    {
-        if (r.Width <= 0f || r.Height <= 0f) return;
-        if (_added.Width <= 0f || _added.Height <= 0f) { _added = r; return; }
-        float x0 = MathF.Min(_added.X, r.X), y0 = MathF.Min(_added.Y, r.Y);
-        float x1 = MathF.Max(_added.X + _added.Width, r.X + r.Width), y1 = MathF.Max(_added.Y + _added.Height, r.Y + r.Height);
-        _added = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        SceneShaders.Set(_program!.ShadeCeil, 1f);
+        Rlgl.SetBlendFactors(SceneShade.GlOne, SceneShade.GlOne, SceneShade.GlMin);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        // The material is still bound: drawing again keeps its program and this blend.
+        if (batch != null) batch.Draw();
+        else DrawDynamic(renderer!, renderer!.Materials[0]);
+        SceneShaders.Set(_program!.ShadeCeil, 0f);
+        Rlgl.SetBlendMode(BlendMode.Additive);
     }
 
     readonly ChunkRanges _ranges = new();
@@ -646,7 +634,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         var sun = _lights.HasSun ? new Vector3(box.SunColor.R, box.SunColor.G, box.SunColor.B) : Vector3.Zero;
-        if (sky) _shaders.DrawSky(inv, camPos, Rgb(box.Top), Rgb(box.Horizon), Rgb(box.Bottom), _lights.SunDirection, sun, _shade, _shadeThisPass);
+        if (sky) _shaders.DrawSky(inv, camPos, Rgb(box.Top), Rgb(box.Horizon), Rgb(box.Bottom), _lights.SunDirection, sun, _shadeThisPass ? _shade : null);
         else _shaders.DrawBackdrop(inv, camPos, Rgb(cam.BackgroundColor), _shade);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -852,6 +840,19 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return plain ? _shaders.PerVertexPlain : _shaders.PerVertex;
     }
 
+    /// <summary>The program, or under a shade its shaded twin (made now, with this camera's uniforms, if it is new).</summary>
+    SurfaceProgram Shaded(SurfaceProgram p)
+    {
+        if (!_shadeThisPass) return p;
+        var twin = _shaders.Shaded(p, out bool made);
+        if (made)
+        {
+            SetFrameUniforms(twin, _viewProj, _camPos);
+            _program = null;
+        }
+        return twin;
+    }
+
     void Use(SurfaceProgram p)
     {
         if (ReferenceEquals(p, _program)) return;
@@ -874,7 +875,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SceneShaders.Set(p.PointPos, _lights.PointPos, _lights.PointCount);
         SceneShaders.Set(p.PointColor, _lights.PointColor, _lights.PointCount);
         SceneShaders.Set(p.Tex, 0);
-        _shade.Apply(p.Shade, _shadeThisPass);
+        if (_shadeThisPass) _shade.Apply(p.Shade);
     }
 
     void SetModel(in Matrix4x4 model, in Matrix4x4 normal)
@@ -893,7 +894,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void BindMaterial(PMaterial m, bool blend, bool staticBatch, bool instanced = false, bool near = false)
     {
         var program = ProgramFor(m, staticBatch, near);
-        Use(instanced ? program.Instanced ?? program : program);
+        Use(Shaded(instanced ? program.Instanced ?? program : program));
         if (ReferenceEquals(m, _boundMaterial)) return;
         _boundMaterial = m;
         var sh = _program!;

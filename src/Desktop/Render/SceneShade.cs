@@ -12,27 +12,39 @@ namespace SirenCity.Desktop;
 /// </summary>
 internal sealed unsafe class SceneShade : IDisposable
 {
-    /// <summary>The shade's uniforms and helpers, for any fragment program that draws to the window.</summary>
+    /// <summary>
+    /// The shade's uniforms and helpers for a fragment program that draws to the window. PERF: only programs
+    /// compiled with SHADED lay it over; without, the helpers pass the colour on, and a program not under a shade
+    /// does no work for it (software GL works both sides of a branch).
+    /// </summary>
     public const string Glsl = """
+        #ifdef SHADED
         uniform vec4 uShadeTop;
         uniform vec4 uShadeBottom;
         // What the dimming under a dialog leaves of every colour.
         uniform float uShadeDim;
-        // The window's height in pixels; 0: no shade.
+        // The window's height in pixels.
         uniform float uShadeHeight;
         vec4 ShadeAt() { return mix(uShadeTop, uShadeBottom, clamp(1.0 - gl_FragCoord.y / uShadeHeight, 0.0, 1.0)); }
         // What a surface draws stops at white before the shade goes over it, as it would in the window.
         vec3 Shaded(vec3 c) {
-            if (uShadeHeight <= 0.0) return c;
             vec4 s = ShadeAt();
             return mix(clamp(c, 0.0, 1.0), s.rgb, s.a) * uShadeDim;
         }
-        vec3 ShadedLight(vec3 c) { return uShadeHeight <= 0.0 ? c : clamp(c, 0.0, 1.0) * ((1.0 - ShadeAt().a) * uShadeDim); }
+        vec3 ShadedLight(vec3 c) { return clamp(c, 0.0, 1.0) * ((1.0 - ShadeAt().a) * uShadeDim); }
+        #else
+        vec3 Shaded(vec3 c) { return c; }
+        vec3 ShadedLight(vec3 c) { return c; }
+        #endif
         """;
+
+    /// <summary>The line that turns the shade on in a program's source, after its version line.</summary>
+    public const string Define = "#define SHADED\n";
 
     // Sprites (glows, blob shadows, particles) with the window's batch and its vertex format.
     const string SpritesFs = """
         #version 330
+        #define SHADED
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -96,13 +108,13 @@ internal sealed unsafe class SceneShade : IDisposable
         return new Vector4(r, g, b, a) / 255f;
     }
 
-    /// <summary>The shade, or none (<paramref name="on"/> false: a picture drawn into a texture), into the bound program.</summary>
-    public void Apply(in Locations l, bool on = true)
+    /// <summary>The shade into the bound program.</summary>
+    public void Apply(in Locations l)
     {
         SceneShaders.Set(l.Top, _top);
         SceneShaders.Set(l.Bottom, _bottom);
         SceneShaders.Set(l.Dim, _dim);
-        SceneShaders.Set(l.Height, on ? _height : 0f);
+        SceneShaders.Set(l.Height, _height);
     }
 
     /// <summary>
@@ -119,16 +131,16 @@ internal sealed unsafe class SceneShade : IDisposable
         SceneShaders.Set(_spriteMode, adds ? 1f : 0f);
     }
 
-    const int GlMin = 0x8007, GlOne = 1;
+    public const int GlMin = 0x8007, GlOne = 1;
 
     /// <summary>
     /// Light added over a shaded picture would go past the brightest a shaded pixel can be (white under the shade),
     /// where added to the bare picture it stops at white before the shade darkens it: so the pixels within
-    /// <paramref name="area"/> (window pixels, y down) are held to that ceiling, which leaves the rest as they are.
+    /// <paramref name="areas"/> (window pixels, y down) are held to that ceiling, which leaves the rest as they are.
     /// </summary>
-    public void CeilAdded(Rectangle area)
+    public void CeilAdded(List<Rectangle> areas)
     {
-        if (!On || area.Width <= 0f || area.Height <= 0f) return;
+        if (!On || areas.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_sprites);
         Rlgl.EnableShader(_sprites.Id);
@@ -136,7 +148,7 @@ internal sealed unsafe class SceneShade : IDisposable
         SceneShaders.Set(_spriteMode, 2f);
         Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangleRec(area, Color.White);
+        for (int i = 0; i < areas.Count; i++) Raylib.DrawRectangleRec(areas[i], Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndShaderMode();

@@ -149,6 +149,9 @@ internal sealed unsafe class SceneShaders : IDisposable
         }
         #else
         """ + "\n" + SceneShade.Glsl + "\n" + """
+        #ifdef SHADED
+        uniform float uShadeCeil;
+        #endif
         void main() {
         #ifdef TEXTURED
             vec4 base = texture(uTex, vUv) * vColor * uColor;
@@ -189,6 +192,13 @@ internal sealed unsafe class SceneShaders : IDisposable
             // Fog stays per pixel: ground and road quads are large, and distance does not interpolate.
             float fog = uFog.z * clamp((length(uCamPos - vWorld) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
         #endif
+        #endif
+        #ifdef SHADED
+            // The second drawing of a glow under a shade: the ceiling the light it added stops at (see SceneShade).
+            if (uShadeCeil > 0.5) {
+                fragColor = vec4(Shaded(vec3(1.0)), 1.0);
+                return;
+            }
         #endif
             if (uSurface.w > 0.5) {
                 fragColor = vec4(ShadedLight(col * base.a * (1.0 - fog)), 1.0);
@@ -241,6 +251,7 @@ internal sealed unsafe class SceneShaders : IDisposable
     // only while a shade is laid over the picture, which a clear could not carry.
     const string BackdropFs = """
         #version 330
+        #define SHADED
         in vec4 vRay;
         uniform vec3 uHorizon;
         out vec4 fragColor;
@@ -262,14 +273,11 @@ internal sealed unsafe class SceneShaders : IDisposable
     /// <summary>Lit and fogged at the vertices, for pictures drawn into textures (the mirror): least work per triangle and pixel.</summary>
     public readonly SurfaceProgram Reflected;
     public readonly SurfaceProgram ReflectedTextured;
-    public readonly Shader Sky;
-    readonly Shader _backdrop;
+    readonly SkyProgram _sky;
+    /// <summary>The sky under a shade, compiled when first wanted; the flat background under one.</summary>
+    SkyProgram? _skyShaded, _backdrop;
+    readonly List<SurfaceProgram> _shadedTwins = new();
     readonly uint _emptyVao;
-
-    // Sky uniform locations.
-    readonly int _skyInvViewProj, _skyCamPos, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor;
-    readonly SceneShade.Locations _skyShade, _backdropShade;
-    readonly int _backdropInvViewProj, _backdropCamPos, _backdropColor;
 
     public SceneShaders()
     {
@@ -280,30 +288,27 @@ internal sealed unsafe class SceneShaders : IDisposable
         PerVertexPlainNear = Program("#define NO_FOG\n");
         Reflected = Program("#define VERTEX_FOG\n");
         ReflectedTextured = Program("#define VERTEX_FOG\n#define TEXTURED\n");
-        Sky = Raylib.LoadShaderFromMemory(SkyVs, SkyFs);
-        if (Sky.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
-        _skyInvViewProj = Loc(Sky, "uInvViewProj");
-        _skyCamPos = Loc(Sky, "uCamPos");
-        _skyTop = Loc(Sky, "uTop");
-        _skyHorizon = Loc(Sky, "uHorizon");
-        _skyBottom = Loc(Sky, "uBottom");
-        _skySunDir = Loc(Sky, "uSunDir");
-        _skySunColor = Loc(Sky, "uSunColor");
-        _skyShade = new SceneShade.Locations(Sky);
-        _backdrop = Raylib.LoadShaderFromMemory(SkyVs, BackdropFs);
-        if (_backdrop.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
-        _backdropInvViewProj = Loc(_backdrop, "uInvViewProj");
-        _backdropCamPos = Loc(_backdrop, "uCamPos");
-        _backdropColor = Loc(_backdrop, "uHorizon");
-        _backdropShade = new SceneShade.Locations(_backdrop);
+        _sky = new SkyProgram(SkyVs, SkyFs);
         _emptyVao = Rlgl.LoadVertexArray();
     }
 
     /// <summary>A surface program and its instanced twin.</summary>
     static SurfaceProgram Program(string defines) =>
-        new(Compile(defines, SurfaceVs, SurfaceFs), new SurfaceProgram(Compile(defines + "#define INSTANCED\n", SurfaceVs, SurfaceFs)));
+        new(Compile(defines, SurfaceVs, SurfaceFs), defines, new SurfaceProgram(Compile(defines + "#define INSTANCED\n", SurfaceVs, SurfaceFs), defines + "#define INSTANCED\n"));
+
+    /// <summary>The program's twin that lays a shade over what it draws (see <see cref="SceneShade"/>), compiled when first wanted.</summary>
+    public SurfaceProgram Shaded(SurfaceProgram p, out bool made)
+    {
+        made = p.ShadedTwin == null;
+        if (p.ShadedTwin != null) return p.ShadedTwin;
+        var defines = p.Defines + SceneShade.Define;
+        p.ShadedTwin = new SurfaceProgram(Compile(defines, SurfaceVs, SurfaceFs), defines);
+        _shadedTwins.Add(p.ShadedTwin);
+        return p.ShadedTwin;
+    }
+
+    /// <summary>The shaded twins made so far.</summary>
+    public IReadOnlyList<SurfaceProgram> ShadedTwins => _shadedTwins;
 
     /// <summary>Compiles a program from sources sharing one set of defines; throws when it does not compile.</summary>
     public static Shader Compile(string defines, string vs, string fs)
@@ -325,28 +330,30 @@ internal sealed unsafe class SceneShaders : IDisposable
     public static void Set(int loc, Matrix4x4 m) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, m); }
 
     /// <summary>Draws the sky gradient over the whole viewport, behind everything.</summary>
-    public void DrawSky(Matrix4x4 invViewProj, Vector3 camPos, Vector3 top, Vector3 horizon, Vector3 bottom, Vector3 sunDir, Vector3 sunColor, SceneShade shade, bool shaded)
+    public void DrawSky(Matrix4x4 invViewProj, Vector3 camPos, Vector3 top, Vector3 horizon, Vector3 bottom, Vector3 sunDir, Vector3 sunColor, SceneShade? shade)
     {
-        Rlgl.EnableShader(Sky.Id);
-        shade.Apply(_skyShade, shaded);
-        Set(_skyInvViewProj, invViewProj);
-        Set(_skyCamPos, camPos);
-        Set(_skyTop, top);
-        Set(_skyHorizon, horizon);
-        Set(_skyBottom, bottom);
-        Set(_skySunDir, sunDir);
-        Set(_skySunColor, sunColor);
+        var sky = shade == null ? _sky : _skyShaded ??= new SkyProgram(SkyVs, SkyFs.Replace("#version 330\n", "#version 330\n" + SceneShade.Define));
+        Rlgl.EnableShader(sky.Shader.Id);
+        shade?.Apply(sky.Shade);
+        Set(sky.InvViewProj, invViewProj);
+        Set(sky.CamPos, camPos);
+        Set(sky.Top, top);
+        Set(sky.Horizon, horizon);
+        Set(sky.Bottom, bottom);
+        Set(sky.SunDir, sunDir);
+        Set(sky.SunColor, sunColor);
         DrawCovering();
     }
 
     /// <summary>One flat colour, shaded, over the whole viewport behind everything (see <see cref="BackdropFs"/>).</summary>
     public void DrawBackdrop(Matrix4x4 invViewProj, Vector3 camPos, Vector3 color, SceneShade shade)
     {
-        Rlgl.EnableShader(_backdrop.Id);
-        shade.Apply(_backdropShade);
-        Set(_backdropInvViewProj, invViewProj);
-        Set(_backdropCamPos, camPos);
-        Set(_backdropColor, color);
+        var b = _backdrop ??= new SkyProgram(SkyVs, BackdropFs);
+        Rlgl.EnableShader(b.Shader.Id);
+        shade.Apply(b.Shade);
+        Set(b.InvViewProj, invViewProj);
+        Set(b.CamPos, camPos);
+        Set(b.Horizon, color);
         DrawCovering();
     }
 
@@ -366,8 +373,10 @@ internal sealed unsafe class SceneShaders : IDisposable
             Raylib.UnloadShader(p.Shader);
             if (p.Instanced != null) Raylib.UnloadShader(p.Instanced.Shader);
         }
-        Raylib.UnloadShader(Sky);
-        Raylib.UnloadShader(_backdrop);
+        foreach (var p in _shadedTwins) Raylib.UnloadShader(p.Shader);
+        Raylib.UnloadShader(_sky.Shader);
+        if (_skyShaded != null) Raylib.UnloadShader(_skyShaded.Shader);
+        if (_backdrop != null) Raylib.UnloadShader(_backdrop.Shader);
         if (_emptyVao != 0) Rlgl.UnloadVertexArray(_emptyVao);
     }
 }
@@ -382,10 +391,17 @@ internal sealed class SurfaceProgram
 
     /// <summary>The same program drawing many copies in one call, world matrices per instance; null on an instanced one.</summary>
     public readonly SurfaceProgram? Instanced;
+    /// <summary>The lines the program was compiled with, after its version line.</summary>
+    public readonly string Defines;
+    /// <summary>The twin under a shade, once made (<see cref="SceneShaders.Shaded"/>).</summary>
+    public SurfaceProgram? ShadedTwin;
+    /// <summary>Set to 1 for a glow's second drawing under a shade (-1 where the program has no shade).</summary>
+    public readonly int ShadeCeil;
 
-    public SurfaceProgram(Shader s, SurfaceProgram? instanced = null)
+    public SurfaceProgram(Shader s, string defines, SurfaceProgram? instanced = null)
     {
         Shader = s;
+        Defines = defines;
         Instanced = instanced;
         Id = s.Id;
         Model = SceneShaders.Loc(s, "uModel");
@@ -405,5 +421,30 @@ internal sealed class SurfaceProgram
         PointColor = SceneShaders.Loc(s, "uPointColor");
         PointCount = SceneShaders.Loc(s, "uPointCount");
         Shade = new SceneShade.Locations(s);
+        ShadeCeil = SceneShaders.Loc(s, "uShadeCeil");
+    }
+}
+
+/// <summary>A program drawn over the whole viewport behind everything (the sky, a flat background) and its uniform locations.</summary>
+internal sealed class SkyProgram
+{
+    public readonly Shader Shader;
+    public readonly int InvViewProj, CamPos, Top, Horizon, Bottom, SunDir, SunColor;
+    public readonly SceneShade.Locations Shade;
+
+    /// <summary>Compiles the sources (each with its own version line); throws when they do not compile.</summary>
+    public SkyProgram(string vs, string fs)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
+        InvViewProj = SceneShaders.Loc(Shader, "uInvViewProj");
+        CamPos = SceneShaders.Loc(Shader, "uCamPos");
+        Top = SceneShaders.Loc(Shader, "uTop");
+        Horizon = SceneShaders.Loc(Shader, "uHorizon");
+        Bottom = SceneShaders.Loc(Shader, "uBottom");
+        SunDir = SceneShaders.Loc(Shader, "uSunDir");
+        SunColor = SceneShaders.Loc(Shader, "uSunColor");
+        Shade = new SceneShade.Locations(Shader);
     }
 }
