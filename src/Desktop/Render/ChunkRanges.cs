@@ -22,6 +22,8 @@ public sealed class ChunkRanges
     public int[] Starts => _starts;
     /// <summary>Indices in each planned range.</summary>
     public int[] Counts => _counts;
+    /// <summary>Square of the greatest distance from the eye, per axis, to a corner of a chunk the planned ranges draw (metres²).</summary>
+    public float FarthestSq { get; private set; }
 
     /// <summary>Plans the ranges of <paramref name="b"/> for a view; returns how many there are.</summary>
     public int Plan(StaticBatcher.Batch b, Plane[] planes, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail)
@@ -29,7 +31,10 @@ public sealed class ChunkRanges
         int ranges = 0;
         var chunks = b.Chunks;
         float farSq = farDetail * farDetail;
+        FarthestSq = 0f;
         // The large triangles of every chunk first, then the small ones, in the order the batch keeps them.
+        // The farthest of the chunks left out since the last range grew: a gap bridged draws them after all.
+        float skipped = 0f;
         for (int pass = 0; pass < 2; pass++)
         {
             for (int k = 0; k < b.ChunkCount; k++)
@@ -37,16 +42,25 @@ public sealed class ChunkRanges
                 var c = chunks[k];
                 int count = pass == 0 ? c.Count : c.SmallCount;
                 if (count == 0) continue;
-                if (!Frustum.Intersects(planes, c.Min, c.Max)) continue;
-                if (!CullMath.WithinLayerDistance(cull, b.Layer, spherical, camPos, camFwd, c.Min, c.Max)) continue;
-                if (pass == 1 && Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, c.Min, c.Max)) > farSq) continue;
+                float far = Vector3.Max(Vector3.Abs(c.Min - camPos), Vector3.Abs(c.Max - camPos)).LengthSquared();
+                if (!Frustum.Intersects(planes, c.Min, c.Max)
+                    || !CullMath.WithinLayerDistance(cull, b.Layer, spherical, camPos, camFwd, c.Min, c.Max)
+                    || pass == 1 && Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, c.Min, c.Max)) > farSq)
+                {
+                    skipped = MathF.Max(skipped, far);
+                    continue;
+                }
                 int start = pass == 0 ? c.Start : c.SmallStart;
                 int gap = ranges > 0 ? start - (_starts[ranges - 1] + _counts[ranges - 1]) : -1;
                 if (gap >= 0 && gap <= MaxGapTriangles * 3)
                 {
                     _counts[ranges - 1] += gap + count;
+                    FarthestSq = MathF.Max(FarthestSq, MathF.Max(far, skipped));
+                    skipped = 0f;
                     continue;
                 }
+                FarthestSq = MathF.Max(FarthestSq, far);
+                skipped = 0f;
                 if (ranges == _starts.Length)
                 {
                     Array.Resize(ref _starts, ranges * 2);

@@ -469,11 +469,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             var b = _opaque[i].Batch!;
             var buf = (GpuBuffer)b.Gpu!;
-            BindMaterial(b.Material, false, true, near: FogFree(camPos, b.BoundsMin, b.BoundsMax));
+            bool chunked = b.ChunkCount > 1 && buf.IndexCount == b.IndexCount;
+            int ranges = chunked ? _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, toTexture ? farDetail : ChunkFarDetailDistance) : 0;
+            // PERF: a chunked batch all of whose chunks in view lie nearer than the fog's start draws without fog.
+            bool near = FogFree(camPos, b.BoundsMin, b.BoundsMax) || chunked && _ranges.FarthestSq < _fogFree2;
+            BindMaterial(b.Material, false, true, near: near);
             SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
-            if (b.ChunkCount > 1 && buf.IndexCount == b.IndexCount)
+            if (chunked)
             {
-                DrawChunks(b, buf, cull, spherical, camPos, camFwd, toTexture ? farDetail : ChunkFarDetailDistance);
+                DrawChunks(b, buf, ranges);
                 continue;
             }
             // PERF: far away a batch draws without its small detail (software GL pays per triangle).
@@ -613,9 +617,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly ChunkRanges _ranges = new();
 
     /// <summary>PERF: a batch drawn chunk by chunk: only what the view sees, far chunks in their far form.</summary>
-    void DrawChunks(StaticBatcher.Batch b, GpuBuffer buf, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail)
+    void DrawChunks(StaticBatcher.Batch b, GpuBuffer buf, int ranges)
     {
-        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail);
         for (int r = 0; r < ranges; r++)
         {
             buf.DrawRange(_ranges.Starts[r], _ranges.Counts[r]);

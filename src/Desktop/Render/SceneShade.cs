@@ -23,9 +23,9 @@ internal sealed unsafe class SceneShade : IDisposable
         uniform vec4 uShadeBottom;
         // What the dimming under a dialog leaves of every colour.
         uniform float uShadeDim;
-        // The window's height in pixels.
-        uniform float uShadeHeight;
-        vec4 ShadeAt() { return mix(uShadeTop, uShadeBottom, clamp(1.0 - gl_FragCoord.y / uShadeHeight, 0.0, 1.0)); }
+        // One over the window's height in pixels.
+        uniform float uShadePerRow;
+        vec4 ShadeAt() { return mix(uShadeTop, uShadeBottom, clamp(1.0 - gl_FragCoord.y * uShadePerRow, 0.0, 1.0)); }
         // What a surface draws stops at white before the shade goes over it, as it would in the window.
         vec3 Shaded(vec3 c) {
             vec4 s = ShadeAt();
@@ -63,7 +63,7 @@ internal sealed unsafe class SceneShade : IDisposable
     public readonly struct Locations(Shader s)
     {
         public readonly int Top = SceneShaders.Loc(s, "uShadeTop"), Bottom = SceneShaders.Loc(s, "uShadeBottom"), Dim = SceneShaders.Loc(s, "uShadeDim"),
-            Height = SceneShaders.Loc(s, "uShadeHeight");
+            PerRow = SceneShaders.Loc(s, "uShadePerRow");
     }
 
     readonly Shader _sprites;
@@ -114,7 +114,7 @@ internal sealed unsafe class SceneShade : IDisposable
         SceneShaders.Set(l.Top, _top);
         SceneShaders.Set(l.Bottom, _bottom);
         SceneShaders.Set(l.Dim, _dim);
-        SceneShaders.Set(l.Height, _height);
+        SceneShaders.Set(l.PerRow, 1f / _height);
     }
 
     /// <summary>

@@ -194,17 +194,22 @@ internal sealed unsafe class SceneShaders : IDisposable
         #endif
         #endif
         #ifdef SHADED
+            // PERF: the shade worked out once and the cases mixed, not branched: software GL works both sides.
+            vec4 s = ShadeAt();
+            float glow = step(0.5, uSurface.w);
             // The second drawing of a glow under a shade: the ceiling the light it added stops at (see SceneShade).
-            if (uShadeCeil > 0.5) {
-                fragColor = vec4(Shaded(vec3(1.0)), 1.0);
-                return;
+            float ceiling = step(0.5, uShadeCeil);
+            vec3 lit = mix(clamp(mix(mix(col, uFogColor, fog), col * base.a * (1.0 - fog), glow), 0.0, 1.0), vec3(1.0), ceiling);
+            // A glow adds light, of which only the unshaded share stays; over anything else the shade is laid.
+            vec3 over = s.rgb * (s.a * (1.0 - glow * (1.0 - ceiling)));
+            fragColor = vec4((lit * (1.0 - s.a) + over) * uShadeDim, mix(base.a, 1.0, max(glow, ceiling)));
+        #else
+            if (uSurface.w > 0.5) {
+                fragColor = vec4(col * base.a * (1.0 - fog), 1.0);
+            } else {
+                fragColor = vec4(mix(col, uFogColor, fog), base.a);
             }
         #endif
-            if (uSurface.w > 0.5) {
-                fragColor = vec4(ShadedLight(col * base.a * (1.0 - fog)), 1.0);
-            } else {
-                fragColor = vec4(Shaded(mix(col, uFogColor, fog)), base.a);
-            }
         }
         #endif
         """;

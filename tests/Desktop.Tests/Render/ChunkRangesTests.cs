@@ -110,5 +110,20 @@ public class ChunkRangesTests
             }
         }
         Assert.Equal(drawn.Split(' ').Order(), parts.Order());
+        // How far the drawn chunks reach (what decides whether fog can show): every chunk with a triangle in a range, no other.
+        var eye = new Vector3(camX, 0, 4);
+        float farthest = 0f;
+        for (int k = 0; k < b.ChunkCount; k++)
+        {
+            var c = b.Chunks[k];
+            bool inRange = false;
+            for (int r = 0; r < n; r++)
+            {
+                int lo = ranges.Starts[r], hi = lo + ranges.Counts[r];
+                inRange |= c.Count > 0 && c.Start < hi && c.Start + c.Count > lo || c.SmallCount > 0 && c.SmallStart < hi && c.SmallStart + c.SmallCount > lo;
+            }
+            if (inRange) farthest = MathF.Max(farthest, Vector3.Max(Vector3.Abs(c.Min - eye), Vector3.Abs(c.Max - eye)).LengthSquared());
+        }
+        Assert.True(farthest == ranges.FarthestSq, $"{name}: {ranges.FarthestSq} m², the drawn chunks reach {farthest} m²");
     }
 }
