@@ -169,8 +169,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>
     /// PERF: the UI's see-through layers over the whole window (the menus' vignette, the dimming under a dialog)
-    /// are laid over the scene by the scene's own programs when one camera draws the whole window straight into
-    /// it; otherwise the UI draws them. The water's program has no shade: a frame after one that drew water
+    /// are laid over the scene by the scene's own programs when there are two or more of them and one camera draws
+    /// the whole window straight into it; otherwise the UI draws them. The water's program has no shade: a frame after one that drew water
     /// leaves them to the UI.
     /// </summary>
     void FoldBackdrop(World world)
@@ -183,7 +183,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_cameras.Count != 1 || _cameras[0] is not { TargetTexture: null } cam) return;
         var v = cam.Viewport;
         if (v.X > 0f || v.Y > 0f || v.Z < 1f || v.W < 1f || cam.ClearMode is not (CameraClear.Skybox or CameraClear.SolidColor)) return;
-        if (_ui.Fold(world, out var top, out var bottom, out float dim)) _shade.Set(top, bottom, dim, Raylib.GetRenderHeight());
+        // PERF: laid over by the scene's programs, the shade costs software GL about what one blended layer does.
+        if (_ui.Fold(world, out var top, out var bottom, out float dim) >= 2) _shade.Set(top, bottom, dim, Raylib.GetRenderHeight());
+        else _ui.Unfold();
     }
 
     bool FirstScreenCameraClearsWindow()

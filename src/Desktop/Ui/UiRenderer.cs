@@ -31,13 +31,13 @@ public sealed class UiRenderer
     /// the whole window for it: the see-through colour (plain or top to bottom) the UI draws first over exactly the
     /// whole window, with nothing under it but the scene (the menus' vignette), and the see-through black layers
     /// over the whole window that dim what lies under a dialog. Until <see cref="Unfold"/>, <see cref="Draw"/> leaves
-    /// those out and darkens what they would have covered. False (and nothing folded) when there is none.
+    /// those out and darkens what they would have covered. Returns how many layers that leaves out (0: none).
     /// PERF: software GL pays for every pixel a blended full-window layer covers.
     /// </summary>
     /// <param name="top">The vignette's colour at the window's top edge (transparent: none).</param>
     /// <param name="bottom">The vignette's colour at the window's bottom edge.</param>
     /// <param name="dim">What the dimming layers leave of the colours under them (1: none).</param>
-    public bool Fold(World world, out Rgba top, out Rgba bottom, out float dim)
+    public int Fold(World world, out Rgba top, out Rgba bottom, out float dim)
     {
         Unfold();
         top = bottom = new Rgba(0f, 0f, 0f, 0f);
@@ -63,8 +63,7 @@ public sealed class UiRenderer
             first = false;
         }
         _folding = _backdrop != null || _dims.Count > 0;
-        if (!_folding) dim = 1f;
-        return _folding;
+        return (_backdrop != null ? 1 : 0) + _dims.Count;
     }
 
     /// <summary>Draws every layer again (see <see cref="Fold"/>).</summary>
