@@ -417,8 +417,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetFrameUniforms(_shaders.PerVertexNear.Instanced!, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlainNear, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlainNear.Instanced!, viewProj, camPos);
-        // Within this many metres nothing is fogged (squared; no fog at all: everything).
-        _fogFree2 = Graphics.Fog ? Graphics.FogStart * MathF.Max(Graphics.FogStart, 0f) : float.MaxValue;
+        // Within this many metres nothing is fogged (squared; no fog at all, or none within the view's reach: everything).
+        _fogFree2 = Graphics.Fog && Reach(cam) >= Graphics.FogStart ? Graphics.FogStart * MathF.Max(Graphics.FogStart, 0f) : float.MaxValue;
         _intoTexture = pass.ToTexture;
         if (_shadeThisPass)
         {
@@ -435,6 +435,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _program = null;
         Use(_shaders.PerVertex);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Metres from the eye to the farthest point the camera can see: a corner of its far plane.</summary>
+    static float Reach(PCamera cam)
+    {
+        if (cam.Orthographic) return float.MaxValue;
+        float up = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        return cam.FarClip * MathF.Sqrt(1f + up * up * (1f + cam.Aspect * cam.Aspect));
     }
 
     /// <summary>Static batches in view: opaque ones drawn near to far at once, see-through ones kept for later.</summary>
