@@ -276,14 +276,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        _fonts.BeginShapes();
         if ((Off & RenderLayer.Ui) == 0)
         {
             _ui.Draw(world);
             _overlay.Replay();
         }
         Rlgl.DrawRenderBatchActive();
-        _fonts.EndShapes();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         if (ScreenshotPath != null && !ScreenshotTaken && Time.frameCount >= ScreenshotFrame) SaveScreenshot(ScreenshotPath);

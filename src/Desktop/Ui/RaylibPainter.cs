@@ -29,7 +29,7 @@ internal sealed class RaylibPainter : IUiPainter
         bool gradient = top != bottom;
         if (tex == 0 && !gradient)
         {
-            // Plain colour: the batch's own triangles (keeps draws merged with shapes and text).
+            // Plain colour: the batch's own triangles (keeps draws merged with the shapes around it).
             var col = ToColor(top);
             var hub = fan[0];
             for (int i = 1; i + 1 < fan.Count; i++) Raylib.DrawTriangle(hub, fan[i + 1], fan[i], col);
@@ -37,7 +37,7 @@ internal sealed class RaylibPainter : IUiPainter
         }
         if (tex == 0)
         {
-            // A gradient reads the shapes' white texel, so it joins the batch of the text and shapes around it.
+            // A gradient reads the shapes' white texel, so it joins the batch of the shapes around it.
             var st = Raylib.GetShapesTexture();
             var sr = Raylib.GetShapesTextureRectangle();
             tex = st.Id != 0 ? st.Id : Rlgl.GetTextureIdDefault();
