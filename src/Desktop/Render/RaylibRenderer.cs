@@ -37,6 +37,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly ParticleRenderer _particles;
     readonly BlobShadows _shadows;
     readonly UiRenderer _ui;
+    readonly RaylibPainter _painter;
     readonly FontLibrary _fonts;
     readonly RaylibOverlay _overlay;
     readonly List<PCamera> _cameras = new();
@@ -83,7 +84,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _particles = new ParticleRenderer(_glow);
         _shadows = new BlobShadows();
         _fonts = fonts;
-        _ui = new UiRenderer(new RaylibPainter(fonts, _gpu));
+        _painter = new RaylibPainter(fonts, _gpu);
+        _ui = new UiRenderer(_painter);
         _overlay = new RaylibOverlay(fonts);
     }
 
@@ -932,6 +934,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var b in _batcher.Batches) (b.Gpu as GpuBuffer)?.Dispose();
         _shaders.Dispose();
         _shade.Dispose();
+        _painter.Dispose();
         _water.Dispose();
         _shadows.Dispose();
         _gpu.Dispose();
