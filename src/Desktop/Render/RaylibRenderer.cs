@@ -144,8 +144,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (scaled) EndScaledView();
         _inScaledView = false;
-        // The rest of the city a batch a frame, so a camera turning to it later finds it ready.
-        if (_batcher.BakeOne()) UploadBaked();
+        // The rest of the city a batch a frame, so a camera turning to it later finds it ready; from the second
+        // frame on, so the first picture waits only for what it shows.
+        if (_frame > 1 && _batcher.BakeOne()) UploadBaked();
     }
 
     /// <summary>The batch baked and on the GPU (after its first bake or a change).</summary>
@@ -172,8 +173,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>
     /// PERF: the UI's see-through layers over the whole window (the menus' vignette, the dimming under a dialog)
     /// are laid over the scene by the scene's own programs when there are two or more of them and one camera draws
-    /// the whole window straight into it; otherwise the UI draws them. The water's program has no shade: a frame after one that drew water
-    /// leaves them to the UI.
+    /// the whole window straight into it; otherwise the UI draws them. The water's program has no shade: a frame
+    /// after one that drew water leaves them to the UI.
     /// </summary>
     void FoldBackdrop(World world)
     {
@@ -246,7 +247,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableColorBlend();
         var t = _scaledTarget.Texture;
         if ((Off & RenderLayer.Stretch) != 0) { Rlgl.EnableColorBlend(); return; }
-        // Render targets are stored bottom row first: draw the source flipped.
+        if (GlBlit.ToWindow(_scaledTarget, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) { Rlgl.EnableColorBlend(); return; }
+        // Without a blit: render targets are stored bottom row first, so the source is drawn flipped.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -479,15 +481,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             var b = _opaque[i].Batch!;
             var buf = (GpuBuffer)b.Gpu!;
-            bool chunked = b.ChunkCount > 1 && buf.IndexCount == b.IndexCount;
-            int ranges = chunked ? _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, toTexture ? farDetail : ChunkFarDetailDistance) : 0;
-            // PERF: a chunked batch all of whose chunks in view lie nearer than the fog's start draws without fog.
-            bool near = FogFree(camPos, b.BoundsMin, b.BoundsMax) || chunked && _ranges.FarthestSq < _fogFree2;
-            BindMaterial(b.Material, false, true, near: near);
+            BindMaterial(b.Material, false, true, near: FogFree(camPos, b.BoundsMin, b.BoundsMax));
             SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
-            if (chunked)
+            if (b.ChunkCount > 1 && buf.IndexCount == b.IndexCount)
             {
-                DrawChunks(b, buf, ranges);
+                DrawChunks(b, buf, cull, spherical, camPos, camFwd, toTexture ? farDetail : ChunkFarDetailDistance);
                 continue;
             }
             // PERF: far away a batch draws without its small detail (software GL pays per triangle).
@@ -627,10 +625,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly ChunkRanges _ranges = new();
 
     /// <summary>PERF: a batch drawn chunk by chunk: only what the view sees, far chunks in their far form.</summary>
-    void DrawChunks(StaticBatcher.Batch b, GpuBuffer buf, int ranges)
+    void DrawChunks(StaticBatcher.Batch b, GpuBuffer buf, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail)
     {
+        // A picture for a texture fogs at the vertices whatever the distance: nothing to split there. A view that
+        // cannot see as far as the fog starts has nothing fogged.
+        float fogFree = _intoTexture ? 0f : _fogFree2 == float.MaxValue ? float.MaxValue : Graphics.FogStart;
+        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail, fogFree);
         for (int r = 0; r < ranges; r++)
         {
+            // PERF: the chunks nearer than the fog's start go out without the fog's work per pixel.
+            var before = _program;
+            BindMaterial(b.Material, false, true, near: _ranges.Near[r]);
+            if (!ReferenceEquals(before, _program)) SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
             buf.DrawRange(_ranges.Starts[r], _ranges.Counts[r]);
             Stats.DrawCalls++;
             Stats.Triangles += _ranges.Counts[r] / 3;
