@@ -9,7 +9,8 @@ namespace SirenCity.Game.Traffic;
 //
 // A second set marks the roads that may hold a vehicle in calculation modes 0 to 2, the only ones the physics
 // pass works on: set when such a vehicle is sorted onto or drives onto a road, cleared when the physics pass
-// finds none there. A city of thousands of parked vehicles then costs the physics step next to nothing.
+// finds none there. A city of thousands of parked vehicles then costs the physics step next to nothing. The
+// frame pass places vehicles on those roads only, and roads outside them take turns (see the far roads).
 public sealed partial class TrafficLaneManager
 {
     ulong[] _activeRoads = Array.Empty<ulong>();
@@ -30,9 +31,15 @@ public sealed partial class TrafficLaneManager
         {
             _activeRoads = new ulong[words];
             _nearRoads = new ulong[words];
+            _freshRoads = new ulong[words];
+        }
+        if (_roadMovedAt.Length != map.RoadCount)
+        {
+            _roadMovedAt = new int[map.RoadCount];
         }
         Array.Clear(_activeRoads);
         Array.Clear(_nearRoads);
+        Array.Clear(_freshRoads);
         for (int r = 0; r < map.RoadCount; r++)
         {
             if (!RoadIsEmpty(map.RoadData[r]))
@@ -42,6 +49,10 @@ public sealed partial class TrafficLaneManager
             if (RoadHoldsNearVehicle(map.RoadData[r]))
             {
                 _nearRoads[r >> 6] |= 1UL << (r & 63);
+            }
+            if (RoadHoldsUnsortedVehicle(map.RoadData[r]))
+            {
+                _freshRoads[r >> 6] |= 1UL << (r & 63);
             }
         }
         _activeRoadsMap = map;
@@ -96,9 +107,10 @@ public sealed partial class TrafficLaneManager
 
     void ForgetNearRoad(int roadId) => _nearRoads[roadId >> 6] &= ~(1UL << (roadId & 63));
 
-    /// <summary>A vehicle was spawned onto a road: marked, and the count the marks stand for moves with it.</summary>
+    /// <summary>A vehicle was spawned onto a road: marked, fresh, and the count the marks stand for moves with it.</summary>
     void NoteSpawnedOn(int roadId)
     {
+        MarkFreshRoad(roadId);
         if (_activeRoadsMap == ActiveMapTrafficData && _activeRoadsVehicles == TotalAIVehicles - 1)
         {
             _activeRoadsVehicles = TotalAIVehicles;

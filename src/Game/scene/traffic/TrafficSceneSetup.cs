@@ -31,6 +31,8 @@ public static class TrafficSceneSetup
             TrafficActionWhenFar = TrafficLaneManager.ActionWhenFar.MoveInactiveUnderground,
             UpdateMovementOn = TrafficLaneManager.UpdateModes.PerFrame,
             UpdateCalculationsOn = TrafficLaneManager.UpdateModes.PerFrame,
+            // Far cars are parked out of sight: their roads move on one frame in four, by the time gathered.
+            FarRoadInterval = 4,
             // The city's cars follow the player about, out of sight.
             BringFarTrafficNear = true,
             // Enough cars that the streets the player drives look busy; the far ones stay parked.
