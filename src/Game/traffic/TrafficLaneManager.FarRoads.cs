@@ -50,11 +50,11 @@ public sealed partial class TrafficLaneManager
     }
 
     /// <summary>Moves a road's vehicles through the <paramref name="steps"/> latest steps, one at a time, oldest first.</summary>
-    void MoveRoad(TrafficRoadData road, int steps)
+    void MoveRoad(int roadId, TrafficRoadData road, int steps)
     {
         for (int ago = steps - 1; ago >= 0; ago--)
         {
-            UpdateAIMovement(road, _recentSteps[(_laneStep - ago) % MaxFarRoadInterval]);
+            UpdateAIMovement(road, roadId, _recentSteps[(_laneStep - ago) % MaxFarRoadInterval]);
         }
     }
 

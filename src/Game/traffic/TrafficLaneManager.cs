@@ -162,7 +162,7 @@ public sealed partial class TrafficLaneManager : Component
                 {
                     continue;
                 }
-                MoveRoad(road, steps);
+                MoveRoad(r, road, steps);
             }
             // Only vehicles in modes 0 to 2 are placed, and only near roads hold them.
             if (UpdateMovementOn == UpdateModes.PerFrame && IsNearRoad(r))
@@ -209,7 +209,7 @@ public sealed partial class TrafficLaneManager : Component
                 continue;
             }
             TrafficRoadData road = map.RoadData[r];
-            MoveRoad(road, steps);
+            MoveRoad(r, road, steps);
             if (!PhysicsPass(road, out _))
             {
                 return;
