@@ -162,6 +162,11 @@ public sealed partial class TrafficLaneManager
     {
         if ((uint)(roadId >> 6) < (uint)_activeRoads.Length)
         {
+            // A road that held no vehicle has no steps to catch up on.
+            if ((uint)roadId < (uint)_roadMovedAt.Length && !IsMarked(_activeRoads, roadId))
+            {
+                _roadMovedAt[roadId] = _laneStep;
+            }
             _activeRoads[roadId >> 6] |= 1UL << (roadId & 63);
         }
     }

@@ -8,7 +8,11 @@ public sealed class FarRoadTests : IDisposable
 {
     const float Dt = 1f / 60f;
     readonly TrafficFixture _every = new(m => m.FarRoadInterval = 1);
-    readonly TrafficFixture _turns = new(m => m.FarRoadInterval = 4);
+    readonly TrafficFixture _turns = new(m =>
+    {
+        m.FarRoadInterval = 4;
+        m.FarRoadTurnsFrom = 0;
+    });
 
     public void Dispose()
     {
@@ -123,5 +127,31 @@ public sealed class FarRoadTests : IDisposable
 
         Assert.Equal(3, fresh.CalculationMode);
         Assert.True(fresh.VehicleProgress > 0.5f);
+    }
+
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void Far_roads_take_turns_only_once_as_many_vehicles_are_far_as_the_setting_says(int turnsFrom, bool turns)
+    {
+        List<AIVehicleLaneData> every = Queue(_every, mode: 3);
+        List<AIVehicleLaneData> few = Queue(_turns, mode: 3);
+        _turns.Manager.FarRoadTurnsFrom = turnsFrom;
+
+        _every.Manager.RunFrame(Dt);
+        _turns.Manager.RunFrame(Dt);
+
+        // Three far vehicles; road 0's turn falls on frames 4, 8, …
+        Assert.Equal(turns, few[0].VehicleProgress == 0.7f);
+        if (!turns)
+        {
+            for (int frame = 2; frame <= 240; frame++)
+            {
+                _every.Manager.RunFrame(Dt);
+                _turns.Manager.RunFrame(Dt);
+                Assert.Equal(every[2].VehicleProgress, few[2].VehicleProgress);
+            }
+        }
     }
 }
