@@ -57,11 +57,11 @@ public sealed partial class TrafficLaneManager
             {
                 _activeRoads[r >> 6] |= 1UL << (r & 63);
             }
-            if (RoadHoldsNearVehicle(map.RoadData[r]))
+            if (RoadHoldsModes(map.RoadData[r], int.MinValue, 2))
             {
                 _nearRoads[r >> 6] |= 1UL << (r & 63);
             }
-            if (RoadHoldsUnsortedVehicle(map.RoadData[r]))
+            if (RoadHoldsModes(map.RoadData[r], 4, int.MaxValue))
             {
                 _freshRoads[r >> 6] |= 1UL << (r & 63);
             }
@@ -206,7 +206,8 @@ public sealed partial class TrafficLaneManager
         _activeRoads[roadId >> 6] &= ~(1UL << (roadId & 63));
     }
 
-    static bool RoadHoldsNearVehicle(TrafficRoadData road)
+    /// <summary>Whether a vehicle of the road is in a calculation mode from <paramref name="lowest"/> to <paramref name="highest"/>.</summary>
+    static bool RoadHoldsModes(TrafficRoadData road, int lowest, int highest)
     {
         List<TrafficLaneData> lanes = road.Lanes;
         for (int l = 0; l < lanes.Count; l++)
@@ -214,7 +215,8 @@ public sealed partial class TrafficLaneManager
             List<AIVehicleLaneData> vehicles = lanes[l].ActiveAIVehicles;
             for (int v = 0; v < vehicles.Count; v++)
             {
-                if (vehicles[v].CalculationMode < 3)
+                int mode = vehicles[v].CalculationMode;
+                if (mode >= lowest && mode <= highest)
                 {
                     return true;
                 }

@@ -77,21 +77,4 @@ public sealed partial class TrafficLaneManager
             _freshRoads[roadId >> 6] |= 1UL << (roadId & 63);
         }
     }
-
-    static bool RoadHoldsUnsortedVehicle(TrafficRoadData road)
-    {
-        List<TrafficLaneData> lanes = road.Lanes;
-        for (int l = 0; l < lanes.Count; l++)
-        {
-            List<AIVehicleLaneData> vehicles = lanes[l].ActiveAIVehicles;
-            for (int v = 0; v < vehicles.Count; v++)
-            {
-                if (vehicles[v].CalculationMode > 3)
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
 }
