@@ -6,7 +6,8 @@ namespace SirenCity.Desktop;
 /// <summary>
 /// Which index ranges of a chunked static batch one view draws: chunks out of the frustum or beyond their
 /// layer's distance are left out, chunks beyond the far-detail distance draw only their large triangles, and
-/// ranges that meet (or nearly meet) go out as one call.
+/// ranges that meet (or nearly meet) go out as one call. A range is marked near when all it draws, the chunks
+/// drawn through in its gaps too, lies wholly nearer than the fog's start: it can go out without fog.
 /// </summary>
 public sealed class ChunkRanges
 {
@@ -17,18 +18,27 @@ public sealed class ChunkRanges
     public const int MaxGapTriangles = 128;
 
     int[] _starts = new int[64], _counts = new int[64];
+    bool[] _near = new bool[64];
 
     /// <summary>First index of each planned range.</summary>
     public int[] Starts => _starts;
     /// <summary>Indices in each planned range.</summary>
     public int[] Counts => _counts;
+    /// <summary>Whether each planned range lies wholly within the fog-free distance.</summary>
+    public bool[] Near => _near;
 
-    /// <summary>Plans the ranges of <paramref name="b"/> for a view; returns how many there are.</summary>
-    public int Plan(StaticBatcher.Batch b, Plane[] planes, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail)
+    /// <summary>
+    /// Plans the ranges of <paramref name="b"/> for a view; returns how many there are. A chunk is near when its
+    /// farthest corner lies within <paramref name="fogFree"/> metres of the eye.
+    /// </summary>
+    public int Plan(StaticBatcher.Batch b, Plane[] planes, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail, float fogFree = 0f)
     {
         int ranges = 0;
         var chunks = b.Chunks;
         float farSq = farDetail * farDetail;
+        float fogFreeSq = fogFree * MathF.Max(fogFree, 0f);
+        // Whether every chunk skipped since the last range's end is near too: a near range may draw through only those.
+        bool gapNear = true;
         // The large triangles of every chunk first, then the small ones, in the order the batch keeps them.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -37,12 +47,20 @@ public sealed class ChunkRanges
                 var c = chunks[k];
                 int count = pass == 0 ? c.Count : c.SmallCount;
                 if (count == 0) continue;
-                if (!Frustum.Intersects(planes, c.Min, c.Max)) continue;
-                if (!CullMath.WithinLayerDistance(cull, b.Layer, spherical, camPos, camFwd, c.Min, c.Max)) continue;
-                if (pass == 1 && Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, c.Min, c.Max)) > farSq) continue;
+                var far = Vector3.Max(Vector3.Abs(c.Min - camPos), Vector3.Abs(c.Max - camPos));
+                bool near = far.LengthSquared() < fogFreeSq;
+                if (!Frustum.Intersects(planes, c.Min, c.Max)
+                    || !CullMath.WithinLayerDistance(cull, b.Layer, spherical, camPos, camFwd, c.Min, c.Max)
+                    || pass == 1 && Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, c.Min, c.Max)) > farSq)
+                {
+                    gapNear &= near;
+                    continue;
+                }
                 int start = pass == 0 ? c.Start : c.SmallStart;
                 int gap = ranges > 0 ? start - (_starts[ranges - 1] + _counts[ranges - 1]) : -1;
-                if (gap >= 0 && gap <= MaxGapTriangles * 3)
+                bool sameFog = ranges > 0 && _near[ranges - 1] == near && (!near || gapNear);
+                gapNear = true;
+                if (gap >= 0 && gap <= MaxGapTriangles * 3 && sameFog)
                 {
                     _counts[ranges - 1] += gap + count;
                     continue;
@@ -51,7 +69,9 @@ public sealed class ChunkRanges
                 {
                     Array.Resize(ref _starts, ranges * 2);
                     Array.Resize(ref _counts, ranges * 2);
+                    Array.Resize(ref _near, ranges * 2);
                 }
+                _near[ranges] = near;
                 _starts[ranges] = start;
                 _counts[ranges++] = count;
             }

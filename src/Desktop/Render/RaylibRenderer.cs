@@ -217,7 +217,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableColorBlend();
         var t = _scaledTarget.Texture;
         if ((Off & RenderLayer.Stretch) != 0) { Rlgl.EnableColorBlend(); return; }
-        // Render targets are stored bottom row first: draw the source flipped.
+        if (GlBlit.ToWindow(_scaledTarget, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) { Rlgl.EnableColorBlend(); return; }
+        // Without a blit: render targets are stored bottom row first, so the source is drawn flipped.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -555,9 +556,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>PERF: a batch drawn chunk by chunk: only what the view sees, far chunks in their far form.</summary>
     void DrawChunks(StaticBatcher.Batch b, GpuBuffer buf, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail)
     {
-        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail);
+        // A picture for a texture fogs at the vertices whatever the distance: nothing to split there.
+        float fogFree = _intoTexture ? 0f : Graphics.Fog ? Graphics.FogStart : float.MaxValue;
+        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail, fogFree);
         for (int r = 0; r < ranges; r++)
         {
+            // PERF: the chunks nearer than the fog's start go out without the fog's work per pixel.
+            var before = _program;
+            BindMaterial(b.Material, false, true, near: _ranges.Near[r]);
+            if (!ReferenceEquals(before, _program)) SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
             buf.DrawRange(_ranges.Starts[r], _ranges.Counts[r]);
             Stats.DrawCalls++;
             Stats.Triangles += _ranges.Counts[r] / 3;

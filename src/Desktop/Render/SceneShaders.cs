@@ -225,12 +225,16 @@ internal sealed unsafe class SceneShaders : IDisposable
         void main() {
             vec3 dir = normalize(vRay.xyz) * sign(vRay.w);
             float t = dir.y;
-            vec3 col = t >= 0.0 ? mix(uHorizon, uTop, pow(t, 0.55)) : mix(uHorizon, uBottom, pow(-t, 0.4));
+            // PERF: one power for either half (software GL works out both sides of a choice per pixel).
+            bool up = t >= 0.0;
+            vec3 col = mix(uHorizon, up ? uTop : uBottom, pow(abs(t), up ? 0.55 : 0.4));
             // A pale haze along the horizon, thinning upwards, that the distance fog of the land fades into.
             vec3 haze = mix(uHorizon, vec3(0.97, 0.97, 0.95), 0.35);
             col = mix(col, haze, exp(-abs(t) * 14.0) * 0.8);
             float s = max(dot(dir, -uSunDir), 0.0);
-            col += uSunColor * (pow(s, 900.0) * 2.0 + pow(s, 24.0) * 0.25);
+            // The disc and its glow from one logarithm: s^k = 2^(k log2 s).
+            float ls = log2(max(s, 1e-6));
+            col += uSunColor * (exp2(ls * 900.0) * 2.0 + exp2(ls * 24.0) * 0.25);
             fragColor = vec4(col, 1.0);
         }
         """;

@@ -71,7 +71,10 @@ internal sealed class WaterShader : IDisposable
             vec3 toCam = uCamPos - vWorld;
             vec3 v = normalize(toCam);
             vec3 l = -uSunDir;
-            float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            // PERF: the fifth power as products, no logarithm per pixel.
+            float e = 1.0 - max(dot(n, v), 0.0);
+            float e2 = e * e;
+            float fresnel = 0.04 + 0.96 * (e2 * e2 * e);
             vec3 body = uColor.rgb * (uAmbient * 0.7 + uSunColor * max(dot(n, l), 0.0) * 0.35);
         #ifdef REFLECTION
             vec3 col = body;

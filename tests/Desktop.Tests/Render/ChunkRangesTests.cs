@@ -111,4 +111,44 @@ public class ChunkRangesTests
         }
         Assert.Equal(drawn.Split(' ').Order(), parts.Order());
     }
+
+    /// <summary>
+    /// Each case: the camera's x, the far-detail distance, the ball size, the fog-free distance, what is drawn
+    /// and in how many calls. Near ranges go without fog, so they may hold nothing farther than the fog's start.
+    /// </summary>
+    public static TheoryData<string, float, float, int, float, string, int> FogCases => new()
+    {
+        // Only the nearest ball is within 10 m: it goes out on its own, between the slab's call and the far balls'.
+        { "near ball", 0f, 1000f, 16, 10f, "slab b4 b12 b20", 3 },
+        // Beside the far ball, whose small triangles are all that is near: they do not join the slab's range
+        // through the narrow gap, as they would without fog.
+        { "near far ball", 22f, 5f, 6, 4f, "slab b20", 2 },
+        // Everything within the fog's start: one call, as without fog.
+        { "all near", 0f, 1000f, 16, 1000f, "slab b4 b12 b20", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FogCases))]
+    public void Chunks_nearer_than_the_fog_go_out_in_near_ranges_of_their_own(string name, float camX, float farDetail, int ballSegments, float fogFree, string drawn, int calls)
+    {
+        var b = Block(ballSegments);
+        var ranges = new ChunkRanges();
+        var eye = new Vector3(camX, 0, 4);
+        int n = ranges.Plan(b, View(), new float[32], true, eye, Vector3.UnitZ, farDetail, fogFree);
+        Assert.True(calls == n, $"{name}: {n} calls");
+        var parts = new HashSet<string>();
+        for (int r = 0; r < n; r++)
+        {
+            for (int i = ranges.Starts[r]; i < ranges.Starts[r] + ranges.Counts[r]; i += 3)
+            {
+                var p = Centre(b, i);
+                parts.Add(p.Z > 12f ? "slab" : "b" + (int)MathF.Round(p.X / 4f) * 4);
+                if (!ranges.Near[r]) continue;
+                for (int v = 0; v < 3; v++)
+                    Assert.True(Vector3.Distance(eye, b.Vertices[b.Indices[i + v]].Position) < fogFree, $"{name}: a near range holds a far triangle");
+            }
+        }
+        Assert.Equal(drawn.Split(' ').Order(), parts.Order());
+        Assert.Contains(true, ranges.Near[..n]);
+    }
 }
