@@ -136,8 +136,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (scaled) EndScaledView();
         _inScaledView = false;
-        // The rest of the city a batch a frame, so a camera turning to it later finds it ready.
-        if (_batcher.BakeOne()) UploadBaked();
+        // The rest of the city a batch a frame, so a camera turning to it later finds it ready; from the second
+        // frame on, so the first picture waits only for what it shows.
+        if (_frame > 1 && _batcher.BakeOne()) UploadBaked();
     }
 
     /// <summary>The batch baked and on the GPU (after its first bake or a change).</summary>

@@ -55,6 +55,18 @@ internal sealed unsafe class FontLibrary : IDisposable
         (FontLocator.Find("DejaVu Sans", FontLocator.RegularPaths, FontLocator.FcMatch, File.Exists),
          FontLocator.Find("DejaVu Sans:bold", FontLocator.BoldPaths, FontLocator.FcMatch, File.Exists));
 
+    /// <summary><see cref="FindFiles"/> on a thread of its own, to be awaited when the fonts are needed.</summary>
+    public static Task<(string? Regular, string? Bold)> FindFilesAhead()
+    {
+        var found = new TaskCompletionSource<(string?, string?)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { found.SetResult(FindFiles()); }
+            catch (Exception e) { found.SetException(e); }
+        }) { Name = "font lookup", IsBackground = true }.Start();
+        return found.Task;
+    }
+
     static int[] BuildCodepoints()
     {
         var list = new List<int>();
