@@ -10,7 +10,8 @@ namespace SirenCity.Game.Traffic;
 // A second set marks the roads that may hold a vehicle in calculation modes 0 to 2, the only ones the physics
 // pass works on: set when such a vehicle is sorted onto or drives onto a road, cleared when the physics pass
 // finds none there. A city of thousands of parked vehicles then costs the physics step next to nothing. The
-// frame pass places vehicles on those roads only, and roads outside them take turns (see the far roads).
+// frame pass places vehicles on those roads only, and with many far vehicles the roads outside them take turns
+// (see the far roads).
 //
 // Within a road, one bit per lane marks the lanes that may hold a vehicle: set when one enters the lane, cleared
 // when a pass finds it empty. Most lanes of a busy city are empty (the turning lanes of every junction), and the

@@ -31,7 +31,8 @@ public static class TrafficSceneSetup
             TrafficActionWhenFar = TrafficLaneManager.ActionWhenFar.MoveInactiveUnderground,
             UpdateMovementOn = TrafficLaneManager.UpdateModes.PerFrame,
             UpdateCalculationsOn = TrafficLaneManager.UpdateModes.PerFrame,
-            // Far cars are parked out of sight: their roads move on one frame in four, by the time gathered.
+            // Once a thousand cars are far (a city much bigger than the one played), the roads of far cars move on
+            // one frame in four, catching up frame by frame: those cars are parked out of sight.
             FarRoadInterval = 4,
             // The city's cars follow the player about, out of sight.
             BringFarTrafficNear = true,
