@@ -93,7 +93,9 @@ public static class GarageSet
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 45f;
         cam.NearClip = 0.2f;
-        cam.FarClip = 200f;
+        // Past the far wall the showroom shows nothing; within the fog's start nothing it shows is fogged, and
+        // software GL then leaves the fog out of every pixel.
+        cam.FarClip = 160f;
         cam.ClearMode = CameraClear.SolidColor;
         cam.BackgroundColor = new Rgba(0.1f, 0.11f, 0.14f);
         gm.GarageCamera = rig;
