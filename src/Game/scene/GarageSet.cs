@@ -12,8 +12,11 @@ namespace SirenCity.Game.Scene;
 /// </summary>
 public static class GarageSet
 {
-    /// <summary>Where the showroom stands, far enough from the city that neither sees the other.</summary>
-    public static readonly Vector3 Origin = new(-2400f, 0f, 0f);
+    /// <summary>
+    /// Where the showroom stands, far enough from the city that neither sees the other, out in its western fields:
+    /// its floor a little above theirs, so the grass never shows through the tiles and turntables.
+    /// </summary>
+    public static readonly Vector3 Origin = new(-2400f, CityEdgeBuilder.FarLandHeight + 0.2f, 0f);
     public const float Spacing = 14f;
     /// <summary>Degrees a second the turntable turns.</summary>
     public const float SpinSpeed = 24f;

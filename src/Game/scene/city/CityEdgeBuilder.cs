@@ -21,7 +21,8 @@ public static class CityEdgeBuilder
     const float BankWidth = 16f;
     /// <summary>The land and sea beyond reach this far from the city, metres (past the camera's far plane).</summary>
     const float HorizonReach = 3000f;
-    const float FarLandHeight = 0.3f;
+    /// <summary>Height of the fields round the city, metres: what stands out there stands on them.</summary>
+    public const float FarLandHeight = 0.3f;
 
     static readonly Rgba WallConcrete = new(0.66f, 0.65f, 0.62f);
     static readonly Rgba WallCap = new(0.76f, 0.75f, 0.72f);
