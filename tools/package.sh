@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # The linux-x64 release archive: bash tools/package.sh [OUT=dist]
-# OUT/siren-city-VERSION-linux-x64.tar.gz holds the trimmed self-contained game with only its own native
-# libraries and the shipped promotion feed (game/), the menu entry, metainfo and icons (share/), and install.sh;
-# beside it the Flatpak manifest that builds from it (built too where flatpak-builder and its runtime are).
+# OUT/siren-city-VERSION-linux-x64.tar.gz holds the trimmed self-contained game, compiled ahead of time, with only
+# its own native libraries and the shipped promotion feed (game/), the menu entry, metainfo and icons (share/), and
+# install.sh; beside it the Flatpak manifest that builds from it (built too where flatpak-builder and its runtime are).
 set -euo pipefail
 here=$(cd "$(dirname "$0")/.." && pwd)
 out=$(mkdir -p "${1:-$here/dist}" && cd "${1:-$here/dist}" && pwd)
@@ -23,9 +23,11 @@ stage=$(mktemp -d)
 trap 'rm -rf "$stage"' EXIT
 root=$stage/$name
 
-echo "package: publishing $version for linux-x64 (trimmed, self-contained)"
+echo "package: publishing $version for linux-x64 (trimmed, self-contained, compiled ahead)"
+# PERF: compiled ahead of time as one image with the runtime's own libraries (a trimmed library loses its own
+# compiled code), so a start runs machine code where it would wait for the JIT.
 dotnet publish "$here/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self-contained \
-  -p:PublishTrimmed=true -p:DebugType=none -o "$root/game" -nologo -v q >"$stage/publish.log" 2>&1 \
+  -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none -o "$root/game" -nologo -v q >"$stage/publish.log" 2>&1 \
   || { tail -n 30 "$stage/publish.log"; echo "package: the publish failed" >&2; exit 1; }
 # What only a debugger, a tracer or another garbage collector would load is no part of a player's install.
 rm -f "$root/game/createdump" "$root/game/libmscordaccore.so" "$root/game/libmscordbi.so" \

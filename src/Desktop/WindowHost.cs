@@ -34,54 +34,50 @@ public static class WindowHost
             return NoDisplayExitCode;
         }
         MemoryTidy.Hold();
+        StartupProfile.Begin(options.DataDir != null ? Path.GetFullPath(options.DataDir) : App.PersistentDataPath);
+        // PERF: the title stands in the play scene's city; it is built from the seed while the window opens.
+        if (options.Scene == null) SirenCity.Game.Scene.City.CityBuilder.Prepare(options.Seed);
         var runner = new GameRunner(options);
+        var start = new SceneStart(runner);
         try
         {
-            return Loop(options, runner);
+            return Loop(options, runner, start);
         }
         catch (DllNotFoundException e)
         {
             Log.Error($"the window could not start: {e.Message}. Try --headless.");
-            if (runner.World != null) runner.Finish();
+            start.Abandon();
             return 1;
         }
     }
 
-    static int Loop(CommandLine options, GameRunner runner)
+    static int Loop(CommandLine options, GameRunner runner, SceneStart start)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.BenchRender) flags |= ConfigFlags.VSyncHint;
         WindowSettings.RouteNativeLog();
         Raylib.SetConfigFlags(flags);
         var phases = new StartupPhases();
-        // PERF: fontconfig answers while the window opens and the scene is built, not on the first frame's path.
-        var fontFiles = Task.Run(FontLibrary.FindFiles);
+        // PERF: fontconfig answers while the window opens and the scene is built, not on the first frame's path
+        // (on a thread of its own: the thread pool's own start would cost the window's thread more).
+        var fontFiles = FontLibrary.FindFilesAhead();
+        // PERF: the data folder, the log, the saves and the first scene are made beside the opening window (the
+        // display has answered, so a start that writes them gets its window); nothing here reads the world until the join.
+        start.Begin();
         Raylib.InitWindow(options.Width, options.Height, "Siren City");
         phases.Mark("window");
         if (!Raylib.IsWindowReady())
         {
+            start.Abandon();
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return NoDisplayExitCode;
         }
-        // The window exists: now the data folder, the log and the saves.
-        runner.Start();
-        phases.Mark("scene");
-        // The command line's render scale holds for this run over the one in the options.
-        if (options.RenderScale is { } scale) RenderSettings.RenderScale = scale;
-        WindowSettings.LogOpened();
         Raylib.SetExitKey(KeyboardKey.Null);
-        runner.World.Context.Screen.Dpi = DesktopDeviceBridge.WindowDpi();
-        DeviceBridge.Current = new DesktopDeviceBridge();
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         WindowSettings.SetIcon();
-        var window = new WindowSettings(options.BenchRender);
-        window.Restore(options);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-
         phases.Mark("window set-up");
         var audio = RaylibAudio.TryOpen();
         phases.Mark("audio");
-        Audio.Backend = audio;
         var fonts = new FontLibrary(fontFiles.GetAwaiter().GetResult());
         RaylibRenderer renderer;
         try
@@ -96,14 +92,27 @@ public static class WindowHost
         catch (InvalidOperationException e)
         {
             Log.Error($"the renderer could not start ({e.Message}); it needs OpenGL 3.3. Run with --headless to play without a window.");
-            Audio.Backend = null;
             audio?.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
-            runner.Finish();
+            start.Abandon();
             return 1;
         }
         phases.Mark("renderer");
+        // The window and renderer exist; the rest waits for the world.
+        start.Join();
+        phases.Mark("scene");
+        // The command line's render scale holds for this run over the one in the options.
+        if (options.RenderScale is { } scale) RenderSettings.RenderScale = scale;
+        WindowSettings.LogOpened();
+        if (runner.World.Context.Options.OwnsDataFolder) StartupProfile.Keep(App.PersistentDataPath);
+        Audio.Backend = audio;
+        runner.World.Context.Screen.Dpi = DesktopDeviceBridge.WindowDpi();
+        DeviceBridge.Current = new DesktopDeviceBridge();
+        var window = new WindowSettings(options.BenchRender);
+        window.Restore(options);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        phases.Mark("window shown");
         var world = runner.World;
         world.Renderer = renderer;
         double trivialBefore = 0;
@@ -199,7 +208,7 @@ public static class WindowHost
                 if (Time.frameCount == 1)
                 {
                     phases.Mark("first frame");
-                    LogStartup(world, phases);
+                    LogStartup(world, phases, start.Ms);
                 }
                 if (!goOn) break;
                 if (Time.frameCount % MemoryLogFrames == 0)
@@ -257,11 +266,11 @@ public static class WindowHost
     }
 
     /// <summary>How long the player waited for the first picture (the smoke run takes its median of five).</summary>
-    static void LogStartup(World world, StartupPhases phases)
+    static void LogStartup(World world, StartupPhases phases, double sceneMs)
     {
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info($"start-up: first frame ({world.Context.Get<SirenCity.Game.GameStatus>().Screen}) on screen {ms:0} ms after the process started");
-        Log.Info($"start-up: {phases}");
+        Log.Info($"start-up: {phases}; the data folder and scene took {sceneMs:0} ms beside the window");
     }
 
     /// <summary>Frames between two lines of the memory log (a minute at 60 frames a second).</summary>

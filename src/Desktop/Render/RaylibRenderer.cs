@@ -30,12 +30,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     readonly GpuResources _gpu = new();
     readonly SceneShaders _shaders = new();
+    readonly SceneShade _shade = new();
     readonly WaterShader _water = new();
     readonly StaticBatcher _batcher = new();
     readonly SceneLights _lights = new();
     readonly ParticleRenderer _particles;
     readonly BlobShadows _shadows;
     readonly UiRenderer _ui;
+    readonly RaylibPainter _painter;
     readonly FontLibrary _fonts;
     readonly RaylibOverlay _overlay;
     readonly List<PCamera> _cameras = new();
@@ -56,6 +58,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     Matrix4x4 _viewProj;
     Vector3 _camPos;
     Vector3 _skyColor;
+    bool _shadeThisPass;
+    /// <summary>Window areas (pixels, y down) that glows added light to this pass under a shade.</summary>
+    readonly List<Rectangle> _added = new();
+    bool _waterDrawn, _waterDrawnBefore;
 
     readonly struct Transparent(float distance, MeshRenderer? renderer, StaticBatcher.Batch? batch)
     {
@@ -78,7 +84,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _particles = new ParticleRenderer(_glow);
         _shadows = new BlobShadows();
         _fonts = fonts;
-        _ui = new UiRenderer(new RaylibPainter(fonts, _gpu));
+        _painter = new RaylibPainter(fonts, _gpu);
+        _ui = new UiRenderer(_painter);
         _overlay = new RaylibOverlay(fonts);
     }
 
@@ -117,6 +124,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
         });
         var lights = world.All<Light>();
+        FoldBackdrop(world);
         // PERF: one clear of the window a frame: the first screen camera's own when it fills the window, none
         // when a scaled view is stretched over all of it.
         if (!FirstScreenCameraClearsWindow())
@@ -136,8 +144,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (scaled) EndScaledView();
         _inScaledView = false;
-        // The rest of the city a batch a frame, so a camera turning to it later finds it ready.
-        if (_batcher.BakeOne()) UploadBaked();
+        // The rest of the city a batch a frame, so a camera turning to it later finds it ready; from the second
+        // frame on, so the first picture waits only for what it shows.
+        if (_frame > 1 && _batcher.BakeOne()) UploadBaked();
     }
 
     /// <summary>The batch baked and on the GPU (after its first bake or a change).</summary>
@@ -159,6 +168,27 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         buf.Upload(b.Vertices, b.VertexCount, b.IndexCount > 0 ? b.Indices : null, b.IndexCount, false);
         b.Gpu = buf;
         b.NeedsUpload = false;
+    }
+
+    /// <summary>
+    /// PERF: the UI's see-through layers over the whole window (the menus' vignette, the dimming under a dialog)
+    /// are laid over the scene by the scene's own programs when there are two or more of them and one camera draws
+    /// the whole window straight into it; otherwise the UI draws them. The water's program has no shade: a frame
+    /// after one that drew water leaves them to the UI.
+    /// </summary>
+    void FoldBackdrop(World world)
+    {
+        _ui.Unfold();
+        _shade.Clear();
+        _waterDrawnBefore = _waterDrawn;
+        _waterDrawn = false;
+        if (!_shade.Ready || (Off & (RenderLayer.Scene | RenderLayer.Ui)) != 0 || _waterDrawnBefore || ScaledViewWanted()) return;
+        if (_cameras.Count != 1 || _cameras[0] is not { TargetTexture: null } cam) return;
+        var v = cam.Viewport;
+        if (v.X > 0f || v.Y > 0f || v.Z < 1f || v.W < 1f || cam.ClearMode is not (CameraClear.Skybox or CameraClear.SolidColor)) return;
+        // PERF: laid over by the scene's programs, the shade costs software GL about what one blended layer does.
+        if (_ui.Fold(world, out var top, out var bottom, out float dim) >= 2) _shade.Set(top, bottom, dim, Raylib.GetRenderHeight());
+        else _ui.Unfold();
     }
 
     bool FirstScreenCameraClearsWindow()
@@ -250,14 +280,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        _fonts.BeginShapes();
         if ((Off & RenderLayer.Ui) == 0)
         {
             _ui.Draw(world);
             _overlay.Replay();
         }
         Rlgl.DrawRenderBatchActive();
-        _fonts.EndShapes();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         if (ScreenshotPath != null && !ScreenshotTaken && Time.frameCount >= ScreenshotFrame) SaveScreenshot(ScreenshotPath);
@@ -312,7 +340,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         DrawStaticBatches(cam, pass);
         DrawDynamicMeshes(cam, pass, renderers);
         // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
-        if (sky && (Off & RenderLayer.Sky) == 0) DrawSky(cam, pass.ViewProj, pass.CamPos);
+        if (sky && (Off & RenderLayer.Sky) == 0 || _shadeThisPass && cam.ClearMode == CameraClear.SolidColor) DrawSky(cam, pass.ViewProj, pass.CamPos, sky);
         DrawShadows(cam, pass, renderers);
         DrawTransparent();
         DrawParticles(cam, pass);
@@ -379,6 +407,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _viewProj = viewProj;
         _camPos = camPos;
         _skyColor = Rgb((cam.Skybox ?? _defaultSky).Horizon);
+        _shadeThisPass = _shade.On && !pass.ToTexture;
+        _added.Clear();
         SetFrameUniforms(_shaders.PerVertex, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlain, viewProj, camPos);
         SetFrameUniforms(_shaders.PerPixel.Instanced!, viewProj, camPos);
@@ -389,9 +419,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetFrameUniforms(_shaders.PerVertexNear.Instanced!, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlainNear, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlainNear.Instanced!, viewProj, camPos);
-        // Within this many metres nothing is fogged (squared; no fog at all: everything).
-        _fogFree2 = Graphics.Fog ? Graphics.FogStart * MathF.Max(Graphics.FogStart, 0f) : float.MaxValue;
+        // Within this many metres nothing is fogged (squared; no fog at all, or none within the view's reach: everything).
+        _fogFree2 = Graphics.Fog && Reach(cam) >= Graphics.FogStart ? Graphics.FogStart * MathF.Max(Graphics.FogStart, 0f) : float.MaxValue;
         _intoTexture = pass.ToTexture;
+        if (_shadeThisPass)
+        {
+            var twins = _shaders.ShadedTwins;
+            for (int i = 0; i < twins.Count; i++) SetFrameUniforms(twins[i], viewProj, camPos);
+        }
         if (pass.ToTexture)
         {
             SetFrameUniforms(_shaders.Reflected, viewProj, camPos);
@@ -402,6 +437,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _program = null;
         Use(_shaders.PerVertex);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Metres from the eye to the farthest point the camera can see: a corner of its far plane.</summary>
+    static float Reach(PCamera cam)
+    {
+        if (cam.Orthographic) return float.MaxValue;
+        float up = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        return cam.FarClip * MathF.Sqrt(1f + up * up * (1f + cam.Aspect * cam.Aspect));
     }
 
     /// <summary>Static batches in view: opaque ones drawn near to far at once, see-through ones kept for later.</summary>
@@ -490,7 +533,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void DrawShadows(PCamera cam, in CameraPass pass, List<MeshRenderer> renderers)
     {
         Rlgl.DisableShader();
-        if ((Off & RenderLayer.Shadows) == 0) Stats.Shadows += _shadows.Draw(renderers, pass.ViewProj, pass.CamPos, cam.CullingMask, _planes);
+        if ((Off & RenderLayer.Shadows) == 0)
+        {
+            if (_shadeThisPass) _shade.BeginSprites(adds: false);
+            Stats.Shadows += _shadows.Draw(renderers, pass.ViewProj, pass.CamPos, cam.CullingMask, _planes);
+            if (_shadeThisPass) _shade.EndSprites();
+        }
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
@@ -517,8 +565,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     buf.Draw();
                     Count(buf);
                     Stats.StaticBatchesDrawn++;
+                    if (_shadeThisPass && t.Batch.Material.Shader == "glow") CeilGlow(buf, null);
                 }
-                else { DrawDynamic(t.Renderer!, t.Renderer!.Materials[0]); }
+                else
+                {
+                    DrawDynamic(t.Renderer!, t.Renderer!.Materials[0]);
+                    if (_shadeThisPass && t.Renderer.Materials[0].Shader == "glow") CeilGlow(null, t.Renderer);
+                }
             }
             Rlgl.EnableDepthMask();
         }
@@ -529,7 +582,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Stats.Particles += _particles.Draw(cam, pass.View, pass.ViewProj, cam.CullingMask);
+        Stats.Particles += _particles.Draw(cam, pass.View, pass.ViewProj, cam.CullingMask, _shadeThisPass ? _shade : null);
+        if (_shadeThisPass && _particles.Added) _added.Add(new Rectangle(0, 0, pass.FbW, pass.FbH));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -541,7 +595,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullBack);
         if (pass.Partial) Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, pass.FbW, pass.FbH);
-        if (!pass.ToTexture) LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh);
+        if (!pass.ToTexture) LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh, _shadeThisPass ? _shade : null, _added);
+        if (_shadeThisPass) _shade.CeilAdded(_added);
         Rlgl.DrawRenderBatchActive();
         if (pass.ToTexture)
         {
@@ -551,13 +606,30 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// Under a shade, a glow just drawn is drawn again holding the pixels it lit to the ceiling its light stops at
+    /// (see <see cref="SceneShade.CeilAdded"/>), before anything else goes over them.
+    /// </summary>
+    void CeilGlow(GpuBuffer? batch, MeshRenderer? renderer)
+    {
+        SceneShaders.Set(_program!.ShadeCeil, 1f);
+        Rlgl.SetBlendFactors(SceneShade.GlOne, SceneShade.GlOne, SceneShade.GlMin);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        // The material is still bound: drawing again keeps its program and this blend.
+        if (batch != null) batch.Draw();
+        else DrawDynamic(renderer!, renderer!.Materials[0]);
+        SceneShaders.Set(_program!.ShadeCeil, 0f);
+        Rlgl.SetBlendMode(BlendMode.Additive);
+    }
+
     readonly ChunkRanges _ranges = new();
 
     /// <summary>PERF: a batch drawn chunk by chunk: only what the view sees, far chunks in their far form.</summary>
     void DrawChunks(StaticBatcher.Batch b, GpuBuffer buf, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail)
     {
-        // A picture for a texture fogs at the vertices whatever the distance: nothing to split there.
-        float fogFree = _intoTexture ? 0f : Graphics.Fog ? Graphics.FogStart : float.MaxValue;
+        // A picture for a texture fogs at the vertices whatever the distance: nothing to split there. A view that
+        // cannot see as far as the fog starts has nothing fogged.
+        float fogFree = _intoTexture ? 0f : _fogFree2 == float.MaxValue ? float.MaxValue : Graphics.FogStart;
         int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail, fogFree);
         for (int r = 0; r < ranges; r++)
         {
@@ -572,15 +644,17 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (ranges > 0) Stats.StaticBatchesDrawn++;
     }
 
-    void DrawSky(PCamera cam, Matrix4x4 viewProj, Vector3 camPos)
+    /// <summary>The camera's sky, or (<paramref name="sky"/> false) its flat background colour under a shade.</summary>
+    void DrawSky(PCamera cam, Matrix4x4 viewProj, Vector3 camPos, bool sky)
     {
-        var sky = cam.Skybox ?? _defaultSky;
+        var box = cam.Skybox ?? _defaultSky;
         Matrix4x4.Invert(viewProj, out var inv);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        var sun = _lights.HasSun ? new Vector3(sky.SunColor.R, sky.SunColor.G, sky.SunColor.B) : Vector3.Zero;
-        _shaders.DrawSky(inv, camPos, Rgb(sky.Top), Rgb(sky.Horizon), Rgb(sky.Bottom), _lights.SunDirection, sun);
+        var sun = _lights.HasSun ? new Vector3(box.SunColor.R, box.SunColor.G, box.SunColor.B) : Vector3.Zero;
+        if (sky) _shaders.DrawSky(inv, camPos, Rgb(box.Top), Rgb(box.Horizon), Rgb(box.Bottom), _lights.SunDirection, sun, _shadeThisPass ? _shade : null);
+        else _shaders.DrawBackdrop(inv, camPos, Rgb(cam.BackgroundColor), _shade);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
@@ -657,6 +731,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var buf = _gpu.Mesh(r.Mesh!);
         if (buf.VertexCount == 0) return;
+        _waterDrawn = true;
         int level = ShaderLevels.Pick(MirrorWaterShader, WaterLevels);
         float alpha = Math.Clamp(mat.GetFloat("_Alpha", mat.Color.A), 0f, 1f);
         var proj = mat.GetMatrix("_ProjMatrix");
@@ -784,6 +859,19 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return plain ? _shaders.PerVertexPlain : _shaders.PerVertex;
     }
 
+    /// <summary>The program, or under a shade its shaded twin (made now, with this camera's uniforms, if it is new).</summary>
+    SurfaceProgram Shaded(SurfaceProgram p)
+    {
+        if (!_shadeThisPass) return p;
+        var twin = _shaders.Shaded(p, out bool made);
+        if (made)
+        {
+            SetFrameUniforms(twin, _viewProj, _camPos);
+            _program = null;
+        }
+        return twin;
+    }
+
     void Use(SurfaceProgram p)
     {
         if (ReferenceEquals(p, _program)) return;
@@ -806,6 +894,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SceneShaders.Set(p.PointPos, _lights.PointPos, _lights.PointCount);
         SceneShaders.Set(p.PointColor, _lights.PointColor, _lights.PointCount);
         SceneShaders.Set(p.Tex, 0);
+        if (_shadeThisPass) _shade.Apply(p.Shade);
     }
 
     void SetModel(in Matrix4x4 model, in Matrix4x4 normal)
@@ -824,7 +913,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void BindMaterial(PMaterial m, bool blend, bool staticBatch, bool instanced = false, bool near = false)
     {
         var program = ProgramFor(m, staticBatch, near);
-        Use(instanced ? program.Instanced ?? program : program);
+        Use(Shaded(instanced ? program.Instanced ?? program : program));
         if (ReferenceEquals(m, _boundMaterial)) return;
         _boundMaterial = m;
         var sh = _program!;
@@ -850,6 +939,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         foreach (var b in _batcher.Batches) (b.Gpu as GpuBuffer)?.Dispose();
         _shaders.Dispose();
+        _shade.Dispose();
+        _painter.Dispose();
         _water.Dispose();
         _shadows.Dispose();
         _gpu.Dispose();

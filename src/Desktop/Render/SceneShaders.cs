@@ -148,6 +148,10 @@ internal sealed unsafe class SceneShaders : IDisposable
         #endif
         }
         #else
+        """ + "\n" + SceneShade.Glsl + "\n" + """
+        #ifdef SHADED
+        uniform float uShadeCeil;
+        #endif
         void main() {
         #ifdef TEXTURED
             vec4 base = texture(uTex, vUv) * vColor * uColor;
@@ -189,11 +193,23 @@ internal sealed unsafe class SceneShaders : IDisposable
             float fog = uFog.z * clamp((length(uCamPos - vWorld) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
         #endif
         #endif
+        #ifdef SHADED
+            // PERF: the shade worked out once and the cases mixed, not branched: software GL works both sides.
+            vec4 s = ShadeAt();
+            float glow = step(0.5, uSurface.w);
+            // The second drawing of a glow under a shade: the ceiling the light it added stops at (see SceneShade).
+            float ceiling = step(0.5, uShadeCeil);
+            vec3 lit = mix(clamp(mix(mix(col, uFogColor, fog), col * base.a * (1.0 - fog), glow), 0.0, 1.0), vec3(1.0), ceiling);
+            // A glow adds light, of which only the unshaded share stays; over anything else the shade is laid.
+            vec3 over = s.rgb * (s.a * (1.0 - glow * (1.0 - ceiling)));
+            fragColor = vec4((lit * (1.0 - s.a) + over) * uShadeDim, mix(base.a, 1.0, max(glow, ceiling)));
+        #else
             if (uSurface.w > 0.5) {
                 fragColor = vec4(col * base.a * (1.0 - fog), 1.0);
             } else {
                 fragColor = vec4(mix(col, uFogColor, fog), base.a);
             }
+        #endif
         }
         #endif
         """;
@@ -222,6 +238,7 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         out vec4 fragColor;
+        """ + "\n" + SceneShade.Glsl + "\n" + """
         void main() {
             vec3 dir = normalize(vRay.xyz) * sign(vRay.w);
             float t = dir.y;
@@ -235,8 +252,20 @@ internal sealed unsafe class SceneShaders : IDisposable
             // The disc and its glow from one logarithm: s^k = 2^(k log2 s).
             float ls = log2(max(s, 1e-6));
             col += uSunColor * (exp2(ls * 900.0) * 2.0 + exp2(ls * 24.0) * 0.25);
-            fragColor = vec4(col, 1.0);
+            fragColor = vec4(Shaded(col), 1.0);
         }
+        """;
+
+    // A camera's flat background colour drawn as its sky is, where the opaque surfaces left the far plane showing:
+    // only while a shade is laid over the picture, which a clear could not carry.
+    const string BackdropFs = """
+        #version 330
+        #define SHADED
+        in vec4 vRay;
+        uniform vec3 uHorizon;
+        out vec4 fragColor;
+        """ + "\n" + SceneShade.Glsl + "\n" + """
+        void main() { fragColor = vec4(Shaded(uHorizon), 1.0); }
         """;
 
     /// <summary>Lit per pixel: glossy, water-like and unlit-but-textured surfaces.</summary>
@@ -253,11 +282,11 @@ internal sealed unsafe class SceneShaders : IDisposable
     /// <summary>Lit and fogged at the vertices, for pictures drawn into textures (the mirror): least work per triangle and pixel.</summary>
     public readonly SurfaceProgram Reflected;
     public readonly SurfaceProgram ReflectedTextured;
-    public readonly Shader Sky;
+    readonly SkyProgram _sky;
+    /// <summary>The sky under a shade, compiled when first wanted; the flat background under one.</summary>
+    SkyProgram? _skyShaded, _backdrop;
+    readonly List<SurfaceProgram> _shadedTwins = new();
     readonly uint _emptyVao;
-
-    // Sky uniform locations.
-    readonly int _skyInvViewProj, _skyCamPos, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor;
 
     public SceneShaders()
     {
@@ -268,22 +297,27 @@ internal sealed unsafe class SceneShaders : IDisposable
         PerVertexPlainNear = Program("#define NO_FOG\n");
         Reflected = Program("#define VERTEX_FOG\n");
         ReflectedTextured = Program("#define VERTEX_FOG\n#define TEXTURED\n");
-        Sky = Raylib.LoadShaderFromMemory(SkyVs, SkyFs);
-        if (Sky.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
-        _skyInvViewProj = Loc(Sky, "uInvViewProj");
-        _skyCamPos = Loc(Sky, "uCamPos");
-        _skyTop = Loc(Sky, "uTop");
-        _skyHorizon = Loc(Sky, "uHorizon");
-        _skyBottom = Loc(Sky, "uBottom");
-        _skySunDir = Loc(Sky, "uSunDir");
-        _skySunColor = Loc(Sky, "uSunColor");
+        _sky = new SkyProgram(SkyVs, SkyFs);
         _emptyVao = Rlgl.LoadVertexArray();
     }
 
     /// <summary>A surface program and its instanced twin.</summary>
     static SurfaceProgram Program(string defines) =>
-        new(Compile(defines, SurfaceVs, SurfaceFs), new SurfaceProgram(Compile(defines + "#define INSTANCED\n", SurfaceVs, SurfaceFs)));
+        new(Compile(defines, SurfaceVs, SurfaceFs), defines, new SurfaceProgram(Compile(defines + "#define INSTANCED\n", SurfaceVs, SurfaceFs), defines + "#define INSTANCED\n"));
+
+    /// <summary>The program's twin that lays a shade over what it draws (see <see cref="SceneShade"/>), compiled when first wanted.</summary>
+    public SurfaceProgram Shaded(SurfaceProgram p, out bool made)
+    {
+        made = p.ShadedTwin == null;
+        if (p.ShadedTwin != null) return p.ShadedTwin;
+        var defines = p.Defines + SceneShade.Define;
+        p.ShadedTwin = new SurfaceProgram(Compile(defines, SurfaceVs, SurfaceFs), defines);
+        _shadedTwins.Add(p.ShadedTwin);
+        return p.ShadedTwin;
+    }
+
+    /// <summary>The shaded twins made so far.</summary>
+    public IReadOnlyList<SurfaceProgram> ShadedTwins => _shadedTwins;
 
     /// <summary>Compiles a program from sources sharing one set of defines; throws when it does not compile.</summary>
     public static Shader Compile(string defines, string vs, string fs)
@@ -305,16 +339,36 @@ internal sealed unsafe class SceneShaders : IDisposable
     public static void Set(int loc, Matrix4x4 m) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, m); }
 
     /// <summary>Draws the sky gradient over the whole viewport, behind everything.</summary>
-    public void DrawSky(Matrix4x4 invViewProj, Vector3 camPos, Vector3 top, Vector3 horizon, Vector3 bottom, Vector3 sunDir, Vector3 sunColor)
+    public void DrawSky(Matrix4x4 invViewProj, Vector3 camPos, Vector3 top, Vector3 horizon, Vector3 bottom, Vector3 sunDir, Vector3 sunColor, SceneShade? shade)
     {
-        Rlgl.EnableShader(Sky.Id);
-        Set(_skyInvViewProj, invViewProj);
-        Set(_skyCamPos, camPos);
-        Set(_skyTop, top);
-        Set(_skyHorizon, horizon);
-        Set(_skyBottom, bottom);
-        Set(_skySunDir, sunDir);
-        Set(_skySunColor, sunColor);
+        var sky = shade == null ? _sky : _skyShaded ??= new SkyProgram(SkyVs, SkyFs.Replace("#version 330\n", "#version 330\n" + SceneShade.Define));
+        Rlgl.EnableShader(sky.Shader.Id);
+        shade?.Apply(sky.Shade);
+        Set(sky.InvViewProj, invViewProj);
+        Set(sky.CamPos, camPos);
+        Set(sky.Top, top);
+        Set(sky.Horizon, horizon);
+        Set(sky.Bottom, bottom);
+        Set(sky.SunDir, sunDir);
+        Set(sky.SunColor, sunColor);
+        DrawCovering();
+    }
+
+    /// <summary>One flat colour, shaded, over the whole viewport behind everything (see <see cref="BackdropFs"/>).</summary>
+    public void DrawBackdrop(Matrix4x4 invViewProj, Vector3 camPos, Vector3 color, SceneShade shade)
+    {
+        var b = _backdrop ??= new SkyProgram(SkyVs, BackdropFs);
+        Rlgl.EnableShader(b.Shader.Id);
+        shade.Apply(b.Shade);
+        Set(b.InvViewProj, invViewProj);
+        Set(b.CamPos, camPos);
+        Set(b.Horizon, color);
+        DrawCovering();
+    }
+
+    /// <summary>The bound program's triangle over the whole viewport.</summary>
+    void DrawCovering()
+    {
         Rlgl.EnableVertexArray(_emptyVao);
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
@@ -328,7 +382,10 @@ internal sealed unsafe class SceneShaders : IDisposable
             Raylib.UnloadShader(p.Shader);
             if (p.Instanced != null) Raylib.UnloadShader(p.Instanced.Shader);
         }
-        Raylib.UnloadShader(Sky);
+        foreach (var p in _shadedTwins) Raylib.UnloadShader(p.Shader);
+        Raylib.UnloadShader(_sky.Shader);
+        if (_skyShaded != null) Raylib.UnloadShader(_skyShaded.Shader);
+        if (_backdrop != null) Raylib.UnloadShader(_backdrop.Shader);
         if (_emptyVao != 0) Rlgl.UnloadVertexArray(_emptyVao);
     }
 }
@@ -339,13 +396,21 @@ internal sealed class SurfaceProgram
     public readonly Shader Shader;
     public readonly uint Id;
     public readonly int Model, NormalMat, ViewProj, UvTransform, Tex, Color, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, SurfaceParams, PointPos, PointColor, PointCount;
+    public readonly SceneShade.Locations Shade;
 
     /// <summary>The same program drawing many copies in one call, world matrices per instance; null on an instanced one.</summary>
     public readonly SurfaceProgram? Instanced;
+    /// <summary>The lines the program was compiled with, after its version line.</summary>
+    public readonly string Defines;
+    /// <summary>The twin under a shade, once made (<see cref="SceneShaders.Shaded"/>).</summary>
+    public SurfaceProgram? ShadedTwin;
+    /// <summary>Set to 1 for a glow's second drawing under a shade (-1 where the program has no shade).</summary>
+    public readonly int ShadeCeil;
 
-    public SurfaceProgram(Shader s, SurfaceProgram? instanced = null)
+    public SurfaceProgram(Shader s, string defines, SurfaceProgram? instanced = null)
     {
         Shader = s;
+        Defines = defines;
         Instanced = instanced;
         Id = s.Id;
         Model = SceneShaders.Loc(s, "uModel");
@@ -364,5 +429,31 @@ internal sealed class SurfaceProgram
         PointPos = SceneShaders.Loc(s, "uPointPos");
         PointColor = SceneShaders.Loc(s, "uPointColor");
         PointCount = SceneShaders.Loc(s, "uPointCount");
+        Shade = new SceneShade.Locations(s);
+        ShadeCeil = SceneShaders.Loc(s, "uShadeCeil");
+    }
+}
+
+/// <summary>A program drawn over the whole viewport behind everything (the sky, a flat background) and its uniform locations.</summary>
+internal sealed class SkyProgram
+{
+    public readonly Shader Shader;
+    public readonly int InvViewProj, CamPos, Top, Horizon, Bottom, SunDir, SunColor;
+    public readonly SceneShade.Locations Shade;
+
+    /// <summary>Compiles the sources (each with its own version line); throws when they do not compile.</summary>
+    public SkyProgram(string vs, string fs)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the scene shaders did not compile (see the log above)");
+        InvViewProj = SceneShaders.Loc(Shader, "uInvViewProj");
+        CamPos = SceneShaders.Loc(Shader, "uCamPos");
+        Top = SceneShaders.Loc(Shader, "uTop");
+        Horizon = SceneShaders.Loc(Shader, "uHorizon");
+        Bottom = SceneShaders.Loc(Shader, "uBottom");
+        SunDir = SceneShaders.Loc(Shader, "uSunDir");
+        SunColor = SceneShaders.Loc(Shader, "uSunColor");
+        Shade = new SceneShade.Locations(Shader);
     }
 }

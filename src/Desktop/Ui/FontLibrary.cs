@@ -21,8 +21,6 @@ internal sealed unsafe class FontLibrary : IDisposable
         public readonly float[] Advance = new float[256];
         public float FallbackAdvance;
         public bool Owned;
-        /// <summary>A white patch inside the atlas that shapes draw from, or null.</summary>
-        public Rectangle? White;
     }
 
     readonly string? _regularPath;
@@ -31,11 +29,6 @@ internal sealed unsafe class FontLibrary : IDisposable
     readonly Face?[] _bold = new Face?[Sizes.Length];
     Face? _builtin;
     int[] _cps = new int[256];
-    Face? _shapesFace;
-    uint _shapesId;
-    Raylib_cs.Texture2D _defaultShapes;
-    Rectangle _defaultShapesRect;
-    bool _savedDefault;
 
     public FontLibrary() : this(FindFiles()) { }
 
@@ -54,6 +47,18 @@ internal sealed unsafe class FontLibrary : IDisposable
     public static (string? Regular, string? Bold) FindFiles() =>
         (FontLocator.Find("DejaVu Sans", FontLocator.RegularPaths, FontLocator.FcMatch, File.Exists),
          FontLocator.Find("DejaVu Sans:bold", FontLocator.BoldPaths, FontLocator.FcMatch, File.Exists));
+
+    /// <summary><see cref="FindFiles"/> on a thread of its own, to be awaited when the fonts are needed.</summary>
+    public static Task<(string? Regular, string? Bold)> FindFilesAhead()
+    {
+        var found = new TaskCompletionSource<(string?, string?)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { found.SetResult(FindFiles()); }
+            catch (Exception e) { found.SetException(e); }
+        }) { Name = "font lookup", IsBackground = true }.Start();
+        return found.Task;
+    }
 
     static int[] BuildCodepoints()
     {
@@ -82,74 +87,11 @@ internal sealed unsafe class FontLibrary : IDisposable
             return faces[slot]!;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        faces[slot] = Measure(new Face { Font = font, BaseSize = font.BaseSize, Owned = true, White = WhitePatch(font.Texture) });
+        faces[slot] = Measure(new Face { Font = font, BaseSize = font.BaseSize, Owned = true });
         return faces[slot]!;
     }
 
     Face Builtin() => _builtin ??= Measure(new Face { Font = Raylib.GetFontDefault(), BaseSize = Math.Max(1, Raylib.GetFontDefault().BaseSize) });
-
-    // Shapes drawn from the same texture as the text keep a panel, its label and the next button in one draw:
-    // a 3×3 white patch in the atlas's bottom right corner, written there when that corner is empty.
-    static Rectangle? WhitePatch(Raylib_cs.Texture2D tex)
-    {
-        const int Clear = 6, Patch = 3;
-        if (tex.Width < 32 || tex.Height < 32) return null;
-        int bytes = tex.Format switch { PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedR8G8B8A8 => 4, _ => 0 };
-        if (bytes == 0) return null;
-        var img = Raylib.LoadImageFromTexture(tex);
-        try
-        {
-            int w = img.Width, h = img.Height;
-            bool white = true, empty = true;
-            for (int y = h - Clear; y < h; y++)
-            {
-                for (int x = w - Clear; x < w; x++)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    bool inPatch = x >= w - Patch && y >= h - Patch;
-                    if (c.A != 0) empty = false;
-                    if (inPatch ? c.A != 255 || c.R != 255 : c.A != 0) white = false;
-                }
-            }
-            if (!white && !empty) return null;
-            if (!white)
-            {
-                var data = new byte[Patch * Patch * bytes];
-                Array.Fill(data, (byte)255);
-                fixed (byte* d = data) Rlgl.UpdateTexture(tex.Id, w - Patch, h - Patch, Patch, Patch, tex.Format, d);
-            }
-            // The middle texel: bilinear reads at its edges still land on white.
-            return new Rectangle(w - 2, h - 2, 1, 1);
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
-
-    /// <summary>Shapes draw from the last font atlas used (set again at the start of each UI pass).</summary>
-    public void BeginShapes()
-    {
-        if (!_savedDefault)
-        {
-            _defaultShapes = Raylib.GetShapesTexture();
-            _defaultShapesRect = Raylib.GetShapesTextureRectangle();
-            _savedDefault = true;
-        }
-        if (_shapesFace is { White: { } patch } f)
-        {
-            Raylib.SetShapesTexture(f.Font.Texture, patch);
-            _shapesId = f.Font.Texture.Id;
-        }
-    }
-
-    /// <summary>Shapes back on the default white texture, for whatever draws after the UI.</summary>
-    public void EndShapes()
-    {
-        if (!_savedDefault || _shapesId == 0) return;
-        Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRect);
-        _shapesId = 0;
-    }
 
     static Face Measure(Face f)
     {
@@ -190,12 +132,6 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         if (text.Length == 0) return;
         var f = Get(size, bold, out bool fake);
-        if (_savedDefault && f.White is { } patch && f.Font.Texture.Id != _shapesId)
-        {
-            Raylib.SetShapesTexture(f.Font.Texture, patch);
-            _shapesId = f.Font.Texture.Id;
-            _shapesFace = f;
-        }
         if (_cps.Length < text.Length) _cps = new int[Math.Max(text.Length, _cps.Length * 2)];
         int n = 0;
         for (int i = 0; i < text.Length; i++)

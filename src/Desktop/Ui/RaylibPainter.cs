@@ -5,10 +5,24 @@ using SirenCity.Platform;
 namespace SirenCity.Desktop;
 
 /// <summary>Paints the UI with Raylib's 2D batch (rlgl immediate mode for fans with gradients and textures).</summary>
-internal sealed class RaylibPainter : IUiPainter
+internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 {
+    // PERF: a layer over much of the window reads no texture: software GL pays for a read at every pixel.
+    const string UntexturedFs = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>Share of the window an untextured fan covers from which it draws with <see cref="UntexturedFs"/>.</summary>
+    const float LargeShare = 0.05f;
+
     readonly FontLibrary _fonts;
     readonly GpuResources _gpu;
+    Shader _untextured;
+    bool _untexturedTried;
 
     public RaylibPainter(FontLibrary fonts, GpuResources gpu)
     {
@@ -26,10 +40,19 @@ internal sealed class RaylibPainter : IUiPainter
     {
         if (fan.Count < 3) return;
         uint tex = texture != null ? _gpu.AnyTexture(texture) : 0;
+        if (tex == 0 && rect.Width * rect.Height >= LargeShare * Raylib.GetScreenWidth() * Raylib.GetScreenHeight() && Untextured() is { } plain)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginShaderMode(plain);
+            Quads(fan, rect, top, bottom, Rlgl.GetTextureIdDefault(), new Vector4(0.5f, 0.5f, 0f, 0f));
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+            return;
+        }
         bool gradient = top != bottom;
         if (tex == 0 && !gradient)
         {
-            // Plain colour: the batch's own triangles (keeps draws merged with shapes and text).
+            // Plain colour: the batch's own triangles (keeps draws merged with the shapes around it).
             var col = ToColor(top);
             var hub = fan[0];
             for (int i = 1; i + 1 < fan.Count; i++) Raylib.DrawTriangle(hub, fan[i + 1], fan[i], col);
@@ -37,7 +60,7 @@ internal sealed class RaylibPainter : IUiPainter
         }
         if (tex == 0)
         {
-            // A gradient reads the shapes' white texel, so it joins the batch of the text and shapes around it.
+            // A gradient reads the shapes' white texel, so it joins the batch of the shapes around it.
             var st = Raylib.GetShapesTexture();
             var sr = Raylib.GetShapesTextureRectangle();
             tex = st.Id != 0 ? st.Id : Rlgl.GetTextureIdDefault();
@@ -45,7 +68,12 @@ internal sealed class RaylibPainter : IUiPainter
                 ? new Vector4((sr.X + sr.Width * 0.5f) / st.Width, (sr.Y + sr.Height * 0.5f) / st.Height, 0f, 0f)
                 : new Vector4(0.5f, 0.5f, 0f, 0f);
         }
-        // Quads with the last corner repeated, as Raylib's own triangles: a change of batch mode would drop the texture.
+        Quads(fan, rect, top, bottom, tex, uvRect);
+    }
+
+    /// <summary>The fan as quads with the last corner repeated, as Raylib's own triangles: a change of batch mode would drop the texture.</summary>
+    static void Quads(List<Vector2> fan, ScreenRect rect, Rgba top, Rgba bottom, uint tex, Vector4 uvRect)
+    {
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         var h = fan[0];
@@ -58,6 +86,23 @@ internal sealed class RaylibPainter : IUiPainter
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The program that reads no texture, compiled when first wanted (the batch's own vertex program); null when it does not compile.</summary>
+    Shader? Untextured()
+    {
+        if (!_untexturedTried)
+        {
+            _untexturedTried = true;
+            var fs = System.Text.Encoding.UTF8.GetBytes(UntexturedFs + "\0");
+            fixed (byte* p = fs) _untextured = Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)p);
+        }
+        return _untextured.Id != 0 && _untextured.Id != Rlgl.GetShaderIdDefault() ? _untextured : null;
+    }
+
+    public void Dispose()
+    {
+        if (_untextured.Id != 0 && _untextured.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_untextured);
     }
 
     static void Vertex(Vector2 p, ScreenRect rect, Rgba top, Rgba bottom, Vector4 uvRect)

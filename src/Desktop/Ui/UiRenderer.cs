@@ -12,6 +12,11 @@ namespace SirenCity.Desktop;
 public sealed class UiRenderer
 {
     readonly IUiPainter _painter;
+    readonly FadedPainter _faded;
+    readonly List<float> _fades = new();
+    readonly List<PImage> _dims = new();
+    PImage? _backdrop;
+    bool _folding;
     readonly List<SceneObject> _order = new();
     readonly List<Vector2> _outline = new();
     readonly List<Vector2> _fan = new();
@@ -19,16 +24,92 @@ public sealed class UiRenderer
     readonly List<TextLabel> _stale = new();
     int _frame;
 
-    public UiRenderer(IUiPainter painter) => _painter = painter;
+    public UiRenderer(IUiPainter painter) => _painter = _faded = new FadedPainter(painter);
+
+    /// <summary>
+    /// Finds what of the UI the 3D pass can lay over the scene as it draws, instead of the UI blending a layer over
+    /// the whole window for it: the see-through colour (plain or top to bottom) the UI draws first over exactly the
+    /// whole window, with nothing under it but the scene (the menus' vignette), and the see-through black layers
+    /// over the whole window that dim what lies under a dialog. Until <see cref="Unfold"/>, <see cref="Draw"/> leaves
+    /// those out and darkens what they would have covered. Returns how many layers that leaves out (0: none).
+    /// PERF: software GL pays for every pixel a blended full-window layer covers.
+    /// </summary>
+    /// <param name="top">The vignette's colour at the window's top edge (transparent: none).</param>
+    /// <param name="bottom">The vignette's colour at the window's bottom edge.</param>
+    /// <param name="dim">What the dimming layers leave of the colours under them (1: none).</param>
+    public int Fold(World world, out Rgba top, out Rgba bottom, out float dim)
+    {
+        Unfold();
+        top = bottom = new Rgba(0f, 0f, 0f, 0f);
+        dim = 1f;
+        Ui.CollectDrawOrder(world, _order);
+        bool first = true;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var obj = _order[i];
+            if (obj.GetComponent<RectTransform>() is not { } rt || !Draws(obj)) continue;
+            bool plain = PlainOverWindow(obj, rt, world.Context.Screen, out var img);
+            if (first && plain)
+            {
+                _backdrop = img;
+                top = img!.color;
+                bottom = img.GradientBottom ?? img.color;
+            }
+            else if (plain && img!.color is { R: 0f, G: 0f, B: 0f } c && img.GradientBottom is null)
+            {
+                _dims.Add(img);
+                dim *= 1f - c.ToBytes().A / 255f;
+            }
+            first = false;
+        }
+        _folding = _backdrop != null || _dims.Count > 0;
+        return (_backdrop != null ? 1 : 0) + _dims.Count;
+    }
+
+    /// <summary>Draws every layer again (see <see cref="Fold"/>).</summary>
+    public void Unfold()
+    {
+        _folding = false;
+        _backdrop = null;
+        _dims.Clear();
+    }
+
+    /// <summary>Whether the object draws anything.</summary>
+    static bool Draws(SceneObject obj) =>
+        obj.GetComponent<PImage>() is { IsActiveAndEnabled: true } im && (im.color.A > 0.003f || im.Icon != null)
+        || obj.GetComponent<Button>() is { IsActiveAndEnabled: true, IsFocused: true }
+        || obj.GetComponent<RawImage>() is { IsActiveAndEnabled: true }
+        || obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true, Drawn: true }
+        || obj.GetComponent<TextLabel>() is { IsActiveAndEnabled: true } l && !string.IsNullOrEmpty(l.text) && l.Color.A > 0.003f;
+
+    /// <summary>A plain colour over exactly the whole window, edge to edge, and nothing else.</summary>
+    static bool PlainOverWindow(SceneObject obj, RectTransform rt, Screen screen, out PImage? img)
+    {
+        img = obj.GetComponent<PImage>();
+        if (img is not { IsActiveAndEnabled: true } || img.color.A <= 0.003f || img.Icon != null || img.Texture != null) return false;
+        bool more = obj.GetComponent<Button>() is { IsActiveAndEnabled: true } || obj.GetComponent<RawImage>() is { IsActiveAndEnabled: true }
+            || obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true, Drawn: true }
+            || obj.GetComponent<TextLabel>() is { IsActiveAndEnabled: true } l && !string.IsNullOrEmpty(l.text);
+        if (more) return false;
+        if (img.Outline > 0f && img.OutlineColor.A > 0f || img.FillMethod != FillMethod.None && img.fillAmount < 1f) return false;
+        if (rt.Scale != Vector2.One || rt.Rotation != 0f) return false;
+        float s = obj.GetComponentInParent<Canvas>()?.Scale ?? 1f;
+        return img.Rounded * s < 0.5f && Edges(Ui.GetScreenRect(rt), screen.Width, screen.Height);
+    }
+
+    static bool Edges(ScreenRect r, int width, int height) =>
+        MathF.Abs(r.X) < 0.5f && MathF.Abs(r.Y) < 0.5f && MathF.Abs(r.Width - width) < 0.5f && MathF.Abs(r.Height - height) < 0.5f;
 
     public void Draw(World world)
     {
         Ui.CollectDrawOrder(world, _order);
+        Fades();
         for (int i = 0; i < _order.Count; i++)
         {
             var obj = _order[i];
             var rt = obj.GetComponent<RectTransform>();
             if (rt == null) continue;
+            _faded.Factor = _fades[i];
             var rect = Ui.GetScreenRect(rt);
             var canvas = obj.GetComponentInParent<Canvas>();
             float s = canvas?.Scale ?? 1f;
@@ -36,18 +117,35 @@ public sealed class UiRenderer
             var tint = button != null && button.IsActiveAndEnabled ? Tint(button) : Rgba.White;
             var pivot = new Vector2(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * (1f - rt.Pivot.Y));
 
-            if (obj.GetComponent<PImage>() is { IsActiveAndEnabled: true } img) DrawImage(img, rect, s, tint, pivot, rt);
+            if (obj.GetComponent<PImage>() is { IsActiveAndEnabled: true } img && !IsFolded(img)) DrawImage(img, rect, s, tint, pivot, rt);
             if (button is { IsFocused: true, IsActiveAndEnabled: true }) DrawFocus(button, rect, s, pivot, rt);
             if (obj.GetComponent<RawImage>() is { IsActiveAndEnabled: true } raw) DrawRaw(raw, rect, tint, pivot, rt);
             if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true, Drawn: true } stick) DrawStick(stick, rect);
             if (obj.GetComponent<TextLabel>() is { IsActiveAndEnabled: true } label) DrawLabel(label, Scaled(rect, pivot, rt.Scale), s * MathF.Min(rt.Scale.X, rt.Scale.Y));
         }
+        _faded.Factor = 1f;
         // Forget layouts of labels that are gone, now and then.
         if (++_frame % 300 == 0)
         {
             _stale.Clear();
             foreach (var kv in _layouts) if (kv.Key.WasDestroyed) _stale.Add(kv.Key);
             foreach (var l in _stale) _layouts.Remove(l);
+        }
+    }
+
+    bool IsFolded(PImage img) => _folding && (ReferenceEquals(img, _backdrop) || _dims.Contains(img));
+
+    /// <summary>For each object in the draw order, what the folded dimming layers drawn after it leave of its colours.</summary>
+    void Fades()
+    {
+        _fades.Clear();
+        for (int i = 0; i < _order.Count; i++) _fades.Add(1f);
+        if (!_folding || _dims.Count == 0) return;
+        float left = 1f;
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            _fades[i] = left;
+            if (_order[i].GetComponent<PImage>() is { } img && _dims.Contains(img)) left *= 1f - img.color.ToBytes().A / 255f;
         }
     }
 

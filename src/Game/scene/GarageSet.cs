@@ -12,8 +12,11 @@ namespace SirenCity.Game.Scene;
 /// </summary>
 public static class GarageSet
 {
-    /// <summary>Where the showroom stands, far enough from the city that neither sees the other.</summary>
-    public static readonly Vector3 Origin = new(-2400f, 0f, 0f);
+    /// <summary>
+    /// Where the showroom stands, far enough from the city that neither sees the other, out in its western fields:
+    /// its floor a little above theirs, so the grass never shows through the tiles and turntables.
+    /// </summary>
+    public static readonly Vector3 Origin = new(-2400f, CityEdgeBuilder.FarLandHeight + 0.2f, 0f);
     public const float Spacing = 14f;
     /// <summary>Degrees a second the turntable turns.</summary>
     public const float SpinSpeed = 24f;
@@ -30,16 +33,7 @@ public static class GarageSet
         var room = new MeshBuilder();
         float hx = length * 0.5f + 14f;
         var mid = new Vector3(length * 0.5f, 0, 0);
-        room.AddPlane(mid, new Vector2(hx * 2f, 40f), new Rgba(0.2f, 0.21f, 0.25f));
-        // Floor tiles in a checker of two greys.
-        for (float x = -10f; x < length + 10f; x += 4f)
-        {
-            for (float z = -12f; z < 16f; z += 4f)
-            {
-                if (((int)((x + 100f) / 4f) + (int)((z + 100f) / 4f)) % 2 == 0)
-                    room.AddPlane(new Vector3(x + 2f, 0.005f, z + 2f), new Vector2(4f, 4f), new Rgba(0.25f, 0.26f, 0.3f));
-            }
-        }
+        Floor(room, mid.X - hx, mid.X + hx, length);
         // Back wall with lit panels and a red band; side walls; ceiling beams.
         room.AddBox(new Vector3(length * 0.5f, 5f, 10f), new Vector3(hx * 2f, 10f, 0.4f), new Rgba(0.62f, 0.66f, 0.74f));
         room.AddBox(new Vector3(length * 0.5f, 3.2f, 9.75f), new Vector3(hx * 2f, 0.6f, 0.1f), UiKit.Accent);
@@ -64,11 +58,7 @@ public static class GarageSet
             animator.Enabled = false;
             point.AddComponent<Rotater>().animator = animator;
 
-            var disc = new MeshBuilder();
-            disc.AddCylinder(new Vector3(0, 0.08f, 0), 4.2f, 0.16f, Vector3.UnitY, 32, new Rgba(0.32f, 0.33f, 0.37f), new Rgba(0.42f, 0.43f, 0.48f));
-            disc.AddCylinder(new Vector3(0, 0.165f, 0), 4.25f, 0.01f, Vector3.UnitY, 32, UiKit.Accent);
-            disc.AddCylinder(new Vector3(0, 0.17f, 0), 4.0f, 0.01f, Vector3.UnitY, 32, new Rgba(0.42f, 0.43f, 0.48f));
-            CityBuilder.AddMeshObject(point, "Turntable", disc, CityBuilder.CityMaterial);
+            CityBuilder.AddMeshObject(point, "Turntable", Turntable(), CityBuilder.CityMaterial);
             var show = point.AddChild(new SceneObject("Display_" + models[i].Id));
             show.Transform.LocalPosition = new Vector3(0, 0.17f, 0);
             VehicleBodyBuilder.BuildInto(show, models[i].Body);
@@ -93,7 +83,9 @@ public static class GarageSet
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 45f;
         cam.NearClip = 0.2f;
-        cam.FarClip = 200f;
+        // Past the far wall the showroom shows nothing; within the fog's start nothing it shows is fogged, and
+        // software GL then leaves the fog out of every pixel.
+        cam.FarClip = 160f;
         cam.ClearMode = CameraClear.SolidColor;
         cam.BackgroundColor = new Rgba(0.1f, 0.11f, 0.14f);
         gm.GarageCamera = rig;
@@ -106,5 +98,68 @@ public static class GarageSet
         gm.TitleViewDistance = new Vector2(camObj.Transform.LocalPosition.X, camObj.Transform.LocalPosition.Z).Length() + 3.6f;
         gm.Garage = root;
         return root;
+    }
+
+    static readonly Rgba FloorGrey = new(0.2f, 0.21f, 0.25f), TileGrey = new(0.25f, 0.26f, 0.3f);
+
+    /// <summary>
+    /// The showroom's floor from x0 to x1 (and 20 m either side of the row), tiled in a checker of two greys round
+    /// the turntables. PERF: one layer of quads, no tiles laid over a floor: software GL pays for every pixel drawn.
+    /// </summary>
+    static void Floor(MeshBuilder room, float x0, float x1, float length)
+    {
+        const float Tile = 4f, TilesFrom = -10f, TilesZ0 = -12f, TilesZ1 = 16f, Depth = 20f;
+        int across = (int)MathF.Ceiling((length + 20f) / Tile);
+        float tilesTo = TilesFrom + across * Tile;
+        for (int i = 0; i < across; i++)
+        {
+            float x = TilesFrom + i * Tile;
+            for (float z = TilesZ0; z < TilesZ1; z += Tile)
+            {
+                bool tile = ((int)((x + 100f) / Tile) + (int)((z + 100f) / Tile)) % 2 == 0;
+                room.AddPlane(new Vector3(x + Tile * 0.5f, 0f, z + Tile * 0.5f), new Vector2(Tile, Tile), tile ? TileGrey : FloorGrey);
+            }
+        }
+        // The plain floor round the tiles.
+        Strip(room, x0, TilesFrom, -Depth, Depth);
+        Strip(room, tilesTo, x1, -Depth, Depth);
+        Strip(room, TilesFrom, tilesTo, -Depth, TilesZ0);
+        Strip(room, TilesFrom, tilesTo, TilesZ1, Depth);
+    }
+
+    static void Strip(MeshBuilder room, float x0, float x1, float z0, float z1)
+    {
+        if (x1 > x0 && z1 > z0) room.AddPlane(new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f), new Vector2(x1 - x0, z1 - z0), FloorGrey);
+    }
+
+    /// <summary>
+    /// A turntable: a grey drum with a red lip and a paler top. PERF: each part of the top is drawn once, no
+    /// disc laid over another.
+    /// </summary>
+    static MeshBuilder Turntable()
+    {
+        const int Segments = 32;
+        const float Rim = 4.25f, Face = 4.0f, Drum = 0.16f, Lip = 0.17f;
+        var side = new Rgba(0.32f, 0.33f, 0.37f);
+        var top = new Rgba(0.42f, 0.43f, 0.48f);
+        var b = new MeshBuilder();
+        var face = new List<Vector3>(Segments);
+        for (int i = 0; i < Segments; i++)
+        {
+            Vector3 d0 = Round(i), d1 = Round(i + 1);
+            // Outward round the side, upward on top: quads go round clockwise seen from outside and above.
+            b.AddQuad(d0 * Rim, d0 * Rim + new Vector3(0, Drum, 0), d1 * Rim + new Vector3(0, Drum, 0), d1 * Rim, side);
+            b.AddQuad(d0 * Rim + new Vector3(0, Drum, 0), d0 * Rim + new Vector3(0, Lip, 0), d1 * Rim + new Vector3(0, Lip, 0), d1 * Rim + new Vector3(0, Drum, 0), UiKit.Accent);
+            b.AddQuad(d0 * Face + new Vector3(0, Lip, 0), d1 * Face + new Vector3(0, Lip, 0), d1 * Rim + new Vector3(0, Lip, 0), d0 * Rim + new Vector3(0, Lip, 0), UiKit.Accent);
+            face.Add(d0 * Face + new Vector3(0, Lip, 0));
+        }
+        b.AddConvexPolygon(face, Vector3.UnitY, top);
+        return b;
+
+        static Vector3 Round(int i)
+        {
+            float a = i * MathF.Tau / Segments;
+            return new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+        }
     }
 }

@@ -39,10 +39,8 @@ public static class PlayScene
         gm.playerNo = 0;
         for (int i = 0; i < models.Count; i++) gm.Player_Bikes.Add(MissionScene.PlayerTemplate(models[i]));
 
-        // Content and references, set before anything joins the world.
-        var city = withCity ? CityBuilder.Build(seed, out var layout) : FlatGround(out layout);
-        var loaded = world.Context.Get<LoadedScene>();
-        loaded.Layout = layout;
+        // Content and references, set before anything joins the world. PERF: what does not stand in the city
+        // first, so a city built ahead (while the window opens) has longer to get ready.
         var garage = GarageSet.Build(gm, models);
         var canvas = UiKit.Canvas("Canvas", 10);
         var drive = HudPanel.Build(canvas, gm);
@@ -50,13 +48,16 @@ public static class PlayScene
         MenuPanels.Build(canvas, gm);
         gm.DriveButtons = drive;
         gm.SplashPrefab = WaterSplash.Prefab;
-        gm.WaterLevel = layout.WaterLevel;
-        var miniMap = BuildMiniMap(layout, gm);
         // The store and developer page addresses, read (or written with their defaults) once at start.
         _ = GameSettings.Current;
         // The player's options and keys, read back from the store for this scene.
         GameOptions.Reset();
         _ = GameOptions.Current;
+        var city = withCity ? CityBuilder.Build(seed, out var layout) : FlatGround(out layout);
+        var loaded = world.Context.Get<LoadedScene>();
+        loaded.Layout = layout;
+        gm.WaterLevel = layout.WaterLevel;
+        var miniMap = BuildMiniMap(layout, gm);
 
         var spawn = new SceneObject("position_to_create_player");
         spawn.Transform.LocalPosition = layout.PlayerSpawn;

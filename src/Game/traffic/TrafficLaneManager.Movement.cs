@@ -13,16 +13,20 @@ public sealed partial class TrafficLaneManager
     static readonly float[] StoppedAtLaneEndRecheck = { 0.1f, 0.25f, 0.5f, 1.5f };
 
     /// <summary>Advances every vehicle of one road by <paramref name="DeltaTime"/> seconds.</summary>
-    public void UpdateAIMovement(TrafficRoadData CurRoad, float DeltaTime)
+    public void UpdateAIMovement(TrafficRoadData CurRoad, float DeltaTime) => UpdateAIMovement(CurRoad, -1, DeltaTime);
+
+    /// <summary>The same for road <paramref name="roadId"/>, looking only at the lanes marked as holding vehicles.</summary>
+    void UpdateAIMovement(TrafficRoadData CurRoad, int roadId, float DeltaTime)
     {
         float dt = DeltaTime;
         float distance = DistanceBetweenVehicles;
         List<TrafficLaneData> lanes = CurRoad.Lanes;
-        for (int i = 0; i < CurRoad.LaneCount; i++)
+        for (int i = NextHeldLane(roadId, CurRoad.LaneCount, -1); i >= 0; i = NextHeldLane(roadId, CurRoad.LaneCount, i))
         {
             TrafficLaneData lane = lanes[i];
             if (lane.TotalActiveAIVehicles <= 0)
             {
+                ForgetLaneIfEmpty(roadId, i, lane);
                 continue;
             }
             LaneBezierHandler curve = lane.Bezier;
@@ -176,10 +180,11 @@ public sealed partial class TrafficLaneManager
                 return false;
             }
         }
-        TrafficLaneData next = GetLane(joints[TrafficRandom.Range(0, lane.JointLaneCount)]);
+        JointLaneData to = joints[TrafficRandom.Range(0, lane.JointLaneCount)];
+        TrafficLaneData next = GetLane(to);
         next.ActiveAIVehicles.Add(RentEntry(e.VehicleID, 0f, e.VehicleSpeed, e.CalculationMode));
         next.TotalActiveAIVehicles++;
-        MarkRoad(next.RoadID);
+        MarkLane(to.RoadID, to.LaneID);
         if (e.CalculationMode < 3)
         {
             MarkNearRoad(next.RoadID);

@@ -209,7 +209,7 @@ public sealed partial class TrafficLaneManager
         for (int r = NextActiveRoad(-1); r >= 0; r = NextActiveRoad(r))
         {
             List<TrafficLaneData> lanes = map.RoadData[r].Lanes;
-            for (int l = 0; l < lanes.Count; l++)
+            for (int l = NextHeldLane(r, lanes.Count, -1); l >= 0; l = NextHeldLane(r, lanes.Count, l))
             {
                 List<AIVehicleLaneData> vehicles = lanes[l].ActiveAIVehicles;
                 for (int v = 0; v < vehicles.Count; v++)
@@ -521,7 +521,7 @@ public sealed partial class TrafficLaneManager
         e.LastBlockageReason = BlockageType.None;
         to.ActiveAIVehicles.Add(e);
         to.TotalActiveAIVehicles++;
-        MarkRoad(to.RoadID);
+        MarkLane(to.RoadID, ActiveMapTrafficData!.RoadData[to.RoadID].Lanes.IndexOf(to));
         c.SecondsFar = 0f;
         c.LaneChangePositionOffset = Vector3.Zero;
         c.KerbOffset = 0f;

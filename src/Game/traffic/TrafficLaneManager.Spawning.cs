@@ -61,7 +61,7 @@ public sealed partial class TrafficLaneManager
         lane.ActiveAIVehicles.Add(entry);
         lane.TotalActiveAIVehicles++;
         TotalAIVehicles++;
-        NoteSpawnedOn(roadId);
+        NoteSpawnedOn(roadId, laneId);
 
         VehicleTrafficData template = CarTemplates[random.Range(0, CarTemplates.Count)];
         Prefab prefab = template.VehiclePrefab

@@ -147,14 +147,25 @@ public sealed partial class TrafficLaneManager : Component
     {
         MapTrafficData map = ActiveMapTrafficData!;
         EnsureActiveRoads();
+        bool lanesNow = UpdateCalculationsOn == UpdateModes.PerFrame;
+        if (lanesNow)
+        {
+            BeginLaneStep(deltaTime);
+        }
         for (int r = NextActiveRoad(-1); r >= 0; r = NextActiveRoad(r))
         {
             TrafficRoadData road = map.RoadData[r];
-            if (UpdateCalculationsOn == UpdateModes.PerFrame)
+            if (lanesNow)
             {
-                UpdateAIMovement(road, deltaTime);
+                int steps = RoadStepsNow(r);
+                if (steps == 0)
+                {
+                    continue;
+                }
+                MoveRoad(r, road, steps);
             }
-            if (UpdateMovementOn == UpdateModes.PerFrame)
+            // Only vehicles in modes 0 to 2 are placed, and only near roads hold them.
+            if (UpdateMovementOn == UpdateModes.PerFrame && IsNearRoad(r))
             {
                 FramePlacementPass(road);
             }
@@ -189,10 +200,16 @@ public sealed partial class TrafficLaneManager : Component
             }
             return;
         }
+        BeginLaneStep(stepTime);
         for (int r = NextActiveRoad(-1); r >= 0; r = NextActiveRoad(r))
         {
+            int steps = RoadStepsNow(r);
+            if (steps == 0)
+            {
+                continue;
+            }
             TrafficRoadData road = map.RoadData[r];
-            UpdateAIMovement(road, stepTime);
+            MoveRoad(r, road, steps);
             if (!PhysicsPass(road, out _))
             {
                 return;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using SirenCity.Game.Scene;
+using SirenCity.Game.Scene.City;
 using SirenCity.Game.Scene.Vehicles;
 using SirenCity.Platform;
 
@@ -282,5 +284,38 @@ public sealed class GarageTests
         Assert.Equal(VehicleBodyBuilder.SharedBodyMaterial.Color, body.Color);
         Assert.True(displays[2].IsDimmed);
         Assert.Equal(Rgba.White, VehicleBodyBuilder.SharedBodyMaterial.Color);
+    }
+
+    [Fact]
+    public void The_showroom_floor_lies_on_its_bare_lot_with_no_field_over_or_under_it()
+    {
+        using var h = new PlayHarness();
+        h.Step();
+        var room = h.Gm.Garage.Find("Room")!.GetComponent<MeshRenderer>()!;
+        room.GetWorldBounds(out var floorMin, out var floorMax);
+        var (lotMin, lotMax) = CityEdgeBuilder.ShowroomLot;
+        Assert.True(floorMin.X > lotMin.X && floorMax.X < lotMax.X && floorMin.Z > lotMin.Y && floorMax.Z < lotMax.Y, $"the showroom {floorMin}..{floorMax} overhangs its lot");
+        Assert.True(floorMin.Y > CityEdgeBuilder.FarLandHeight, "the showroom's floor lies below the fields");
+
+        // No triangle of the city reaches over the lot: grass there is drawn for nothing, or shows through the floor.
+        var city = CityBuilder.Build(3, out _);
+        var renderers = new List<MeshRenderer>();
+        city.GetComponentsInChildren(renderers, true);
+        Assert.Contains(renderers, r => r.Object.Name.StartsWith("CityEdge", StringComparison.Ordinal));
+        foreach (var r in renderers)
+        {
+            var m = r.Object.Transform.LocalToWorld;
+            var mesh = r.Mesh!;
+            for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
+            {
+                var a = Vector3.Transform(mesh.Vertices[mesh.Indices[i]], m);
+                var b = Vector3.Transform(mesh.Vertices[mesh.Indices[i + 1]], m);
+                var c = Vector3.Transform(mesh.Vertices[mesh.Indices[i + 2]], m);
+                var min = Vector3.Min(a, Vector3.Min(b, c));
+                var max = Vector3.Max(a, Vector3.Max(b, c));
+                bool over = min.X < lotMax.X && max.X > lotMin.X && min.Z < lotMax.Y && max.Z > lotMin.Y;
+                Assert.False(over, $"{r.Object.Name} has a triangle {min}..{max} over the showroom's lot");
+            }
+        }
     }
 }

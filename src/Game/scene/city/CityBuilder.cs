@@ -42,8 +42,54 @@ public static class CityBuilder
     public static readonly Material CityMaterial = new(Rgba.White) { Name = "city", Smoothness = 0.1f };
     public static readonly Material WaterMaterial = new(WaterBlue, "water") { Name = "water", Smoothness = 0.9f };
 
+    /// <summary>
+    /// A city built ahead for one seed, taken once by the next build for that seed. PERF: a class of its own, so
+    /// the caller of <see cref="Prepare"/> does not wait for the city's own statics (they are made on the city's thread).
+    /// </summary>
+    static class Ahead
+    {
+        public static readonly Lock Gate = new();
+        public static (int Seed, Task<(SceneObject City, CityLayout Layout)> Build)? Prepared;
+    }
+    // As deep a stack as the window's thread has.
+    const int PrepareStackBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Starts building the city for <paramref name="seed"/> on a thread of its own; the next <see cref="Build"/>
+    /// for that seed takes it. PERF: the window host calls it first, so the city is built while the window opens.
+    /// The city reads nothing but its seed, so the tree is the one the scene would have built itself.
+    /// </summary>
+    public static void Prepare(int seed)
+    {
+        var done = new TaskCompletionSource<(SceneObject, CityLayout)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { done.SetResult((BuildNow(seed, out var layout), layout)); }
+            catch (Exception e) { done.SetException(e); }
+        }, PrepareStackBytes) { Name = "city build", IsBackground = true };
+        lock (Ahead.Gate) Ahead.Prepared = (seed, done.Task);
+        thread.Start();
+    }
+
     /// <summary>Builds the city as one detached tree ("City") and says where things are.</summary>
     public static SceneObject Build(int seed, out CityLayout layout)
+    {
+        Task<(SceneObject City, CityLayout Layout)>? ready = null;
+        lock (Ahead.Gate)
+        {
+            if (Ahead.Prepared is { } p && p.Seed == seed)
+            {
+                ready = p.Build;
+                Ahead.Prepared = null;
+            }
+        }
+        if (ready == null) return BuildNow(seed, out layout);
+        var (city, built) = ready.GetAwaiter().GetResult();
+        layout = built;
+        return city;
+    }
+
+    static SceneObject BuildNow(int seed, out CityLayout layout)
     {
         var roads = RoadGraph.BuildGrid(Columns, Rows, BlockSpacing, seed);
         layout = new CityLayout { Roads = roads, WaterLevel = WaterLevel };

@@ -21,7 +21,8 @@ public static class CityEdgeBuilder
     const float BankWidth = 16f;
     /// <summary>The land and sea beyond reach this far from the city, metres (past the camera's far plane).</summary>
     const float HorizonReach = 3000f;
-    const float FarLandHeight = 0.3f;
+    /// <summary>Height of the fields round the city, metres: what stands out there stands on them.</summary>
+    public const float FarLandHeight = 0.3f;
 
     static readonly Rgba WallConcrete = new(0.66f, 0.65f, 0.62f);
     static readonly Rgba WallCap = new(0.76f, 0.75f, 0.72f);
@@ -144,7 +145,29 @@ public static class CityEdgeBuilder
         b.AddPlane(sea, new Vector2(east - west + 2f * r, r), SeaBlue);
     }
 
+    /// <summary>
+    /// A lot in the western fields left bare for the showroom (x and z, metres): its floor stands there, and grass
+    /// under it would be drawn for nothing.
+    /// </summary>
+    public static readonly (Vector2 Min, Vector2 Max) ShowroomLot = (new Vector2(-2520f, -40f), new Vector2(-2180f, 40f));
+
+    /// <summary>A field from min to max round the showroom's lot.</summary>
     static void Field(MeshBuilder b, Vector2 min, Vector2 max, Rgba color)
+    {
+        var (lotMin, lotMax) = ShowroomLot;
+        if (lotMin.X >= max.X || lotMax.X <= min.X || lotMin.Y >= max.Y || lotMax.Y <= min.Y)
+        {
+            Plot(b, min, max, color);
+            return;
+        }
+        float x0 = MathF.Max(min.X, lotMin.X), x1 = MathF.Min(max.X, lotMax.X);
+        Plot(b, min, new Vector2(max.X, lotMin.Y), color);
+        Plot(b, new Vector2(min.X, lotMax.Y), max, color);
+        Plot(b, new Vector2(min.X, MathF.Max(min.Y, lotMin.Y)), new Vector2(x0, MathF.Min(max.Y, lotMax.Y)), color);
+        Plot(b, new Vector2(x1, MathF.Max(min.Y, lotMin.Y)), new Vector2(max.X, MathF.Min(max.Y, lotMax.Y)), color);
+    }
+
+    static void Plot(MeshBuilder b, Vector2 min, Vector2 max, Rgba color)
     {
         if (max.X <= min.X || max.Y <= min.Y) return;
         b.AddPlane(new Vector3((min.X + max.X) * 0.5f, FarLandHeight, (min.Y + max.Y) * 0.5f), new Vector2(max.X - min.X, max.Y - min.Y), color);

@@ -31,6 +31,9 @@ public static class TrafficSceneSetup
             TrafficActionWhenFar = TrafficLaneManager.ActionWhenFar.MoveInactiveUnderground,
             UpdateMovementOn = TrafficLaneManager.UpdateModes.PerFrame,
             UpdateCalculationsOn = TrafficLaneManager.UpdateModes.PerFrame,
+            // Once a thousand cars are far (a city much bigger than the one played), the roads of far cars move on
+            // one frame in four, catching up frame by frame: those cars are parked out of sight.
+            FarRoadInterval = 4,
             // The city's cars follow the player about, out of sight.
             BringFarTrafficNear = true,
             // Enough cars that the streets the player drives look busy; the far ones stay parked.

@@ -1,0 +1,140 @@
+using System.Numerics;
+using SirenCity.Platform;
+
+namespace SirenCity.Desktop.Tests;
+
+/// <summary>The UI's full-window see-through layers handed to the 3D pass, and what the UI then draws.</summary>
+public class UiFoldTests
+{
+    static readonly Rgba ShadeTop = new(0.02f, 0.04f, 0.1f, 0.25f);
+    static readonly Rgba ShadeBottom = new(0.02f, 0.04f, 0.1f, 0.75f);
+    static readonly Rgba CardColor = new(1f, 1f, 1f, 0.92f);
+    static readonly Rgba DialogColor = new(0.2f, 0.3f, 0.4f, 1f);
+
+    static (World World, SceneObject Canvas) Scene()
+    {
+        var world = World.Create();
+        world.Context.Screen.Width = 1280;
+        world.Context.Screen.Height = 720;
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        return (world, canvas);
+    }
+
+    static Image Fill(SceneObject parent, string name, Rgba color, float inset = 0f)
+    {
+        var o = parent.AddChild(new SceneObject(name));
+        o.AddComponent<RectTransform>().Stretch(inset);
+        var img = o.AddComponent<Image>();
+        img.color = color;
+        return img;
+    }
+
+    static SceneObject Card(SceneObject parent, string name, Rgba color, string text)
+    {
+        var o = parent.AddChild(new SceneObject(name));
+        o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+        var img = o.AddComponent<Image>();
+        img.color = color;
+        img.Rounded = 20f;
+        var label = o.AddChild(new SceneObject(name + " text"));
+        label.AddComponent<RectTransform>().Stretch();
+        var l = label.AddComponent<TextLabel>();
+        l.text = text;
+        l.Shadow = false;
+        return o;
+    }
+
+    /// <summary>The title with its vignette, a card on it, and a dialog over both with its dimming.</summary>
+    static (World World, Image Shade, Image Dim) Title()
+    {
+        var (world, canvas) = Scene();
+        var shade = Fill(canvas, "Shade", ShadeTop);
+        shade.GradientBottom = ShadeBottom;
+        Card(canvas, "TitleCard", CardColor, "SIREN");
+        var dialog = canvas.AddChild(new SceneObject("Dialog"));
+        dialog.AddComponent<RectTransform>().Stretch();
+        var dim = dialog.AddComponent<Image>();
+        dim.color = new Rgba(0f, 0f, 0f, 0.55f);
+        Card(dialog, "Card", DialogColor, "Your privacy");
+        world.Add(canvas);
+        return (world, shade, dim);
+    }
+
+    static bool Whole(ScreenRect r) => r == new ScreenRect(0, 0, 1280, 720);
+
+    [Fact]
+    public void The_vignette_and_the_dimming_fold_and_what_the_dimming_covered_is_darkened_as_it_would_have_been()
+    {
+        var (world, _, _) = Title();
+        var p = new RecordingPainter();
+        var ui = new UiRenderer(p);
+
+        Assert.Equal(2, ui.Fold(world, out var top, out var bottom, out float dim));
+        Assert.Equal(ShadeTop, top);
+        Assert.Equal(ShadeBottom, bottom);
+        // The dimming as the window would blend it: its alpha in a byte.
+        Assert.Equal(1f - 140f / 255f, dim, 5);
+
+        ui.Draw(world);
+        Assert.DoesNotContain(p.Fans, f => Whole(f.Rect));
+        Assert.Equal(2, p.Fans.Count);
+        // Under the dimming: darkened, its see-through share kept; over it: as it is.
+        Assert.Equal(new Rgba(dim, dim, dim, CardColor.A), p.Fans[0].Top);
+        Assert.Equal(DialogColor, p.Fans[1].Top);
+        Assert.Equal(new Rgba(dim, dim, dim, 1f), Assert.Single(p.Texts, t => t.Text == "SIREN").Color);
+        Assert.Equal(Rgba.White, Assert.Single(p.Texts, t => t.Text == "Your privacy").Color);
+
+        // Unfolded, every layer is drawn again as it stands.
+        ui.Unfold();
+        p.Fans.Clear();
+        p.Texts.Clear();
+        ui.Draw(world);
+        Assert.Equal(2, p.Fans.Count(f => Whole(f.Rect)));
+        Assert.Equal(CardColor, p.Fans[1].Top);
+        Assert.All(p.Texts, t => Assert.Equal(Rgba.White, t.Color));
+    }
+
+    public static TheoryData<string, int> Cases => new()
+    {
+        // Only the first thing drawn can be the vignette: a label under it keeps it a layer.
+        { "label first", 0 },
+        // Not edge to edge: rounded corners, an inset, an outline.
+        { "rounded", 0 },
+        { "inset", 0 },
+        { "outlined", 0 },
+        // A later full-window layer folds only when it is black (a dimming), not any colour.
+        { "grey layer", 1 },
+        // A dimming drawn first is the scene's shade itself.
+        { "dimming alone", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Only_plain_full_window_layers_fold(string name, int folded)
+    {
+        var (world, canvas) = Scene();
+        if (name == "label first")
+        {
+            var l = canvas.AddChild(new SceneObject("caption"));
+            l.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 30));
+            l.AddComponent<TextLabel>().text = "hi";
+        }
+        var first = Fill(canvas, "Shade", name == "dimming alone" ? new Rgba(0f, 0f, 0f, 0.6f) : ShadeTop, name == "inset" ? 10f : 0f);
+        if (name == "rounded") first.Rounded = 12f;
+        if (name == "outlined") first.Outline = 2f;
+        if (name == "grey layer") Fill(canvas, "Grey", new Rgba(0.5f, 0.5f, 0.5f, 0.5f));
+        world.Add(canvas);
+
+        var p = new RecordingPainter();
+        var ui = new UiRenderer(p);
+        Assert.True(folded == ui.Fold(world, out var top, out _, out float dim), name);
+        ui.Draw(world);
+        // The first layer is left to the scene exactly when it folds; a layer that does not fold is drawn.
+        Assert.True(p.Fans.Any(f => f.Top == first.color) == (folded == 0), name);
+        if (name == "grey layer") Assert.Contains(p.Fans, f => f.Top == new Rgba(0.5f, 0.5f, 0.5f, 0.5f));
+        if (folded > 0) Assert.Equal(first.color, top);
+        Assert.Equal(1f, dim);
+    }
+}
