@@ -3,30 +3,16 @@ using System.Runtime.InteropServices;
 namespace SirenCity.Desktop;
 
 /// <summary>
-/// How the window's process holds its memory. Software GL allocates and frees tens of megabytes of frame data
-/// in the C heap every frame, so what is in use there swings by several megabytes from frame to frame: the C
-/// heap keeps the pages it has touched (large blocks kept rather than mapped and unmapped per frame, no arenas
-/// beyond those the runtime's threads made before the window) instead of handing them back and faulting them in
-/// again, and resident memory settles at the heaviest frame's. Only a heap whose top lies free by more than
-/// <see cref="FreeTopKept"/> gives that part back: the drawing threads share the runtime's arenas, and with
-/// nothing given back those kept every peak of theirs and grew all hour. Once a minute a background collection
-/// frees what a finished mission dropped (the game allocates so little between missions that the collector
-/// would otherwise seldom run).
+/// Once a minute in the window: a background collection, so what a finished mission dropped is freed (the game
+/// allocates so little between missions that the collector would otherwise seldom run), then the C heap hands
+/// freed pages back to the system off the frame thread (software GL allocates and frees its buffers there, and
+/// the freed pages would otherwise stay resident).
 /// </summary>
 internal static partial class MemoryTidy
 {
-    // mallopt's options (malloc.h).
-    const int TrimThreshold = -1;
-    const int MmapThreshold = -3;
-    const int ArenaMax = -8;
-
-    /// <summary>Blocks up to this size come from the heap: the largest the C heap takes without a mapping of their own.</summary>
-    const int LargestHeapBlock = 32 << 20;
-
-    /// <summary>Free bytes a heap keeps at its top; more is given back to the system.</summary>
-    const int FreeTopKept = 2 << 20;
-
-    static bool _noLibc = !OperatingSystem.IsLinux();
+    static bool _noTrim = !OperatingSystem.IsLinux();
+    static bool _noInfo = !OperatingSystem.IsLinux();
+    static int _trimming;
 
     [StructLayout(LayoutKind.Sequential)]
     struct HeapInfo
@@ -34,44 +20,41 @@ internal static partial class MemoryTidy
         public nuint Arena, OrdBlks, SmBlks, HBlks, HBlkHd, UsmBlks, FsmBlks, UordBlks, FordBlks, KeepCost;
     }
 
-    [LibraryImport("libc", EntryPoint = "mallopt")]
-    private static partial int MallOpt(int option, int value);
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 
     [LibraryImport("libc", EntryPoint = "mallinfo2")]
     private static partial HeapInfo MallInfo2();
 
-    /// <summary>
-    /// Sets the C heap to hold its pages, before the window's threads start: every new thread would otherwise
-    /// get an arena of its own holding a peak of its own, and threads come and go in a long run.
-    /// </summary>
-    public static void Hold()
+    public static void Run()
     {
-        if (_noLibc) return;
-        try
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        if (_noTrim || Interlocked.Exchange(ref _trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
-            MallOpt(ArenaMax, 1);
-            MallOpt(MmapThreshold, LargestHeapBlock);
-            MallOpt(TrimThreshold, FreeTopKept);
-        }
-        catch (EntryPointNotFoundException) { _noLibc = true; }
-        catch (DllNotFoundException) { _noLibc = true; }
+            try { MallocTrim(0); }
+            catch (EntryPointNotFoundException) { _noTrim = true; }
+            catch (DllNotFoundException) { _noTrim = true; }
+            finally { Volatile.Write(ref _trimming, 0); }
+        }, null);
     }
 
-    public static void Run() => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-
-    /// <summary>The managed heap's and the C heap's parts in MB, for the minute's memory line.</summary>
+    /// <summary>
+    /// The managed heap's and the C heap's parts in MB, for the minute's memory line: software GL's frame data
+    /// lives in the C heap, and its drawing threads' arenas are where a long run grows.
+    /// </summary>
     public static string Figures()
     {
         var gc = GC.GetGCMemoryInfo(GCKind.Any);
         string managed = $"gc heap {gc.HeapSizeBytes / 1048576.0:0.0} fragmented {gc.FragmentedBytes / 1048576.0:0.0} committed {gc.TotalCommittedBytes / 1048576.0:0.0} collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}";
-        if (_noLibc) return managed;
+        if (_noInfo) return managed;
         try
         {
             var c = MallInfo2();
             return $"{managed}, c heap in use {c.UordBlks / 1048576.0:0.0} free {c.FordBlks / 1048576.0:0.0} arenas {c.Arena / 1048576.0:0.0} mapped {c.HBlkHd / 1048576.0:0.0} ({c.HBlks} blocks)";
         }
-        catch (EntryPointNotFoundException) { _noLibc = true; }
-        catch (DllNotFoundException) { _noLibc = true; }
+        catch (EntryPointNotFoundException) { _noInfo = true; }
+        catch (DllNotFoundException) { _noInfo = true; }
         return managed;
     }
 }

@@ -33,7 +33,6 @@ public static class WindowHost
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return NoDisplayExitCode;
         }
-        MemoryTidy.Hold();
         StartupProfile.Begin(options.DataDir != null ? Path.GetFullPath(options.DataDir) : App.PersistentDataPath);
         // PERF: the title stands in the play scene's city; it is built from the seed while the window opens.
         if (options.Scene == null) SirenCity.Game.Scene.City.CityBuilder.Prepare(options.Seed);
