@@ -279,7 +279,7 @@ public static class WindowHost
     static void LogMemory(RaylibRenderer renderer)
     {
         var gc = GC.GetGCMemoryInfo();
-        Log.Info($"memory: frame {Time.frameCount}, resident {Environment.WorkingSet / 1048576.0:0.0} MB, managed {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB), {renderer.MemoryFigures()}");
+        Log.Info($"memory: frame {Time.frameCount}, resident {Environment.WorkingSet / 1048576.0:0.0} MB, managed {GC.GetTotalMemory(false) / 1048576.0:0.0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB), {renderer.MemoryFigures()}; {MemoryTidy.Figures()}");
     }
 
     /// <summary>Frames between the benchmark's traffic top-up and its measurement: the new vehicles settle on their lanes.</summary>
