@@ -116,8 +116,17 @@ public sealed partial class DataFolderTests : IDisposable
             while (await game.StandardError.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)) is { } line)
                 if (line.Contains("autopilot: on", StringComparison.Ordinal)) break;
             using (var kill = Process.Start("kill", new[] { "-" + signal, game.Id.ToString() })) kill.WaitForExit();
-            _ = game.StandardError.ReadToEndAsync();
-            await game.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            // The rest of its lines are kept, so a game that does not stop says where it was.
+            var rest = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            _ = Task.Run(async () =>
+            {
+                while (await game.StandardError.ReadLineAsync() is { } more) rest.Enqueue(more);
+            });
+            try { await game.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60)); }
+            catch (TimeoutException)
+            {
+                Assert.Fail($"the game did not stop within 60 s of SIG{signal}; its last lines:\n" + string.Join("\n", rest.TakeLast(20)));
+            }
         }
         finally
         {
