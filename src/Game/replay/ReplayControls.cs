@@ -29,6 +29,29 @@ public sealed class ReplayControls : Component
     public TextLabel BannerText = null!;
     public IconShape PlayIcon = null!, PausedIcon = null!;
 
+    /// <summary>
+    /// The part of the HUD that stands where the bar lies (the speedometer): lifted over the bar while it shows, so
+    /// the bar never covers it, and put back when the watching ends.
+    /// </summary>
+    public RectTransform? Beneath;
+    /// <summary>Where <see cref="Beneath"/> stands while the bar shows.</summary>
+    public Vector2 BeneathLifted;
+    Vector2? _beneathAt;
+
+    public override void onActivate()
+    {
+        if (Beneath == null || _beneathAt != null) return;
+        _beneathAt = Beneath.AnchoredPosition;
+        Beneath.AnchoredPosition = BeneathLifted;
+    }
+
+    public override void onDeactivate()
+    {
+        if (Beneath == null || _beneathAt is not { } at) return;
+        Beneath.AnchoredPosition = at;
+        _beneathAt = null;
+    }
+
     static readonly Rgba Chosen = new(0.12f, 0.45f, 0.95f, 1f);
     static readonly Rgba Plain = new(0.24f, 0.28f, 0.36f, 0.95f);
 

@@ -31,7 +31,7 @@ public static class ReplayPanels
         ghost.Notice = notice.Object;
         notice.Object.SetActive(false);
 
-        Controls(canvas);
+        Controls(canvas, gm);
     }
 
     static SceneObject Records(SceneObject canvas, ReplayMenu menu)
@@ -70,7 +70,7 @@ public static class ReplayPanels
         return root;
     }
 
-    static void Controls(SceneObject canvas)
+    static void Controls(SceneObject canvas, GameManager gm)
     {
         var root = UiKit.Fill(canvas, "ReplayControls");
         root.GetComponent<RectTransform>()!.Stretch();
@@ -84,6 +84,12 @@ public static class ReplayPanels
         c.Banner = banner.Object;
 
         var barImage = UiKit.Panel(root, "Bar", new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(1180, 124), new Rgba(0.05f, 0.07f, 0.1f, 0.96f), 20f);
+        // The speedometer stands at the bar's right end: over the bar while a replay is watched, with a gap.
+        if (gm.speed_Object?.GetComponent<RectTransform>() is { } speed)
+        {
+            c.Beneath = speed;
+            c.BeneathLifted = speed.AnchoredPosition with { Y = 84f + 124f * 0.5f + speed.SizeDelta.Y * 0.5f + 12f };
+        }
         barImage.RaycastTarget = false;
         var bar = barImage.Object;
         c.Bar = bar;

@@ -323,12 +323,23 @@ public sealed class ScreenLayoutTests
         h.Press("CloseRecords");
         h.Gm.newMaineMenu.SetActive(false);
 
+        // Over the driving HUD, as a replay is watched: the speedometer stands clear of the bar, and back after.
+        h.Gm.GamePlay.SetActive(true);
+        h.Gm.speed_Object.SetActive(true);
+        // As on a desktop without a touch screen: the touch pedals do not show.
+        h.Gm.mobile_controls.SetActive(false);
+        var speedAt = h.Gm.speed_Object.GetComponent<RectTransform>()!.AnchoredPosition;
         var controls = h.World.FindObjectOfType<ReplayControls>(includeInactive: true)!;
         controls.Object.SetActive(true);
         controls.TitleText.text = "11  Heat stroke at the construction site · 188 s left · autopilot";
         controls.Show(paused: true, speed: 3, ReplayCamera.OnFoot, 3599, 3599, 0.5f, "End of the replay: Esc to leave, ← to go back");
         LayoutCheck.AssertClean(h.World, "the replay bar");
+        var bar = Ui.GetScreenRect(controls.Bar.GetComponent<RectTransform>()!);
+        var speed = Ui.GetScreenRect(h.Gm.speed_Object.GetComponent<RectTransform>()!);
+        Assert.False(LayoutCheck.Overlaps(bar, speed), $"the replay bar {bar} covers the speedometer {speed}");
         controls.Object.SetActive(false);
+        Assert.Equal(speedAt, h.Gm.speed_Object.GetComponent<RectTransform>()!.AnchoredPosition);
+        h.Gm.GamePlay.SetActive(false);
 
         var ghost = h.World.FindObjectOfType<GhostCar>()!;
         ghost.Notice!.SetActive(true);
