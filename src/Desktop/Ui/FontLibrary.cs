@@ -49,16 +49,7 @@ internal sealed unsafe class FontLibrary : IDisposable
          FontLocator.Find("DejaVu Sans:bold", FontLocator.BoldPaths, FontLocator.FcMatch, File.Exists));
 
     /// <summary><see cref="FindFiles"/> on a thread of its own, to be awaited when the fonts are needed.</summary>
-    public static Task<(string? Regular, string? Bold)> FindFilesAhead()
-    {
-        var found = new TaskCompletionSource<(string?, string?)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        new Thread(() =>
-        {
-            try { found.SetResult(FindFiles()); }
-            catch (Exception e) { found.SetException(e); }
-        }) { Name = "font lookup", IsBackground = true }.Start();
-        return found.Task;
-    }
+    public static Task<(string? Regular, string? Bold)> FindFilesAhead() => ThreadWork.Start("font lookup", FindFiles);
 
     static int[] BuildCodepoints()
     {

@@ -61,14 +61,8 @@ public static class CityBuilder
     /// </summary>
     public static void Prepare(int seed)
     {
-        var done = new TaskCompletionSource<(SceneObject, CityLayout)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
-        {
-            try { done.SetResult((BuildNow(seed, out var layout), layout)); }
-            catch (Exception e) { done.SetException(e); }
-        }, PrepareStackBytes) { Name = "city build", IsBackground = true };
-        lock (Ahead.Gate) Ahead.Prepared = (seed, done.Task);
-        thread.Start();
+        var build = ThreadWork.Start<(SceneObject, CityLayout)>("city build", () => (BuildNow(seed, out var layout), layout), PrepareStackBytes);
+        lock (Ahead.Gate) Ahead.Prepared = (seed, build);
     }
 
     /// <summary>Builds the city as one detached tree ("City") and says where things are.</summary>
