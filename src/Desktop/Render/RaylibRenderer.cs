@@ -17,6 +17,8 @@ public struct RenderStats
     public int DynamicDrawn;
     public int Particles;
     public int Shadows;
+    /// <summary>Static chunks and batches and dynamic meshes in view left out as hidden behind buildings.</summary>
+    public int Occluded;
 }
 
 /// <summary>
@@ -475,12 +477,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         // PERF: near to far, so the depth test rejects hidden pixels before they are shaded (software GL is fill bound).
         _opaque.Sort(NearFirst);
+        LayOccluders(cam, pass);
         // PERF: a picture drawn for a texture (the water's mirror, wobbled and small) keeps detail only close by.
         float farDetail = toTexture ? FarDetailDistance * TextureDetailShare : FarDetailDistance;
         for (int i = 0; i < _opaque.Count; i++)
         {
             var b = _opaque[i].Batch!;
             var buf = (GpuBuffer)b.Gpu!;
+            if (_occlusion.Hidden(b.BoundsMin, b.BoundsMax)) { Stats.Occluded++; continue; }
             BindMaterial(b.Material, false, true, near: FogFree(camPos, b.BoundsMin, b.BoundsMax));
             SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
             if (b.ChunkCount > 1 && buf.IndexCount == b.IndexCount)
@@ -497,6 +501,33 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Stats.StaticBatchesDrawn++;
         }
         _opaque.Clear();
+    }
+
+    readonly OcclusionCuller _occlusion = new();
+
+    /// <summary>
+    /// PERF: the solid boxes of the opaque batches this view draws, laid for the culler. Only boxes drawn whole are
+    /// laid: within their layer's distance to their far corner, so every chunk holding one of their faces is drawn.
+    /// A picture for a texture (the mirror, turned inside out and small) is left to the depth test.
+    /// </summary>
+    void LayOccluders(PCamera cam, in CameraPass pass)
+    {
+        bool on = !pass.ToTexture && !cam.Orthographic && (Off & RenderLayer.Occlusion) == 0;
+        _occlusion.Begin(pass.View * cam.Projection, pass.CamPos, cam.NearClip, pass.Vw, pass.Vh, on);
+        if (!on) return;
+        var cull = cam.LayerCullDistances;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var b = _opaque[i].Batch!;
+            var list = b.Occluders;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var o = list[k];
+                if (!Frustum.Intersects(_planes, o.Min, o.Max)) continue;
+                if (!CullMath.WhollyWithinLayerDistance(cull, b.Layer, cam.LayerCullSpherical, pass.CamPos, pass.CamFwd, o.Min, o.Max)) continue;
+                _occlusion.AddOccluder(o.Min, o.Max);
+            }
+        }
     }
 
     /// <summary>Dynamic meshes in view: uploaded once per version, opaque ones drawn (instanced where shared), see-through ones kept.</summary>
@@ -524,6 +555,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 _transparent.Add(new Transparent(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r, null));
                 continue;
             }
+            // PERF: a car behind a building is not drawn.
+            if (_occlusion.Hidden(min, max)) { Stats.Occluded++; continue; }
             Queue(r, mat);
         }
         DrawQueued();
@@ -630,7 +663,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // A picture for a texture fogs at the vertices whatever the distance: nothing to split there. A view that
         // cannot see as far as the fog starts has nothing fogged.
         float fogFree = _intoTexture ? 0f : _fogFree2 == float.MaxValue ? float.MaxValue : Graphics.FogStart;
-        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail, fogFree);
+        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail, fogFree, _occlusion);
+        Stats.Occluded += _ranges.Occluded;
         for (int r = 0; r < ranges; r++)
         {
             // PERF: the chunks nearer than the fog's start go out without the fog's work per pixel.
