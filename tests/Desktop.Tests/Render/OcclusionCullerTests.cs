@@ -72,6 +72,18 @@ public class OcclusionCullerTests
         Assert.False(culler.Hidden(new(20, 0, 30), new(24, 20, 34)));
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(45f)]
+    public void A_box_standing_just_in_front_of_a_wall_seen_edge_on_shows(float z)
+    {
+        // Seen so nearly edge on, the wall's depth runs far across one tile: the tile must keep its farthest.
+        var culler = Looking(Eye, Ahead, (new Vector3(5, 0, 10), new Vector3(8, 20, 300)));
+        Assert.False(culler.Hidden(new(4.2f, 4, z), new(4.95f, 8, z + 1)));
+        Assert.True(culler.Hidden(new(9, 4, z), new(10, 8, z + 1)));
+    }
+
     /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> passes through the box before its end.</summary>
     static bool Blocked(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
     {
