@@ -524,6 +524,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 var o = list[k];
                 if (!Frustum.Intersects(_planes, o.Min, o.Max)) continue;
+                // A box across two neighbours stands on their walls: not from within a metre of them (the near
+                // plane would cut the walls), nor from so nearly in line with their seam that a sight line could
+                // run along it.
+                bool unsure = o.Joined && (Vector3.DistanceSquared(pass.CamPos, Vector3.Clamp(pass.CamPos, o.PartsMin, o.PartsMax)) < 1f
+                    || MathF.Abs(pass.CamPos[o.SeamAxis] - o.Seam) < 0.5f);
+                if (unsure) continue;
                 if (!CullMath.WhollyWithinLayerDistance(cull, b.Layer, cam.LayerCullSpherical, pass.CamPos, pass.CamFwd, o.Min, o.Max)) continue;
                 _occlusion.AddOccluder(o.Min, o.Max);
             }
@@ -555,9 +561,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 _transparent.Add(new Transparent(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r, null));
                 continue;
             }
-            // PERF: a car behind a building is not drawn.
-            if (_occlusion.Hidden(min, max)) { Stats.Occluded++; continue; }
-            Queue(r, mat);
+            Queue(r, mat, min, max);
         }
         DrawQueued();
     }
@@ -812,6 +816,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         public Matrix4x4[] Models = new Matrix4x4[8];
         public int Count;
+        /// <summary>Instances queued, drawn or hidden: what decides between one instanced call and a plain one.</summary>
+        public int Queued;
+        public bool FirstHidden;
         public MeshRenderer First = null!;
         public PMaterial Material = null!;
         public GpuBuffer Buffer = null!;
@@ -823,7 +830,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly List<InstanceGroup> _queued = new();
     readonly Stack<InstanceGroup> _spareGroups = new();
 
-    void Queue(MeshRenderer r, PMaterial mat)
+    void Queue(MeshRenderer r, PMaterial mat, Vector3 min, Vector3 max)
     {
         if (mat.Shader == MirrorWaterShader) { DrawDynamic(r, mat); return; }
         var buf = _gpu.Mesh(r.Mesh!);
@@ -832,6 +839,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             g = _spareGroups.Count > 0 ? _spareGroups.Pop() : new InstanceGroup();
             g.Count = 0;
+            g.Queued = 0;
             g.First = r;
             g.Material = mat;
             g.Buffer = buf;
@@ -839,12 +847,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _groups[(buf, mat)] = g;
             _queued.Add(g);
         }
-        if (g.Near)
-        {
-            r.GetWorldBounds(out var min, out var max);
-            g.Near = FogFree(_camPos, min, max);
-        }
+        if (g.Near) g.Near = FogFree(_camPos, min, max);
         if (g.Count == g.Models.Length) Array.Resize(ref g.Models, g.Models.Length * 2);
+        // PERF: a car behind a building is not drawn. It stays counted in its group, so what shows is drawn by
+        // the same call as with it, to the pixel.
+        bool hidden = _occlusion.Hidden(min, max);
+        if (g.Queued++ == 0) g.FirstHidden = hidden;
+        if (hidden) { Stats.Occluded++; return; }
         g.Models[g.Count++] = r.Transform.LocalToWorld;
     }
 
@@ -854,11 +863,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < _queued.Count; i++)
         {
             var g = _queued[i];
-            if (g.Count == 1)
+            if (g.Queued == 1)
             {
-                DrawDynamic(g.First, g.Material);
+                if (!g.FirstHidden) DrawDynamic(g.First, g.Material);
             }
-            else
+            else if (g.Count > 0)
             {
                 BindMaterial(g.Material, false, false, true, g.Near);
                 g.Buffer.DrawInstanced(g.Models, g.Count);
