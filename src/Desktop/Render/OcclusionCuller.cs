@@ -4,12 +4,11 @@ namespace SirenCity.Desktop;
 
 /// <summary>
 /// PERF: finds what is hidden behind solid boxes (buildings) before it is drawn: on software GL a pixel that
-/// fails the depth test costs about as much as one drawn. The boxes' faces towards the eye are laid, nearest box
-/// first, into a coarse grid of tiles; a tile keeps the farthest depth of the faces that together cover all of its
-/// pixels (neighbouring fronts of a row fill the tiles their shared edge crosses). A box is hidden when every tile
-/// its screen bounds touch holds a cover nearer than the box's nearest corner. Only ever errs towards drawing: a
-/// pixel counts as covered only with a pixel and a half of the face round it, the bounds are widened as much, and
-/// a box must lie clearly behind, so a picture drawn without what this hides is the same to the pixel.
+/// fails the depth test costs about as much as one drawn. The boxes' faces towards the eye are laid into a coarse
+/// grid of tiles, each tile keeping the farthest depth any face has where it covers the whole tile; a box is
+/// hidden when every tile its screen bounds touch holds a face nearer than the box's nearest corner. Only ever
+/// errs towards drawing: a tile half covered keeps nothing, the bounds are widened by a pixel and a half, and a
+/// box must lie clearly behind, so a picture drawn without what this hides is the same to the pixel.
 /// </summary>
 public sealed class OcclusionCuller
 {
@@ -21,11 +20,6 @@ public sealed class OcclusionCuller
     const float DepthShare = 0.004f, DepthMetres = 0.05f;
 
     float[] _depth = Array.Empty<float>();
-    // What faces have covered of a tile so far, pixel by pixel, and their farthest depth there.
-    ulong[] _partMask = Array.Empty<ulong>();
-    float[] _partDepth = Array.Empty<float>();
-    readonly List<(float Distance, Vector3 Min, Vector3 Max)> _pending = new();
-    static readonly Comparison<(float Distance, Vector3 Min, Vector3 Max)> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     int _cols, _rows;
     float _width, _height, _near;
     Matrix4x4 _viewProj;
@@ -36,14 +30,7 @@ public sealed class OcclusionCuller
     public int FacesLaid { get; private set; }
 
     /// <summary>Whether anything was laid, so <see cref="Hidden"/> can hide.</summary>
-    public bool Any
-    {
-        get
-        {
-            if (_pending.Count > 0) Lay();
-            return _any;
-        }
-    }
+    public bool Any => _any;
 
     /// <summary>
     /// Starts a view: <paramref name="viewProj"/> maps world points to clip space with w the depth along the view
@@ -55,7 +42,6 @@ public sealed class OcclusionCuller
         _on = on && width > 0 && height > 0 && near > 0f;
         _any = false;
         FacesLaid = 0;
-        _pending.Clear();
         if (!_on) return;
         _viewProj = viewProj;
         _eye = eye;
@@ -64,34 +50,14 @@ public sealed class OcclusionCuller
         _height = height;
         _cols = (width + TilePixels - 1) / TilePixels;
         _rows = (height + TilePixels - 1) / TilePixels;
-        int tiles = _cols * _rows;
-        if (_depth.Length < tiles)
-        {
-            _depth = new float[tiles];
-            _partMask = new ulong[tiles];
-            _partDepth = new float[tiles];
-        }
-        Array.Fill(_depth, float.PositiveInfinity, 0, tiles);
-        Array.Clear(_partMask, 0, tiles);
+        if (_depth.Length < _cols * _rows) _depth = new float[_cols * _rows];
+        Array.Fill(_depth, float.PositiveInfinity, 0, _cols * _rows);
     }
 
-    /// <summary>Adds a solid box that is drawn this view, its sides and top (its bottom is never counted on).</summary>
+    /// <summary>Lays the sides and top of a solid box that is drawn this view (its bottom is never counted on).</summary>
     public void AddOccluder(Vector3 min, Vector3 max)
     {
         if (!_on) return;
-        _pending.Add((Vector3.DistanceSquared(_eye, Vector3.Clamp(_eye, min, max)), min, max));
-    }
-
-    /// <summary>Lays the boxes added, nearest first: a tile's cover is then made of near faces rather than far ones.</summary>
-    void Lay()
-    {
-        _pending.Sort(NearestFirst);
-        foreach (var (_, min, max) in _pending) LayBox(min, max);
-        _pending.Clear();
-    }
-
-    void LayBox(Vector3 min, Vector3 max)
-    {
         // Only the faces turned towards the eye are drawn.
         if (_eye.X > max.X) Face(new(max.X, min.Y, min.Z), new(max.X, max.Y, min.Z), new(max.X, max.Y, max.Z), new(max.X, min.Y, max.Z));
         if (_eye.X < min.X) Face(new(min.X, min.Y, min.Z), new(min.X, max.Y, min.Z), new(min.X, max.Y, max.Z), new(min.X, min.Y, max.Z));
@@ -103,7 +69,7 @@ public sealed class OcclusionCuller
     /// <summary>Whether every pixel a world box could cover is certainly behind a face laid since <see cref="Begin"/>.</summary>
     public bool Hidden(Vector3 min, Vector3 max)
     {
-        if (!Any) return false;
+        if (!_any) return false;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, nearest = float.MaxValue;
         for (int i = 0; i < 8; i++)
         {
@@ -169,107 +135,31 @@ public sealed class OcclusionCuller
         float gc = p0.Z - ga * p0.X - gb * p0.Y;
         float top = float.MaxValue, bottom = float.MinValue;
         for (int i = 0; i < n; i++) { top = MathF.Min(top, _poly[i].Y); bottom = MathF.Max(bottom, _poly[i].Y); }
-        int r0 = Math.Max(0, (int)MathF.Floor(top / TilePixels));
-        int r1 = Math.Min(_rows - 1, (int)MathF.Floor(bottom / TilePixels));
+        int r0 = Math.Max(0, (int)MathF.Ceiling((top + Margin) / TilePixels));
+        int r1 = Math.Min(_rows - 1, (int)MathF.Floor((bottom - Margin) / TilePixels) - 1);
         bool laid = false;
         for (int r = r0; r <= r1; r++)
         {
             float ya = r * TilePixels - Margin, yb = (r + 1) * TilePixels + Margin;
-            // A convex face holds the whole tile when it holds its four corners: within its span at the tile's top and bottom.
-            int c0 = 0, c1 = -1;
-            if (Span(n, ya, out float la, out float ra) && Span(n, yb, out float lb, out float rb))
+            // A convex face holds the tile when it holds its four corners: within its span at the tile's top and bottom.
+            if (!Span(n, ya, out float la, out float ra) || !Span(n, yb, out float lb, out float rb)) continue;
+            float left = MathF.Max(la, lb), right = MathF.Min(ra, rb);
+            int c0 = Math.Max(0, (int)MathF.Ceiling((left + Margin) / TilePixels));
+            int c1 = Math.Min(_cols - 1, (int)MathF.Floor((right - Margin) / TilePixels) - 1);
+            float y = gb > 0 ? ya : yb;
+            int row = r * _cols;
+            for (int col = c0; col <= c1; col++)
             {
-                float left = MathF.Max(la, lb), right = MathF.Min(ra, rb);
-                c0 = Math.Max(0, (int)MathF.Ceiling((left + Margin) / TilePixels));
-                c1 = Math.Min(_cols - 1, (int)MathF.Floor((right - Margin) / TilePixels) - 1);
-                float y = gb > 0 ? ya : yb;
-                int row = r * _cols;
-                for (int col = c0; col <= c1; col++)
-                {
-                    // The farthest point of the tile is where 1/w is least: a corner.
-                    float x = ga > 0 ? col * TilePixels - Margin : (col + 1) * TilePixels + Margin;
-                    float inv = ga * x + gb * y + gc;
-                    if (inv <= 0f) continue;
-                    Cover(row + col, ulong.MaxValue, 1f / inv);
-                    laid = true;
-                }
+                // The farthest point of the tile is where 1/w is least: a corner.
+                float x = ga > 0 ? col * TilePixels - Margin : (col + 1) * TilePixels + Margin;
+                float inv = ga * x + gb * y + gc;
+                if (inv <= 0f) continue;
+                float far = 1f / inv;
+                if (far < _depth[row + col]) _depth[row + col] = far;
+                laid = true;
             }
-            laid |= Edges(n, r, c0, c1, ga, gb, gc);
         }
         if (laid) { _any = true; FacesLaid++; }
-    }
-
-    // The span of the face each pixel row of a tile row holds, as first and last pixel.
-    readonly int[] _first = new int[TilePixels], _last = new int[TilePixels];
-
-    /// <summary>
-    /// The tiles of row <paramref name="r"/> the face only partly holds (outside <paramref name="c0"/>..<paramref name="c1"/>):
-    /// the pixels it holds go into the tile's cover. True when any pixel was laid.
-    /// </summary>
-    bool Edges(int n, int r, int c0, int c1, float ga, float gb, float gc)
-    {
-        int from = int.MaxValue, to = int.MinValue;
-        for (int k = 0; k < TilePixels; k++)
-        {
-            float yc = r * TilePixels + k + 0.5f;
-            _first[k] = 0;
-            _last[k] = -1;
-            // A pixel is held when the square of a margin round its centre is: within the spans above and below.
-            if (!Span(n, yc - Margin, out float la, out float ra) || !Span(n, yc + Margin, out float lb, out float rb)) continue;
-            float left = MathF.Max(la, lb) + Margin, right = MathF.Min(ra, rb) - Margin;
-            int first = Math.Max(0, (int)MathF.Ceiling(left - 0.5f)), last = Math.Min(_cols * TilePixels - 1, (int)MathF.Floor(right - 0.5f));
-            if (first > last) continue;
-            _first[k] = first;
-            _last[k] = last;
-            from = Math.Min(from, first);
-            to = Math.Max(to, last);
-        }
-        if (from > to) return false;
-        bool laid = false;
-        for (int col = from / TilePixels; col <= to / TilePixels; col++)
-        {
-            if (col >= c0 && col <= c1) continue;
-            int x0 = col * TilePixels;
-            ulong mask = 0;
-            int minX = int.MaxValue, maxX = int.MinValue, minK = int.MaxValue, maxK = int.MinValue;
-            for (int k = 0; k < TilePixels; k++)
-            {
-                int a = Math.Max(_first[k], x0), b = Math.Min(_last[k], x0 + TilePixels - 1);
-                if (a > b) continue;
-                mask |= ((1UL << (b - a + 1)) - 1) << (k * TilePixels + a - x0);
-                minX = Math.Min(minX, a); maxX = Math.Max(maxX, b);
-                minK = Math.Min(minK, k); maxK = Math.Max(maxK, k);
-            }
-            if (mask == 0) continue;
-            // The farthest of the held pixels' centres is where 1/w is least: a corner of the box round them.
-            float x = (ga > 0 ? minX : maxX) + 0.5f;
-            float y = r * TilePixels + (gb > 0 ? minK : maxK) + 0.5f;
-            float inv = ga * x + gb * y + gc;
-            if (inv <= 0f) continue;
-            Cover(r * _cols + col, mask, 1f / inv);
-            laid = true;
-        }
-        return laid;
-    }
-
-    /// <summary>Adds pixels of a tile held at most <paramref name="far"/> away; a tile held whole keeps its nearest such depth.</summary>
-    void Cover(int tile, ulong mask, float far)
-    {
-        if (mask == ulong.MaxValue)
-        {
-            if (far < _depth[tile]) _depth[tile] = far;
-            return;
-        }
-        ulong had = _partMask[tile];
-        float depth = had == 0 ? far : MathF.Max(_partDepth[tile], far);
-        had |= mask;
-        if (had == ulong.MaxValue)
-        {
-            if (depth < _depth[tile]) _depth[tile] = depth;
-            had = 0;
-        }
-        _partMask[tile] = had;
-        _partDepth[tile] = depth;
     }
 
     /// <summary>Where the face's outline crosses the line at height <paramref name="y"/>, if it does.</summary>

@@ -524,12 +524,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 var o = list[k];
                 if (!Frustum.Intersects(_planes, o.Min, o.Max)) continue;
-                // A box across two neighbours stands on their walls: not from within a metre of them (the near
-                // plane would cut the walls), nor from so nearly in line with their seam that a sight line could
-                // run along it.
-                bool unsure = o.Joined && (Vector3.DistanceSquared(pass.CamPos, Vector3.Clamp(pass.CamPos, o.PartsMin, o.PartsMax)) < 1f
-                    || MathF.Abs(pass.CamPos[o.SeamAxis] - o.Seam) < 0.5f);
-                if (unsure) continue;
                 if (!CullMath.WhollyWithinLayerDistance(cull, b.Layer, cam.LayerCullSpherical, pass.CamPos, pass.CamFwd, o.Min, o.Max)) continue;
                 _occlusion.AddOccluder(o.Min, o.Max);
             }

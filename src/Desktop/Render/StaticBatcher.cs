@@ -67,30 +67,15 @@ public sealed class StaticBatcher
         public Vector3 BoundsMin { get; internal set; }
         public Vector3 BoundsMax { get; internal set; }
         /// <summary>
-        /// World boxes whose sides and top this batch draws opaque, in its far form too, and boxes across two of
-        /// them that meet face to face (after the last bake): where it is drawn, what lies behind one is hidden.
+        /// World boxes whose sides and top this batch draws opaque, in its far form too (after the last bake):
+        /// where it is drawn, what lies behind one of them is hidden.
         /// </summary>
-        public List<Solid> Occluders { get; } = new();
+        public List<MeshOccluder> Occluders { get; } = new();
         /// <summary>Set whenever a bake changed the vertices; the renderer clears it after uploading.</summary>
         public bool NeedsUpload { get; set; }
         /// <summary>The renderer's GPU copy.</summary>
         public object? Gpu;
     }
-
-    /// <summary>
-    /// A solid box of a batch in world space. One of two neighbours' boxes that meet face to face (a row of
-    /// buildings) spans both of them, up to the lower roof, across the seam between their side walls on
-    /// <see cref="SeamAxis"/> (−1 for a box of its own); <see cref="PartsMin"/>..<see cref="PartsMax"/> bound the two.
-    /// </summary>
-    public readonly record struct Solid(Vector3 Min, Vector3 Max, int SeamAxis = -1, float Seam = 0f, Vector3 PartsMin = default, Vector3 PartsMax = default)
-    {
-        public bool Joined => SeamAxis >= 0;
-    }
-
-    /// <summary>Metres two side walls may lie apart and still count as meeting.</summary>
-    public const float SeamGap = 1e-3f;
-    /// <summary>Metres two neighbours must share along their seam for a box across it to be worth laying.</summary>
-    const float MinSeamLength = 2f;
 
     /// <summary>One ground chunk of a batch: its large triangles at <see cref="Start"/>, its small ones at <see cref="SmallStart"/> (index offsets).</summary>
     public readonly record struct Chunk(int Start, int Count, int SmallStart, int SmallCount, Vector3 Min, Vector3 Max);
@@ -353,42 +338,7 @@ public sealed class StaticBatcher
             var s = Vector3.Abs(q - p);
             // Each face is two triangles of half its area.
             if (MathF.Min(s.X * s.Y, MathF.Min(s.Y * s.Z, s.X * s.Z)) * 0.5f < FarDetailArea) continue;
-            b.Occluders.Add(new Solid(Vector3.Min(p, q), Vector3.Max(p, q)));
-        }
-    }
-
-    /// <summary>
-    /// Adds a box across each pair of the batch's own solid boxes that stand on one ground and meet face to face:
-    /// from outside, their walls leave no way in between them, so what is behind the pair's joint is hidden too.
-    /// </summary>
-    static void JoinOccluders(Batch b)
-    {
-        int own = b.Occluders.Count;
-        for (int i = 0; i < own; i++)
-        {
-            for (int j = i + 1; j < own; j++)
-            {
-                var p = b.Occluders[i];
-                var q = b.Occluders[j];
-                if (MathF.Abs(p.Min.Y - q.Min.Y) > SeamGap) continue;
-                for (int axis = 0; axis <= 2; axis += 2)
-                {
-                    float seam;
-                    if (MathF.Abs(p.Max[axis] - q.Min[axis]) <= SeamGap) seam = p.Max[axis];
-                    else if (MathF.Abs(q.Max[axis] - p.Min[axis]) <= SeamGap) seam = q.Max[axis];
-                    else continue;
-                    int other = 2 - axis;
-                    float lo = MathF.Max(p.Min[other], q.Min[other]), hi = MathF.Min(p.Max[other], q.Max[other]);
-                    if (hi - lo < MinSeamLength) continue;
-                    var min = Vector3.Min(p.Min, q.Min);
-                    var max = Vector3.Max(p.Max, q.Max);
-                    min[other] = lo;
-                    max[other] = hi;
-                    min.Y = MathF.Max(p.Min.Y, q.Min.Y);
-                    max.Y = MathF.Min(p.Max.Y, q.Max.Y);
-                    b.Occluders.Add(new Solid(min, max, axis, seam, Vector3.Min(p.Min, q.Min), Vector3.Max(p.Max, q.Max)));
-                }
-            }
+            b.Occluders.Add(new MeshOccluder(Vector3.Min(p, q), Vector3.Max(p, q)));
         }
     }
 
@@ -431,7 +381,6 @@ public sealed class StaticBatcher
         b.IndexCount = iat;
         b.ChunkCount = 0;
         b.FarIndexCount = indexed ? Chunked(b, vs, ix, iat) : 0;
-        JoinOccluders(b);
         b.BoundsMin = min;
         b.BoundsMax = max;
         b.Dirty = false;

@@ -72,22 +72,6 @@ public class OcclusionCullerTests
         Assert.False(culler.Hidden(new(20, 0, 30), new(24, 20, 34)));
     }
 
-    [Fact]
-    public void A_near_front_and_a_far_one_behind_its_edge_hide_together_what_neither_hides_alone()
-    {
-        // The near front's edge and the far one's, just behind it, cross the same column of tiles.
-        var near = (new Vector3(-12, 0, 20), new Vector3(0.77f, 12, 24));
-        var far = (new Vector3(0.19f, 0, 30), new Vector3(14, 14, 34));
-        var behind = (Min: new Vector3(-2, 0, 50), Max: new Vector3(2, 4, 54));
-        Assert.True(Looking(Eye, Ahead, near, far).Hidden(behind.Min, behind.Max));
-        Assert.True(Looking(Eye, Ahead, far, near).Hidden(behind.Min, behind.Max));
-        Assert.False(Looking(Eye, Ahead, near).Hidden(behind.Min, behind.Max));
-        Assert.False(Looking(Eye, Ahead, far).Hidden(behind.Min, behind.Max));
-        // Between the two it is not behind the far one: the tiles' cover is as far as the far front.
-        Assert.False(Looking(Eye, Ahead, near, far).Hidden(new(-2, 0, 26), new(2, 4, 28)));
-        Assert.False(Looking(Eye, Ahead, near, far).Hidden(new(0.8f, 2, 26), new(1.05f, 6, 27)));
-    }
-
     [Theory]
     [InlineData(30f)]
     [InlineData(60f)]

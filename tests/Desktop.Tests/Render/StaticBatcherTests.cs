@@ -260,38 +260,8 @@ public class StaticBatcherTests
         world.Close();
 
         var plain = Assert.Single(batcher.Batches, x => x.BoundsMin.X < 20);
-        Assert.Equal(new StaticBatcher.Solid(new Vector3(7, 0, 6), new Vector3(13, 10, 14)), Assert.Single(plain.Occluders));
+        Assert.Equal(new MeshOccluder(new Vector3(7, 0, 6), new Vector3(13, 10, 14)), Assert.Single(plain.Occluders));
         // Turned off the axes, or see-through, it hides nothing.
         Assert.All(batcher.Batches.Where(x => x != plain), x => Assert.Empty(x.Occluders));
-    }
-
-    [Fact]
-    public void Two_solid_boxes_meeting_face_to_face_get_a_box_across_their_seam_up_to_the_lower_roof()
-    {
-        var b = new MeshBuilder();
-        // A row along x: two houses wall to wall, the second deeper, then a passage of 3 m and a third.
-        b.AddSolidBox(new Vector3(5, 6, 7), new Vector3(10, 12, 14));
-        b.AddSolidBox(new Vector3(16, 4, 8), new Vector3(12, 8, 16));
-        b.AddSolidBox(new Vector3(30, 4, 7), new Vector3(8, 8, 14));
-        var world = World.Create();
-        var o = new SceneObject("row");
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = b.ToMesh("row");
-        r.Material = new Material(Rgba.White);
-        r.Static = true;
-        world.Add(o);
-        var batcher = new StaticBatcher();
-        batcher.Sync(world.All<MeshRenderer>());
-        world.Close();
-
-        var solids = Assert.Single(batcher.Batches).Occluders;
-        Assert.Equal(3, solids.Count(x => !x.Joined));
-        var joint = Assert.Single(solids, x => x.Joined);
-        Assert.Equal(new Vector3(0, 0, 0), joint.Min);
-        // Only as deep as both and as high as the lower.
-        Assert.Equal(new Vector3(22, 8, 14), joint.Max);
-        Assert.Equal(0, joint.SeamAxis);
-        Assert.Equal(10f, joint.Seam);
-        Assert.Equal(new Vector3(22, 12, 16), joint.PartsMax);
     }
 }
