@@ -51,6 +51,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     bool _boundBlend;
     SurfaceProgram? _program;
     RenderTexture2D _scaledTarget;
+    Stretch? _stretch;
     bool _inScaledView;
     bool _intoTexture;
     Vector4 _fogParams;
@@ -247,6 +248,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableColorBlend();
         var t = _scaledTarget.Texture;
         if ((Off & RenderLayer.Stretch) != 0) { Rlgl.EnableColorBlend(); return; }
+        // 50 %: each pixel doubled; other shares filtered by the blit.
+        _stretch ??= new Stretch();
+        if (_stretch.Draw(t, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) { Rlgl.EnableColorBlend(); return; }
         if (GlBlit.ToWindow(_scaledTarget, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) { Rlgl.EnableColorBlend(); return; }
         // Without a blit: render targets are stored bottom row first, so the source is drawn flipped.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
@@ -945,6 +949,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _shadows.Dispose();
         _gpu.Dispose();
         if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
+        _stretch?.Dispose();
         Raylib.UnloadTexture(_glow);
     }
 }
