@@ -246,11 +246,27 @@ public sealed class UiRenderer
             UiGeometry.RoundedRect(outer, img.Rounded * s + w, _fan);
             UiGeometry.Transform(_fan, pivot, rt.Scale, rt.Rotation);
             var oc = img.OutlineColor with { A = img.OutlineColor.A * color.A };
-            _painter.Fan(_fan, outer, oc, oc, null, default);
+            // PERF: behind a whole opaque face only the band round it shows: software GL pays for every pixel blended.
+            bool hidden = img.Texture == null && Opaque(color) && Opaque(bottom) && (img.FillMethod == FillMethod.None || img.fillAmount >= 1f);
+            if (hidden && _fan.Count == _outline.Count) Band(_fan, _outline, oc);
+            else _painter.Fan(_fan, outer, oc, oc, null, default);
         }
         UiGeometry.Fill(_outline, rect, img.FillMethod, img.fillAmount, img.FillOrigin, _fan);
         if (_fan.Count < 3) return;
         _painter.Fan(_fan, rect, color, bottom, img.Texture, new Vector4(0, 0, 1, 1));
+    }
+
+    static bool Opaque(Rgba c) => c.ToBytes().A == 255;
+
+    /// <summary>The band between two outlines of as many points, one inside the other, as a quad per edge.</summary>
+    void Band(List<Vector2> outer, List<Vector2> inner, Rgba color)
+    {
+        for (int i = 0; i < outer.Count; i++)
+        {
+            int j = (i + 1) % outer.Count;
+            _painter.Triangle(outer[i], outer[j], inner[j], color);
+            _painter.Triangle(outer[i], inner[j], inner[i], color);
+        }
     }
 
     /// <summary>A bright ring round the button the keyboard or gamepad would press.</summary>
