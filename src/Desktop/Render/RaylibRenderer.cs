@@ -61,7 +61,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     bool _shadeThisPass;
     /// <summary>Window areas (pixels, y down) that glows added light to this pass under a shade.</summary>
     readonly List<Rectangle> _added = new();
-    bool _waterDrawn, _waterDrawnBefore;
 
     readonly struct Transparent(float distance, MeshRenderer? renderer, StaticBatcher.Batch? batch)
     {
@@ -178,8 +177,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         _ui.Unfold();
         _shade.Clear();
-        _waterDrawnBefore = _waterDrawn;
-        _waterDrawn = false;
         if ((Off & RenderLayer.Ui) == 0) _ui.Merge(world);
     }
 
@@ -723,7 +720,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var buf = _gpu.Mesh(r.Mesh!);
         if (buf.VertexCount == 0) return;
-        _waterDrawn = true;
         int level = ShaderLevels.Pick(MirrorWaterShader, WaterLevels);
         float alpha = Math.Clamp(mat.GetFloat("_Alpha", mat.Color.A), 0f, 1f);
         var proj = mat.GetMatrix("_ProjMatrix");
