@@ -29,11 +29,11 @@ public sealed class UiRenderer
     public UiRenderer(IUiPainter painter) => _painter = _faded = new FadedPainter(painter);
 
     /// <summary>
-    /// Finds what of the UI the 3D pass can lay over the scene as it draws, instead of the UI blending a layer over
-    /// the whole window for it: the see-through colour (plain or top to bottom) the UI draws first over exactly the
-    /// whole window, with nothing under it but the scene (the menus' vignette), and the see-through black layers
-    /// over the whole window that dim what lies under a dialog. Until <see cref="Unfold"/>, <see cref="Draw"/> leaves
-    /// those out and darkens what they would have covered. Returns how many layers that leaves out (0: none).
+    /// Finds the UI's layers over the whole window that can be laid over in one go (see <see cref="Merge"/>): the
+    /// see-through colour (plain or top to bottom) the UI draws first over exactly the whole window, with nothing
+    /// under it but the scene (the menus' vignette), and the see-through black layers over the whole window that dim
+    /// what lies under a dialog. Until <see cref="Unfold"/>, <see cref="Draw"/> leaves those out and darkens what
+    /// they would have covered. Returns how many layers that leaves out (0: none).
     /// PERF: software GL pays for every pixel a blended full-window layer covers.
     /// </summary>
     /// <param name="top">The vignette's colour at the window's top edge (transparent: none).</param>
