@@ -280,6 +280,42 @@ public sealed class MirrorReflectionTests : IDisposable
     }
 }
 
+public sealed class MirrorSeenAreaTests : IDisposable
+{
+    readonly World _world = World.Create();
+
+    public void Dispose() => _world.Close();
+
+    [Theory]
+    // viewer height, pitch down (degrees)
+    [InlineData(6f, 5f)]
+    [InlineData(30f, 25f)]
+    public void The_mirror_draws_only_where_the_water_lies_on_the_viewers_screen(float height, float pitch)
+    {
+        var o = new SceneObject("Viewer") { Tag = "MainCamera" };
+        o.Transform.LocalPosition = new Vector3(0f, height, -20f);
+        o.Transform.LocalRotation = Rotations.Euler(pitch, 0f, 0f);
+        var viewer = o.AddComponent<Camera>();
+        _world.Add(o);
+        var w = new SceneObject("Water") { Layer = Layers.Water };
+        var r = w.AddComponent<MeshRenderer>();
+        r.Mesh = new MeshBuilder().AddPlane(Vector3.Zero, new Vector2(200f, 200f)).ToMesh("water");
+        r.Material = new Material(Rgba.White, "water");
+        var mirror = w.AddComponent<MirrorReflection>();
+        _world.Add(w);
+        mirror.onLateFrame();
+
+        var area = mirror.m_ReflectionCamera!.SeenArea;
+        Assert.NotNull(area);
+        var a = area!.Value;
+        // Under the viewer the water runs off the screen's bottom and sides; it ends at its far edge, 120 m on.
+        Assert.Equal((0f, 0f, 1f), (a.X, a.Y, a.Z));
+        var edge = Vector4.Transform(new Vector4(0f, 0f, 100f, 1f), MirrorReflection.TextureMatrix(viewer, Vector3.One));
+        Assert.Equal(MathF.Min(1f, edge.Y / edge.W + MirrorReflection.SeenMargin), a.W, 2);
+        Assert.True(a.W < 0.75f);
+    }
+}
+
 sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
 {
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
