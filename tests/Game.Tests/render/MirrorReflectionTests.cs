@@ -278,13 +278,6 @@ public sealed class MirrorReflectionTests : IDisposable
         Assert.Equal(t.X / t.W, s.X / s.W, 3);
         Assert.Equal(t.Y / t.W, s.Y / s.W, 3);
     }
-}
-
-public sealed class MirrorSeenAreaTests : IDisposable
-{
-    readonly World _world = World.Create();
-
-    public void Dispose() => _world.Close();
 
     [Theory]
     // viewer height, pitch down (degrees)
@@ -292,17 +285,8 @@ public sealed class MirrorSeenAreaTests : IDisposable
     [InlineData(30f, 25f)]
     public void The_mirror_draws_only_where_the_water_lies_on_the_viewers_screen(float height, float pitch)
     {
-        var o = new SceneObject("Viewer") { Tag = "MainCamera" };
-        o.Transform.LocalPosition = new Vector3(0f, height, -20f);
-        o.Transform.LocalRotation = Rotations.Euler(pitch, 0f, 0f);
-        var viewer = o.AddComponent<Camera>();
-        _world.Add(o);
-        var w = new SceneObject("Water") { Layer = Layers.Water };
-        var r = w.AddComponent<MeshRenderer>();
-        r.Mesh = new MeshBuilder().AddPlane(Vector3.Zero, new Vector2(200f, 200f)).ToMesh("water");
-        r.Material = new Material(Rgba.White, "water");
-        var mirror = w.AddComponent<MirrorReflection>();
-        _world.Add(w);
+        var viewer = AddCamera(new Vector3(0f, height, -20f), LookingDown(pitch));
+        var mirror = AddWater(0f);
         mirror.onLateFrame();
 
         var area = mirror.m_ReflectionCamera!.SeenArea;
