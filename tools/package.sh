@@ -33,6 +33,8 @@ dotnet publish "$here/src/Desktop/Desktop.csproj" -c Release -r linux-x64 --self
 rm -f "$root/game/createdump" "$root/game/libmscordaccore.so" "$root/game/libmscordbi.so" \
   "$root/game/libcoreclrtraceptprovider.so" "$root/game/libclrgc.so" "$root/game/libclrgcexp.so"
 
+install -m 755 "$linux/siren-city" "$root/game/siren-city"
+
 mkdir -p "$root/share/applications" "$root/share/metainfo" "$root/share/icons"
 cp "$linux/$id.desktop" "$root/share/applications/"
 cp "$linux/$id.metainfo.xml" "$root/share/metainfo/"

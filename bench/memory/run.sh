@@ -4,7 +4,8 @@
 # then a summary line with each part's spread and trend after the first WARM minutes. Bounded: the run is
 # stopped after MINUTES (plus a minute's grace). "log" is the game's newest memory line (managed and C heap).
 # usage: bench/memory/run.sh [extra game options...]    MINUTES=60 INTERVAL=10 WARM=10 FAST=1 (no frame cap)
-#        EXE=other/SirenCity.Desktop.dll LABEL=name (another build, named in every line)
+#        EXE=other/SirenCity.Desktop.dll LABEL=name (another build, named in every line); EXE may be a program to run
+#        as it is, such as an installed game's PREFIX/bin/siren-city launcher
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 dotnet build src/Desktop -c Release -v q -nologo >/dev/null || { echo "build failed" >&2; exit 1; }
@@ -19,13 +20,15 @@ echo '{"fillRate":{"interstitial":0}}' >"$work/data/settings/ads.json"
 args=(--autopilot --seed "${SEED:-3}" --data-dir "$work/data")
 # FAST=1 lifts the frame cap (the benchmark's mode) so more game time passes in an hour of wall time.
 [ "${FAST:-0}" = 1 ] && args+=(--bench-render --frames 100000000 --dt 0.0166667)
-timeout $((minutes * 60 + 60)) xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$exe" "${args[@]}" "$@" >"$work/out" 2>&1 &
+run=(dotnet "$exe")
+case $exe in *.dll) ;; *) run=("$exe") ;; esac
+timeout $((minutes * 60 + 60)) xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" "${args[@]}" "$@" >"$work/out" 2>&1 &
 runner=$!
 pid=""
 for _ in $(seq 1 100); do
   # The game itself, not the timeout or xvfb-run that carry the same arguments.
   for p in $(pgrep -f -- "--data-dir $work/data"); do
-    [ "$(cat /proc/$p/comm 2>/dev/null)" = dotnet ] && pid=$p
+    case $(cat /proc/$p/comm 2>/dev/null) in dotnet|SirenCity.Deskt*) pid=$p ;; esac
   done
   [ -n "$pid" ] && break
   sleep 0.2

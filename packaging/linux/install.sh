@@ -29,12 +29,13 @@ if [ $remove -eq 1 ]; then
   exit 0
 fi
 
-[ -x "$here/game/SirenCity.Desktop" ] || { echo "siren-city: run install.sh from the unpacked archive (no game/ beside it)" >&2; exit 1; }
+[ -x "$here/game/SirenCity.Desktop" ] && [ -x "$here/game/siren-city" ] || { echo "siren-city: run install.sh from the unpacked archive (no game/ beside it)" >&2; exit 1; }
 # A new version replaces the old one whole: no file of the old one stays behind.
 rm -rf "$prefix/lib/siren-city"
 mkdir -p "$prefix/lib" "$prefix/bin" "$apps" "$prefix/share/metainfo" "$prefix/share/icons"
 cp -R "$here/game" "$prefix/lib/siren-city"
-ln -sf "../lib/siren-city/SirenCity.Desktop" "$prefix/bin/siren-city"
+# The launcher, which sets up the process's memory before the game runs.
+ln -sf "../lib/siren-city/siren-city" "$prefix/bin/siren-city"
 # The menu starts the game by its full path, quoted: PREFIX/bin need not be on the desktop session's PATH.
 # (Inside a Flatpak, /app, the entry stays as it is: Flatpak points it at the sandbox itself.)
 exec_path=$(printf '%s' "$prefix/bin/siren-city" | sed 's/[\\"`$]/\\\\&/g; s/[&|]/\\&/g')

@@ -52,6 +52,8 @@ public static class WindowHost
 
     static int Loop(CommandLine options, GameRunner runner, SceneStart start)
     {
+        // Before software GL starts its drawing threads and their first frames.
+        MemoryTidy.Hold();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.BenchRender) flags |= ConfigFlags.VSyncHint;
         WindowSettings.RouteNativeLog();
