@@ -51,6 +51,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     bool _boundBlend;
     SurfaceProgram? _program;
     RenderTexture2D _scaledTarget;
+    Stretch? _stretch;
     bool _inScaledView;
     bool _intoTexture;
     Vector4 _fogParams;
@@ -247,6 +248,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableColorBlend();
         var t = _scaledTarget.Texture;
         if ((Off & RenderLayer.Stretch) != 0) { Rlgl.EnableColorBlend(); return; }
+        // 50 %: each pixel doubled; other shares filtered by the blit.
+        _stretch ??= new Stretch();
+        if (_stretch.Draw(t, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) { Rlgl.EnableColorBlend(); return; }
         if (GlBlit.ToWindow(_scaledTarget, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) { Rlgl.EnableColorBlend(); return; }
         // Without a blit: render targets are stored bottom row first, so the source is drawn flipped.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
@@ -565,10 +569,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     BindMaterial(t.Batch.Material, true, true, near: FogFree(_camPos, t.Batch.BoundsMin, t.Batch.BoundsMax));
                     SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
                     var buf = (GpuBuffer)t.Batch.Gpu!;
-                    buf.Draw();
-                    Count(buf);
+                    DrawSeeThrough(t.Batch, buf);
                     Stats.StaticBatchesDrawn++;
-                    if (_shadeThisPass && t.Batch.Material.Shader == "glow") CeilGlow(buf, null);
+                    if (_shadeThisPass && t.Batch.Material.Shader == "glow") CeilGlow(t.Batch, null);
                 }
                 else
                 {
@@ -614,19 +617,41 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// Under a shade, a glow just drawn is drawn again holding the pixels it lit to the ceiling its light stops at
     /// (see <see cref="SceneShade.CeilAdded"/>), before anything else goes over them.
     /// </summary>
-    void CeilGlow(GpuBuffer? batch, MeshRenderer? renderer)
+    void CeilGlow(StaticBatcher.Batch? batch, MeshRenderer? renderer)
     {
         SceneShaders.Set(_program!.ShadeCeil, 1f);
         Rlgl.SetBlendFactors(SceneShade.GlOne, SceneShade.GlOne, SceneShade.GlMin);
         Rlgl.SetBlendMode(BlendMode.Custom);
         // The material is still bound: drawing again keeps its program and this blend.
-        if (batch != null) batch.Draw();
+        if (batch != null) DrawSeeThrough(batch, (GpuBuffer)batch.Gpu!);
         else DrawDynamic(renderer!, renderer!.Materials[0]);
         SceneShaders.Set(_program!.ShadeCeil, 0f);
         Rlgl.SetBlendMode(BlendMode.Additive);
     }
 
     readonly ChunkRanges _ranges = new();
+
+    /// <summary>
+    /// PERF: a see-through batch (the city's baked ground shadows lie in one) drawn through only its chunks in
+    /// the frustum, each in full and in the batch's own order, so what blends over what is as before; with one
+    /// program throughout, its pixels are those of the whole batch drawn.
+    /// </summary>
+    void DrawSeeThrough(StaticBatcher.Batch b, GpuBuffer buf)
+    {
+        if (b.ChunkCount <= 1 || buf.IndexCount != b.IndexCount)
+        {
+            buf.Draw();
+            Count(buf);
+            return;
+        }
+        int ranges = _ranges.Plan(b, _planes, Array.Empty<float>(), false, _camPos, Vector3.UnitZ, float.MaxValue);
+        for (int r = 0; r < ranges; r++)
+        {
+            buf.DrawRange(_ranges.Starts[r], _ranges.Counts[r]);
+            Stats.DrawCalls++;
+            Stats.Triangles += _ranges.Counts[r] / 3;
+        }
+    }
 
     /// <summary>PERF: a batch drawn chunk by chunk: only what the view sees, far chunks in their far form.</summary>
     void DrawChunks(StaticBatcher.Batch b, GpuBuffer buf, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail)
@@ -997,6 +1022,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _shadows.Dispose();
         _gpu.Dispose();
         if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
+        _stretch?.Dispose();
         Raylib.UnloadTexture(_glow);
     }
 }
