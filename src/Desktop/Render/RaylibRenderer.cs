@@ -51,6 +51,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     bool _boundBlend;
     SurfaceProgram? _program;
     RenderTexture2D _scaledTarget;
+    Stretch? _stretch;
     bool _inScaledView;
     bool _intoTexture;
     Vector4 _fogParams;
@@ -236,6 +237,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableColorBlend();
         var t = _scaledTarget.Texture;
         if ((Off & RenderLayer.Stretch) != 0) { Rlgl.EnableColorBlend(); return; }
+        // 50 %: each pixel doubled; other shares filtered by the blit.
+        _stretch ??= new Stretch();
+        if (_stretch.Draw(t, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) { Rlgl.EnableColorBlend(); return; }
         if (GlBlit.ToWindow(_scaledTarget, Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) { Rlgl.EnableColorBlend(); return; }
         // Without a blit: render targets are stored bottom row first, so the source is drawn flipped.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
@@ -323,13 +327,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var pass = BeginCamera(cam, lights);
         bool sky = Clear(cam);
+        ClipToSeenArea(cam, pass);
         BeginOpaqueState();
         SetCameraUniforms(cam, pass);
         _transparent.Clear();
         DrawStaticBatches(cam, pass);
         DrawDynamicMeshes(cam, pass, renderers);
         // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
-        if (sky && (Off & RenderLayer.Sky) == 0 || _shadeThisPass && cam.ClearMode == CameraClear.SolidColor) DrawSky(cam, pass.ViewProj, pass.CamPos, sky);
+        if (sky && (Off & RenderLayer.Sky) == 0 || _shadeThisPass && cam.ClearMode == CameraClear.SolidColor) DrawSky(cam, pass, sky);
         DrawShadows(cam, pass, renderers);
         DrawTransparent();
         DrawParticles(cam, pass);
@@ -360,6 +365,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         Rlgl.Viewport(vx, vy, vw, vh);
         bool partial = vx != 0 || vy != 0 || vw != fbW || vh != fbH;
+        _clip = (vx, vy, vw, vh);
+        _clipped = partial;
         if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
 
         // A watched replay may look through a camera of the watcher's own; the game's camera stays where it was.
@@ -551,10 +558,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     BindMaterial(t.Batch.Material, true, true, near: FogFree(_camPos, t.Batch.BoundsMin, t.Batch.BoundsMax));
                     SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
                     var buf = (GpuBuffer)t.Batch.Gpu!;
-                    buf.Draw();
-                    Count(buf);
+                    DrawSeeThrough(t.Batch, buf);
                     Stats.StaticBatchesDrawn++;
-                    if (_shadeThisPass && t.Batch.Material.Shader == "glow") CeilGlow(buf, null);
+                    if (_shadeThisPass && t.Batch.Material.Shader == "glow") CeilGlow(t.Batch, null);
                 }
                 else
                 {
@@ -582,7 +588,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
-        if (pass.Partial) Rlgl.DisableScissorTest();
+        if (_clipped) Rlgl.DisableScissorTest();
+        _clipped = false;
         Rlgl.Viewport(0, 0, pass.FbW, pass.FbH);
         if (!pass.ToTexture) LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh, _shadeThisPass ? _shade : null, _added);
         if (_shadeThisPass) _shade.CeilAdded(_added);
@@ -599,19 +606,41 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// Under a shade, a glow just drawn is drawn again holding the pixels it lit to the ceiling its light stops at
     /// (see <see cref="SceneShade.CeilAdded"/>), before anything else goes over them.
     /// </summary>
-    void CeilGlow(GpuBuffer? batch, MeshRenderer? renderer)
+    void CeilGlow(StaticBatcher.Batch? batch, MeshRenderer? renderer)
     {
         SceneShaders.Set(_program!.ShadeCeil, 1f);
         Rlgl.SetBlendFactors(SceneShade.GlOne, SceneShade.GlOne, SceneShade.GlMin);
         Rlgl.SetBlendMode(BlendMode.Custom);
         // The material is still bound: drawing again keeps its program and this blend.
-        if (batch != null) batch.Draw();
+        if (batch != null) DrawSeeThrough(batch, (GpuBuffer)batch.Gpu!);
         else DrawDynamic(renderer!, renderer!.Materials[0]);
         SceneShaders.Set(_program!.ShadeCeil, 0f);
         Rlgl.SetBlendMode(BlendMode.Additive);
     }
 
     readonly ChunkRanges _ranges = new();
+
+    /// <summary>
+    /// PERF: a see-through batch (the city's baked ground shadows lie in one) drawn through only its chunks in
+    /// the frustum, each in full and in the batch's own order, so what blends over what is as before; with one
+    /// program throughout, its pixels are those of the whole batch drawn.
+    /// </summary>
+    void DrawSeeThrough(StaticBatcher.Batch b, GpuBuffer buf)
+    {
+        if (b.ChunkCount <= 1 || buf.IndexCount != b.IndexCount)
+        {
+            buf.Draw();
+            Count(buf);
+            return;
+        }
+        int ranges = _ranges.Plan(b, _planes, Array.Empty<float>(), false, _camPos, Vector3.UnitZ, float.MaxValue);
+        for (int r = 0; r < ranges; r++)
+        {
+            buf.DrawRange(_ranges.Starts[r], _ranges.Counts[r]);
+            Stats.DrawCalls++;
+            Stats.Triangles += _ranges.Counts[r] / 3;
+        }
+    }
 
     /// <summary>PERF: a batch drawn chunk by chunk: only what the view sees, far chunks in their far form.</summary>
     void DrawChunks(StaticBatcher.Batch b, GpuBuffer buf, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail)
@@ -633,17 +662,60 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (ranges > 0) Stats.StaticBatchesDrawn++;
     }
 
+    /// <summary>The pass's scissor: its part of the target, or of the viewport that anything looks at.</summary>
+    (int X, int Y, int W, int H) _clip;
+    bool _clipped;
+
+    /// <summary>
+    /// PERF: a picture only partly looked at (the mirror, where the water lies on the screen) is drawn only there,
+    /// after a clear of all of it.
+    /// </summary>
+    void ClipToSeenArea(PCamera cam, in CameraPass pass)
+    {
+        if (cam.SeenArea is not { } a) return;
+        int x0 = pass.Vx + (int)MathF.Floor(Math.Clamp(a.X, 0f, 1f) * pass.Vw), y0 = pass.Vy + (int)MathF.Floor(Math.Clamp(a.Y, 0f, 1f) * pass.Vh);
+        int x1 = pass.Vx + (int)MathF.Ceiling(Math.Clamp(a.X + a.Z, 0f, 1f) * pass.Vw), y1 = pass.Vy + (int)MathF.Ceiling(Math.Clamp(a.Y + a.W, 0f, 1f) * pass.Vh);
+        _clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _clipped = true;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(_clip.X, _clip.Y, _clip.W, _clip.H);
+    }
+
+    /// <summary>
+    /// PERF: the rows of the pass the sky can show on (see <see cref="SkyRows"/>) within its scissor; false when
+    /// none. Without a ground floor, an orthographic view or one that cannot see past it: all of the pass.
+    /// </summary>
+    bool SkyScissor(PCamera cam, in CameraPass pass, in Matrix4x4 inv, out (int X, int Y, int W, int H) rows)
+    {
+        var clip = _clipped ? _clip : (X: pass.Vx, Y: pass.Vy, W: pass.Vw, H: pass.Vh);
+        rows = clip;
+        if (Graphics.GroundFloor is not { } floor || cam.Orthographic) return clip.W > 0 && clip.H > 0;
+        if (!SkyRows.Find(inv, pass.CamPos, floor, cam.FarClip, pass.Vw, pass.Vh, out int first, out int count)) return false;
+        int y0 = Math.Max(clip.Y, pass.Vy + first), y1 = Math.Min(clip.Y + clip.H, pass.Vy + first + count);
+        rows = (clip.X, y0, clip.W, y1 - y0);
+        return rows.W > 0 && rows.H > 0;
+    }
+
     /// <summary>The camera's sky, or (<paramref name="sky"/> false) its flat background colour under a shade.</summary>
-    void DrawSky(PCamera cam, Matrix4x4 viewProj, Vector3 camPos, bool sky)
+    void DrawSky(PCamera cam, in CameraPass pass, bool sky)
     {
         var box = cam.Skybox ?? _defaultSky;
-        Matrix4x4.Invert(viewProj, out var inv);
+        var camPos = pass.CamPos;
+        Matrix4x4.Invert(pass.ViewProj, out var inv);
+        if (sky)
+        {
+            if (!SkyScissor(cam, pass, inv, out var rows)) return;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(rows.X, rows.Y, rows.W, rows.H);
+        }
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         var sun = _lights.HasSun ? new Vector3(box.SunColor.R, box.SunColor.G, box.SunColor.B) : Vector3.Zero;
         if (sky) _shaders.DrawSky(inv, camPos, Rgb(box.Top), Rgb(box.Horizon), Rgb(box.Bottom), _lights.SunDirection, sun, _shadeThisPass ? _shade : null);
         else _shaders.DrawBackdrop(inv, camPos, Rgb(cam.BackgroundColor), _shade);
+        if (sky && _clipped) Rlgl.Scissor(_clip.X, _clip.Y, _clip.W, _clip.H);
+        else if (sky) Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
@@ -660,10 +732,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         switch (cam.ClearMode)
         {
             case CameraClear.Skybox:
-                // The sky covers whatever the clear leaves: black, so a frame never shows another's colour.
-                Rlgl.ClearColor(0, 0, 0, 255);
+            {
+                // The sky covers whatever the clear leaves, so a frame never shows another's colour; where it is
+                // not drawn (under the ground's floor, outside what is looked at) the clear shows its haze below
+                // the horizon.
+                var (r, g, b, _) = (cam.Skybox ?? _defaultSky).Bottom.ToBytes();
+                Rlgl.ClearColor(r, g, b, 255);
                 GlClear.All();
                 return true;
+            }
             case CameraClear.SolidColor:
             {
                 var (r, g, b, a) = cam.BackgroundColor.ToBytes();
@@ -933,6 +1010,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _shadows.Dispose();
         _gpu.Dispose();
         if (_scaledTarget.Id != 0) Raylib.UnloadRenderTexture(_scaledTarget);
+        _stretch?.Dispose();
         Raylib.UnloadTexture(_glow);
     }
 }
