@@ -62,7 +62,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     bool _shadeThisPass;
     /// <summary>Window areas (pixels, y down) that glows added light to this pass under a shade.</summary>
     readonly List<Rectangle> _added = new();
-    bool _waterDrawn, _waterDrawnBefore;
 
     readonly struct Transparent(float distance, MeshRenderer? renderer, StaticBatcher.Batch? batch)
     {
@@ -172,24 +171,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// PERF: the UI's see-through layers over the whole window (the menus' vignette, the dimming under a dialog)
-    /// are laid over the scene by the scene's own programs when there are two or more of them and one camera draws
-    /// the whole window straight into it; otherwise the UI draws them. The water's program has no shade: a frame
-    /// after one that drew water leaves them to the UI.
+    /// PERF: the UI's see-through layers over the whole window (the menus' vignette, the dimming under a dialog) are
+    /// drawn by the UI as one layer when there are two or more of them (<see cref="UiRenderer.Merge"/>).
     /// </summary>
     void FoldBackdrop(World world)
     {
         _ui.Unfold();
         _shade.Clear();
-        _waterDrawnBefore = _waterDrawn;
-        _waterDrawn = false;
-        if (!_shade.Ready || (Off & (RenderLayer.Scene | RenderLayer.Ui)) != 0 || _waterDrawnBefore || ScaledViewWanted()) return;
-        if (_cameras.Count != 1 || _cameras[0] is not { TargetTexture: null } cam) return;
-        var v = cam.Viewport;
-        if (v.X > 0f || v.Y > 0f || v.Z < 1f || v.W < 1f || cam.ClearMode is not (CameraClear.Skybox or CameraClear.SolidColor)) return;
-        // PERF: laid over by the scene's programs, the shade costs software GL about what one blended layer does.
-        if (_ui.Fold(world, out var top, out var bottom, out float dim) >= 2) _shade.Set(top, bottom, dim, Raylib.GetRenderHeight());
-        else _ui.Unfold();
+        if ((Off & RenderLayer.Ui) == 0) _ui.Merge(world);
     }
 
     bool FirstScreenCameraClearsWindow()
@@ -808,7 +797,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var buf = _gpu.Mesh(r.Mesh!);
         if (buf.VertexCount == 0) return;
-        _waterDrawn = true;
         int level = ShaderLevels.Pick(MirrorWaterShader, WaterLevels);
         float alpha = Math.Clamp(mat.GetFloat("_Alpha", mat.Color.A), 0f, 1f);
         var proj = mat.GetMatrix("_ProjMatrix");
