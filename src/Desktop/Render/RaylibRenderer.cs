@@ -64,7 +64,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     bool _shadeThisPass;
     /// <summary>Window areas (pixels, y down) that glows added light to this pass under a shade.</summary>
     readonly List<Rectangle> _added = new();
-    bool _waterDrawn, _waterDrawnBefore;
 
     readonly struct Transparent(float distance, MeshRenderer? renderer, StaticBatcher.Batch? batch)
     {
@@ -174,24 +173,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// PERF: the UI's see-through layers over the whole window (the menus' vignette, the dimming under a dialog)
-    /// are laid over the scene by the scene's own programs when there are two or more of them and one camera draws
-    /// the whole window straight into it; otherwise the UI draws them. The water's program has no shade: a frame
-    /// after one that drew water leaves them to the UI.
+    /// PERF: the UI's see-through layers over the whole window (the menus' vignette, the dimming under a dialog) are
+    /// drawn by the UI as one layer when there are two or more of them (<see cref="UiRenderer.Merge"/>).
     /// </summary>
     void FoldBackdrop(World world)
     {
         _ui.Unfold();
         _shade.Clear();
-        _waterDrawnBefore = _waterDrawn;
-        _waterDrawn = false;
-        if (!_shade.Ready || (Off & (RenderLayer.Scene | RenderLayer.Ui)) != 0 || _waterDrawnBefore || ScaledViewWanted()) return;
-        if (_cameras.Count != 1 || _cameras[0] is not { TargetTexture: null } cam) return;
-        var v = cam.Viewport;
-        if (v.X > 0f || v.Y > 0f || v.Z < 1f || v.W < 1f || cam.ClearMode is not (CameraClear.Skybox or CameraClear.SolidColor)) return;
-        // PERF: laid over by the scene's programs, the shade costs software GL about what one blended layer does.
-        if (_ui.Fold(world, out var top, out var bottom, out float dim) >= 2) _shade.Set(top, bottom, dim, Raylib.GetRenderHeight());
-        else _ui.Unfold();
+        if ((Off & RenderLayer.Ui) == 0) _ui.Merge(world);
     }
 
     bool FirstScreenCameraClearsWindow()
@@ -340,13 +329,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var pass = BeginCamera(cam, lights);
         bool sky = Clear(cam);
+        ClipToSeenArea(cam, pass);
         BeginOpaqueState();
         SetCameraUniforms(cam, pass);
         _transparent.Clear();
         DrawStaticBatches(cam, pass);
         DrawDynamicMeshes(cam, pass, renderers);
         // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
-        if (sky && (Off & RenderLayer.Sky) == 0 || _shadeThisPass && cam.ClearMode == CameraClear.SolidColor) DrawSky(cam, pass.ViewProj, pass.CamPos, sky);
+        if (sky && (Off & RenderLayer.Sky) == 0 || _shadeThisPass && cam.ClearMode == CameraClear.SolidColor) DrawSky(cam, pass, sky);
         DrawShadows(cam, pass, renderers);
         DrawTransparent();
         DrawParticles(cam, pass);
@@ -377,6 +367,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         Rlgl.Viewport(vx, vy, vw, vh);
         bool partial = vx != 0 || vy != 0 || vw != fbW || vh != fbH;
+        _clip = (vx, vy, vw, vh);
+        _clipped = partial;
         if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
 
         // A watched replay may look through a camera of the watcher's own; the game's camera stays where it was.
@@ -627,7 +619,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
-        if (pass.Partial) Rlgl.DisableScissorTest();
+        if (_clipped) Rlgl.DisableScissorTest();
+        _clipped = false;
         Rlgl.Viewport(0, 0, pass.FbW, pass.FbH);
         if (!pass.ToTexture) LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh, _shadeThisPass ? _shade : null, _added);
         if (_shadeThisPass) _shade.CeilAdded(_added);
@@ -703,17 +696,60 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (ranges > 0) Stats.StaticBatchesDrawn++;
     }
 
+    /// <summary>The pass's scissor: its part of the target, or of the viewport that anything looks at.</summary>
+    (int X, int Y, int W, int H) _clip;
+    bool _clipped;
+
+    /// <summary>
+    /// PERF: a picture only partly looked at (the mirror, where the water lies on the screen) is drawn only there,
+    /// after a clear of all of it.
+    /// </summary>
+    void ClipToSeenArea(PCamera cam, in CameraPass pass)
+    {
+        if (cam.SeenArea is not { } a) return;
+        int x0 = pass.Vx + (int)MathF.Floor(Math.Clamp(a.X, 0f, 1f) * pass.Vw), y0 = pass.Vy + (int)MathF.Floor(Math.Clamp(a.Y, 0f, 1f) * pass.Vh);
+        int x1 = pass.Vx + (int)MathF.Ceiling(Math.Clamp(a.X + a.Z, 0f, 1f) * pass.Vw), y1 = pass.Vy + (int)MathF.Ceiling(Math.Clamp(a.Y + a.W, 0f, 1f) * pass.Vh);
+        _clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _clipped = true;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(_clip.X, _clip.Y, _clip.W, _clip.H);
+    }
+
+    /// <summary>
+    /// PERF: the rows of the pass the sky can show on (see <see cref="SkyRows"/>) within its scissor; false when
+    /// none. Without a ground floor, an orthographic view or one that cannot see past it: all of the pass.
+    /// </summary>
+    bool SkyScissor(PCamera cam, in CameraPass pass, in Matrix4x4 inv, out (int X, int Y, int W, int H) rows)
+    {
+        var clip = _clipped ? _clip : (X: pass.Vx, Y: pass.Vy, W: pass.Vw, H: pass.Vh);
+        rows = clip;
+        if (Graphics.GroundFloor is not { } floor || cam.Orthographic) return clip.W > 0 && clip.H > 0;
+        if (!SkyRows.Find(inv, pass.CamPos, floor, cam.FarClip, pass.Vw, pass.Vh, out int first, out int count)) return false;
+        int y0 = Math.Max(clip.Y, pass.Vy + first), y1 = Math.Min(clip.Y + clip.H, pass.Vy + first + count);
+        rows = (clip.X, y0, clip.W, y1 - y0);
+        return rows.W > 0 && rows.H > 0;
+    }
+
     /// <summary>The camera's sky, or (<paramref name="sky"/> false) its flat background colour under a shade.</summary>
-    void DrawSky(PCamera cam, Matrix4x4 viewProj, Vector3 camPos, bool sky)
+    void DrawSky(PCamera cam, in CameraPass pass, bool sky)
     {
         var box = cam.Skybox ?? _defaultSky;
-        Matrix4x4.Invert(viewProj, out var inv);
+        var camPos = pass.CamPos;
+        Matrix4x4.Invert(pass.ViewProj, out var inv);
+        if (sky)
+        {
+            if (!SkyScissor(cam, pass, inv, out var rows)) return;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(rows.X, rows.Y, rows.W, rows.H);
+        }
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         var sun = _lights.HasSun ? new Vector3(box.SunColor.R, box.SunColor.G, box.SunColor.B) : Vector3.Zero;
         if (sky) _shaders.DrawSky(inv, camPos, Rgb(box.Top), Rgb(box.Horizon), Rgb(box.Bottom), _lights.SunDirection, sun, _shadeThisPass ? _shade : null);
         else _shaders.DrawBackdrop(inv, camPos, Rgb(cam.BackgroundColor), _shade);
+        if (sky && _clipped) Rlgl.Scissor(_clip.X, _clip.Y, _clip.W, _clip.H);
+        else if (sky) Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
@@ -730,10 +766,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         switch (cam.ClearMode)
         {
             case CameraClear.Skybox:
-                // The sky covers whatever the clear leaves: black, so a frame never shows another's colour.
-                Rlgl.ClearColor(0, 0, 0, 255);
+            {
+                // The sky covers whatever the clear leaves, so a frame never shows another's colour; where it is
+                // not drawn (under the ground's floor, outside what is looked at) the clear shows its haze below
+                // the horizon.
+                var (r, g, b, _) = (cam.Skybox ?? _defaultSky).Bottom.ToBytes();
+                Rlgl.ClearColor(r, g, b, 255);
                 GlClear.All();
                 return true;
+            }
             case CameraClear.SolidColor:
             {
                 var (r, g, b, a) = cam.BackgroundColor.ToBytes();
@@ -790,7 +831,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var buf = _gpu.Mesh(r.Mesh!);
         if (buf.VertexCount == 0) return;
-        _waterDrawn = true;
         int level = ShaderLevels.Pick(MirrorWaterShader, WaterLevels);
         float alpha = Math.Clamp(mat.GetFloat("_Alpha", mat.Color.A), 0f, 1f);
         var proj = mat.GetMatrix("_ProjMatrix");

@@ -249,9 +249,11 @@ internal sealed unsafe class SceneShaders : IDisposable
             vec3 haze = mix(uHorizon, vec3(0.97, 0.97, 0.95), 0.35);
             col = mix(col, haze, exp(-abs(t) * 14.0) * 0.8);
             float s = max(dot(dir, -uSunDir), 0.0);
-            // The disc and its glow from one logarithm: s^k = 2^(k log2 s).
-            float ls = log2(max(s, 1e-6));
-            col += uSunColor * (exp2(ls * 900.0) * 2.0 + exp2(ls * 24.0) * 0.25);
+            // The disc (s^900) and its glow (s^24) from squarings. PERF: products cost software GL far less
+            // than a logarithm and two powers of two.
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            float s128 = s64 * s64, s256 = s128 * s128, s512 = s256 * s256;
+            col += uSunColor * (s512 * s256 * s128 * s4 * 2.0 + s16 * s8 * 0.25);
             fragColor = vec4(Shaded(col), 1.0);
         }
         """;

@@ -85,7 +85,10 @@ internal sealed class WaterShader : IDisposable
             vec3 col = mix(body, uSkyColor, fresnel * 0.45);
         #endif
             vec3 h = normalize(l + v);
-            col += uSunColor * pow(max(dot(n, h), 0.0), 180.0) * 1.4;
+            // The glint, the 180th power as squarings (PERF: no logarithm per pixel).
+            float g = max(dot(n, h), 0.0), g2 = g * g, g4 = g2 * g2, g8 = g4 * g4, g16 = g8 * g8, g32 = g16 * g16;
+            float g64 = g32 * g32, g128 = g64 * g64;
+            col += uSunColor * (g128 * g32 * g16 * g4) * 1.4;
             // Foam along the water's edges, where it meets the quay, broken up by the waves.
             float edge = min(min(vWorld.x - uEdges.x, uEdges.z - vWorld.x), min(vWorld.z - uEdges.y, uEdges.w - vWorld.z));
             float foam = exp(-max(edge, 0.0) / 1.6) * (0.65 + 0.35 * sin(p.x * 0.9 + p.y * 0.4 + uTime * 2.0));

@@ -133,11 +133,51 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
         // Glyph boxes sit a little below the top at 1.2× line height; centre the size in the line.
         var p = new Vector2(pos.X, pos.Y + size * 0.1f);
-        fixed (int* cp = _cps)
+        Glyphs(f.Font, n, p, size, color);
+        if (fake) Glyphs(f.Font, n, p + new Vector2(1f, 0f), size, color);
+    }
+
+    /// <summary>Texels of empty atlas kept round a glyph's box: what filtering reads past its edge.</summary>
+    const float GlyphMargin = 1f;
+
+    /// <summary>
+    /// The line's glyphs, each a quad over its box in the atlas and a texel round it, placed and advanced as the
+    /// window's own text drawing places them. PERF: the atlas's wider padding round every glyph only draws empty
+    /// texels over the glyphs beside it, and software GL pays for every pixel blended.
+    /// </summary>
+    void Glyphs(Font font, int count, Vector2 pos, float size, Color color)
+    {
+        float scale = size / font.BaseSize, spacing = Spacing(size), x = 0f;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float m = MathF.Min(GlyphMargin, font.GlyphPadding);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        for (int i = 0; i < count; i++)
         {
-            Raylib.DrawTextCodepoints(f.Font, cp, n, p, size, Spacing(size), color);
-            if (fake) Raylib.DrawTextCodepoints(f.Font, cp, n, p + new Vector2(1f, 0f), size, Spacing(size), color);
+            int cp = _cps[i];
+            int gi = Raylib.GetGlyphIndex(font, cp);
+            var rec = font.Recs[gi];
+            var glyph = font.Glyphs[gi];
+            if (cp != ' ' && cp != '\t' && rec.Width > 0 && rec.Height > 0)
+            {
+                float u0 = (rec.X - m) / tw, v0 = (rec.Y - m) / th, u1 = (rec.X + rec.Width + m) / tw, v1 = (rec.Y + rec.Height + m) / th;
+                float x0 = pos.X + x + (glyph.OffsetX - m) * scale, y0 = pos.Y + (glyph.OffsetY - m) * scale;
+                float x1 = x0 + (rec.Width + 2f * m) * scale, y1 = y0 + (rec.Height + 2f * m) * scale;
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(x1, y0);
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale) + spacing;
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void Dispose()

@@ -16,7 +16,9 @@ public sealed class UiRenderer
     readonly List<float> _fades = new();
     readonly List<PImage> _dims = new();
     PImage? _backdrop;
-    bool _folding;
+    bool _folding, _merging;
+    Rgba _mergedTop, _mergedBottom;
+    float _mergedDim = 1f;
     readonly List<SceneObject> _order = new();
     readonly List<Vector2> _outline = new();
     readonly List<Vector2> _fan = new();
@@ -27,11 +29,11 @@ public sealed class UiRenderer
     public UiRenderer(IUiPainter painter) => _painter = _faded = new FadedPainter(painter);
 
     /// <summary>
-    /// Finds what of the UI the 3D pass can lay over the scene as it draws, instead of the UI blending a layer over
-    /// the whole window for it: the see-through colour (plain or top to bottom) the UI draws first over exactly the
-    /// whole window, with nothing under it but the scene (the menus' vignette), and the see-through black layers
-    /// over the whole window that dim what lies under a dialog. Until <see cref="Unfold"/>, <see cref="Draw"/> leaves
-    /// those out and darkens what they would have covered. Returns how many layers that leaves out (0: none).
+    /// Finds the UI's layers over the whole window that can be laid over in one go (see <see cref="Merge"/>): the
+    /// see-through colour (plain or top to bottom) the UI draws first over exactly the whole window, with nothing
+    /// under it but the scene (the menus' vignette), and the see-through black layers over the whole window that dim
+    /// what lies under a dialog. Until <see cref="Unfold"/>, <see cref="Draw"/> leaves those out and darkens what
+    /// they would have covered. Returns how many layers that leaves out (0: none).
     /// PERF: software GL pays for every pixel a blended full-window layer covers.
     /// </summary>
     /// <param name="top">The vignette's colour at the window's top edge (transparent: none).</param>
@@ -66,10 +68,60 @@ public sealed class UiRenderer
         return (_backdrop != null ? 1 : 0) + _dims.Count;
     }
 
+    /// <summary>
+    /// Draws the layers <see cref="Fold"/> finds, when there are two or more, as one layer where the first of them
+    /// stood: a frame under a dialog blends one full-window layer instead of the vignette and the dimming each.
+    /// What lies between them is darkened as the dimming would have. Returns how many layers that merges (0: none).
+    /// PERF: software GL pays for every pixel a blended layer covers, and laid over by the scene's programs instead
+    /// the layers cost it more than one layer of their own.
+    /// </summary>
+    public int Merge(World world)
+    {
+        int n = Fold(world, out _mergedTop, out _mergedBottom, out _mergedDim);
+        if (n < 2)
+        {
+            Unfold();
+            return 0;
+        }
+        _merging = true;
+        return n;
+    }
+
+    /// <summary>Rows of bands the merged layer is drawn in: its colour is not straight from top to bottom, a band's near enough.</summary>
+    public const int MergedBands = 8;
+
+    /// <summary>
+    /// The colour that, blended over a pixel as one layer, leaves what the vignette (<paramref name="top"/> to
+    /// <paramref name="bottom"/>, at <paramref name="t"/> from the top) and then the dimming that leaves
+    /// <paramref name="dim"/> of every colour would.
+    /// </summary>
+    public static Rgba Merged(Rgba top, Rgba bottom, float dim, float t)
+    {
+        var v = Rgba.Lerp(top, bottom, t);
+        float a = 1f - (1f - v.A) * dim;
+        if (a <= 0f) return new Rgba(0f, 0f, 0f, 0f);
+        float k = v.A * dim / a;
+        return new Rgba(v.R * k, v.G * k, v.B * k, a);
+    }
+
+    void DrawMerged(Screen screen)
+    {
+        float w = screen.Width, h = screen.Height;
+        for (int k = 0; k < MergedBands; k++)
+        {
+            float y0 = h * k / MergedBands, y1 = h * (k + 1) / MergedBands;
+            var band = new ScreenRect(0f, y0, w, y1 - y0);
+            UiGeometry.RoundedRect(band, 0f, _outline);
+            UiGeometry.Fill(_outline, band, FillMethod.None, 1f, 0, _fan);
+            _painter.Fan(_fan, band, Merged(_mergedTop, _mergedBottom, _mergedDim, (float)k / MergedBands),
+                Merged(_mergedTop, _mergedBottom, _mergedDim, (float)(k + 1) / MergedBands), null, default);
+        }
+    }
+
     /// <summary>Draws every layer again (see <see cref="Fold"/>).</summary>
     public void Unfold()
     {
-        _folding = false;
+        _folding = _merging = false;
         _backdrop = null;
         _dims.Clear();
     }
@@ -103,12 +155,14 @@ public sealed class UiRenderer
     public void Draw(World world)
     {
         Ui.CollectDrawOrder(world, _order);
-        Fades();
+        int mergeAt = Fades();
         for (int i = 0; i < _order.Count; i++)
         {
             var obj = _order[i];
             var rt = obj.GetComponent<RectTransform>();
             if (rt == null) continue;
+            _faded.Factor = 1f;
+            if (i == mergeAt) DrawMerged(world.Context.Screen);
             _faded.Factor = _fades[i];
             var rect = Ui.GetScreenRect(rt);
             var canvas = obj.GetComponentInParent<Canvas>();
@@ -135,18 +189,27 @@ public sealed class UiRenderer
 
     bool IsFolded(PImage img) => _folding && (ReferenceEquals(img, _backdrop) || _dims.Contains(img));
 
-    /// <summary>For each object in the draw order, what the folded dimming layers drawn after it leave of its colours.</summary>
-    void Fades()
+    /// <summary>
+    /// For each object in the draw order, what the folded dimming layers drawn after it leave of its colours; returns
+    /// where the merged layer goes (-1: none), under which nothing is darkened: the merged layer darkens it.
+    /// </summary>
+    int Fades()
     {
         _fades.Clear();
         for (int i = 0; i < _order.Count; i++) _fades.Add(1f);
-        if (!_folding || _dims.Count == 0) return;
+        if (!_folding) return -1;
         float left = 1f;
+        int first = -1;
         for (int i = _order.Count - 1; i >= 0; i--)
         {
             _fades[i] = left;
-            if (_order[i].GetComponent<PImage>() is { } img && _dims.Contains(img)) left *= 1f - img.color.ToBytes().A / 255f;
+            if (_order[i].GetComponent<PImage>() is not { } img || !IsFolded(img)) continue;
+            first = i;
+            if (_dims.Contains(img)) left *= 1f - img.color.ToBytes().A / 255f;
         }
+        if (!_merging) return -1;
+        for (int i = 0; i < first; i++) _fades[i] = 1f;
+        return first;
     }
 
     /// <summary>The button's tint for its state: disabled, held, hovered or normal.</summary>
@@ -183,11 +246,27 @@ public sealed class UiRenderer
             UiGeometry.RoundedRect(outer, img.Rounded * s + w, _fan);
             UiGeometry.Transform(_fan, pivot, rt.Scale, rt.Rotation);
             var oc = img.OutlineColor with { A = img.OutlineColor.A * color.A };
-            _painter.Fan(_fan, outer, oc, oc, null, default);
+            // PERF: behind a whole opaque face only the band round it shows: software GL pays for every pixel blended.
+            bool hidden = img.Texture == null && Opaque(color) && Opaque(bottom) && (img.FillMethod == FillMethod.None || img.fillAmount >= 1f);
+            if (hidden && _fan.Count == _outline.Count) Band(_fan, _outline, oc);
+            else _painter.Fan(_fan, outer, oc, oc, null, default);
         }
         UiGeometry.Fill(_outline, rect, img.FillMethod, img.fillAmount, img.FillOrigin, _fan);
         if (_fan.Count < 3) return;
         _painter.Fan(_fan, rect, color, bottom, img.Texture, new Vector4(0, 0, 1, 1));
+    }
+
+    static bool Opaque(Rgba c) => c.ToBytes().A == 255;
+
+    /// <summary>The band between two outlines of as many points, one inside the other, as a quad per edge.</summary>
+    void Band(List<Vector2> outer, List<Vector2> inner, Rgba color)
+    {
+        for (int i = 0; i < outer.Count; i++)
+        {
+            int j = (i + 1) % outer.Count;
+            _painter.Triangle(outer[i], outer[j], inner[j], color);
+            _painter.Triangle(outer[i], inner[j], inner[i], color);
+        }
     }
 
     /// <summary>A bright ring round the button the keyboard or gamepad would press.</summary>

@@ -102,6 +102,41 @@ public sealed class MirrorReflection : Component
 
         oceanMaterial.SetTexture("_ReflectionTex", m_ReflectionTexture);
         oceanMaterial.SetMatrix("_ProjMatrix", TextureMatrix(cam, Transform.LossyScale));
+        // PERF: the water looks the picture up only where it lies on the viewer's screen.
+        rc.SeenArea = SeenArea(cam);
+    }
+
+    /// <summary>Share of the picture the waves move a look-up by at most, with the filter's reach beyond.</summary>
+    public const float SeenMargin = 0.012f;
+
+    /// <summary>Where the water lay on the viewer's screen at the last frame (normalised device x and y), if it did.</summary>
+    Vector2 _lastLo, _lastHi;
+    bool _hadLast;
+
+    /// <summary>
+    /// The part of the picture the water looks up (shares of it, x and y from the bottom, width, height): where the
+    /// surface lies on the viewer's screen, the picture's texels lining up with the screen, and a margin for the
+    /// waves. The water reads the picture a frame after it is drawn, so the area reaches as far again as the
+    /// surface moved on the screen since the last frame. Null (all of it) without a surface to measure.
+    /// </summary>
+    public Vector4? SeenArea(Camera viewer)
+    {
+        var r = GetComponent<MeshRenderer>();
+        if (r == null || r.Mesh == null) return null;
+        r.GetWorldBounds(out var min, out var max);
+        bool seen = ScreenBounds.Of(viewer.WorldToCamera * viewer.Projection, min, max, out var lo, out var hi);
+        bool had = _hadLast;
+        var (lastLo, lastHi) = (_lastLo, _lastHi);
+        (_lastLo, _lastHi, _hadLast) = (lo, hi, seen);
+        if (!seen) return null;
+        if (had)
+        {
+            lo = Vector2.Min(lo, lo + (lo - lastLo));
+            hi = Vector2.Max(hi, hi + (hi - lastHi));
+        }
+        var a = Vector2.Max((lo + Vector2.One) * 0.5f - new Vector2(SeenMargin), Vector2.Zero);
+        var b = Vector2.Min((hi + Vector2.One) * 0.5f + new Vector2(SeenMargin), Vector2.One);
+        return new Vector4(a.X, a.Y, b.X - a.X, b.Y - a.Y);
     }
 
     /// <summary>

@@ -54,6 +54,7 @@ public static class PlayScene
         GameOptions.Reset();
         _ = GameOptions.Current;
         var city = withCity ? CityBuilder.Build(seed, out var layout) : FlatGround(out layout);
+        Graphics.GroundFloor = withCity ? CityBuilder.GroundFloor : null;
         var loaded = world.Context.Get<LoadedScene>();
         loaded.Layout = layout;
         gm.WaterLevel = layout.WaterLevel;

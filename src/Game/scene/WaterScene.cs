@@ -31,6 +31,7 @@ public static class WaterScene
         if (reflection != null) reflection.enableMirrorReflection = mirror;
 
         var sun = PlayScene.Sun();
+        Graphics.GroundFloor = CityBuilder.GroundFloor;
         var light = sun.GetComponent<Light>()!;
 
         // Out on the water beside the pier, a little above the waves, looking north at the quay and the city.

@@ -28,6 +28,11 @@ public sealed class Camera : Component
     public Matrix4x4? ProjectionOverride;
     /// <summary>Normalised viewport rectangle (x, y, w, h) on the screen.</summary>
     public Vector4 Viewport = new(0, 0, 1, 1);
+    /// <summary>
+    /// The part of the picture anything looks at (x, y from the bottom, width, height, as shares of the viewport):
+    /// the whole picture is cleared, but drawn only there. Null: all of it.
+    /// </summary>
+    public Vector4? SeenArea;
     public bool Orthographic;
     public float OrthographicSize = 5f;
 

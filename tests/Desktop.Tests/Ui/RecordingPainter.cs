@@ -9,6 +9,7 @@ internal sealed class RecordingPainter : IUiPainter
     public readonly List<(List<Vector2> Fan, ScreenRect Rect, Rgba Top, Rgba Bottom, object? Texture)> Fans = new();
     public readonly List<(string Text, Vector2 Pos, float Size, Rgba Color)> Texts = new();
     public readonly List<Vector2> Points = new();
+    public readonly List<(Vector2 A, Vector2 B, Vector2 C, Rgba Color)> Triangles = new();
     /// <summary>The colour of each shape, in drawing order.</summary>
     public readonly List<Rgba> Colors = new();
     public int Shapes;
@@ -21,7 +22,7 @@ internal sealed class RecordingPainter : IUiPainter
         Shapes++;
     }
 
-    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Rgba color) { Points.Add(a); Points.Add(b); Points.Add(c); Colors.Add(color); Shapes++; }
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, Rgba color) { Triangles.Add((a, b, c, color)); Points.Add(a); Points.Add(b); Points.Add(c); Colors.Add(color); Shapes++; }
     public void Line(Vector2 a, Vector2 b, float width, Rgba color) { Points.Add(a); Points.Add(b); Colors.Add(color); Shapes++; }
     public void Circle(Vector2 center, float radius, Rgba color) { Points.Add(center - new Vector2(radius)); Points.Add(center + new Vector2(radius)); Colors.Add(color); Shapes++; }
 

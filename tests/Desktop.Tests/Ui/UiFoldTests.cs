@@ -96,6 +96,67 @@ public class UiFoldTests
         Assert.All(p.Texts, t => Assert.Equal(Rgba.White, t.Color));
     }
 
+    /// <summary>A colour blended over another as the window blends it (both a byte a channel, the result rounded).</summary>
+    static (int R, int G, int B) Over((int R, int G, int B) under, Rgba c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        int Mix(int src, int dst) => (int)MathF.Round((src * a + dst * (255 - a)) / 255f);
+        return (Mix(r, under.R), Mix(g, under.G), Mix(b, under.B));
+    }
+
+    [Fact]
+    public void Merged_the_vignette_and_the_dimming_are_one_layer_that_leaves_what_both_would()
+    {
+        var (world, _, _) = Title();
+        var p = new RecordingPainter();
+        var ui = new UiRenderer(p);
+        Assert.Equal(2, ui.Merge(world));
+        ui.Draw(world);
+
+        // The bands of the one layer tile the window top to bottom, first of all, and nothing else covers it.
+        var bands = p.Fans.Take(UiRenderer.MergedBands).ToList();
+        Assert.Equal(UiRenderer.MergedBands + 2, p.Fans.Count);
+        Assert.Equal(720f, bands.Sum(b => b.Rect.Height), 3);
+        for (int i = 0; i < bands.Count; i++)
+        {
+            Assert.Equal(new ScreenRect(0f, 720f * i / bands.Count, 1280f, 720f / bands.Count), bands[i].Rect);
+            if (i > 0) Assert.Equal(bands[i - 1].Bottom, bands[i].Top);
+        }
+        float dim = 1f - 140f / 255f;
+        Assert.Equal(new Rgba(dim, dim, dim, CardColor.A), p.Fans[UiRenderer.MergedBands].Top);
+        Assert.Equal(DialogColor, p.Fans[UiRenderer.MergedBands + 1].Top);
+
+        // Over any picture, at the top, the middle and the bottom: within a step of the vignette then the dimming.
+        (int, int, int)[] pictures = { (0, 0, 0), (255, 255, 255), (200, 40, 90), (30, 160, 250) };
+        foreach (var under in pictures)
+        {
+            foreach (float t in new[] { 0f, 0.5f, 1f })
+            {
+                var two = Over(Over(under, Rgba.Lerp(ShadeTop, ShadeBottom, t)), new Rgba(0f, 0f, 0f, 0.55f));
+                var one = Over(under, UiRenderer.Merged(ShadeTop, ShadeBottom, dim, t));
+                Assert.True(Math.Abs(one.R - two.R) <= 1 && Math.Abs(one.G - two.G) <= 1 && Math.Abs(one.B - two.B) <= 1, $"{under} at {t}: {one} against {two}");
+            }
+        }
+    }
+
+    [Fact]
+    public void One_full_window_layer_is_not_merged_and_stays_as_it_stands()
+    {
+        var (world, canvas) = Scene();
+        var shade = Fill(canvas, "Shade", ShadeTop);
+        shade.GradientBottom = ShadeBottom;
+        Card(canvas, "TitleCard", CardColor, "SIREN");
+        world.Add(canvas);
+        var p = new RecordingPainter();
+        var ui = new UiRenderer(p);
+        Assert.Equal(0, ui.Merge(world));
+        ui.Draw(world);
+        Assert.Equal(2, p.Fans.Count);
+        Assert.Equal((ShadeTop, ShadeBottom), (p.Fans[0].Top, p.Fans[0].Bottom));
+        Assert.True(Whole(p.Fans[0].Rect));
+        Assert.Equal(CardColor, p.Fans[1].Top);
+    }
+
     public static TheoryData<string, int> Cases => new()
     {
         // Only the first thing drawn can be the vignette: a label under it keeps it a layer.

@@ -94,4 +94,50 @@ public class UiRendererTests
         Assert.Equal(5000f, UiGeometry.Area(p.Fans[0].Fan), 0);
         Assert.Same(rt, p.Fans[1].Texture);
     }
+
+    public static TheoryData<string, float, FillMethod, float, bool> Outlines => new()
+    {
+        // Behind a whole opaque face only the band round it shows.
+        { "opaque", 1f, FillMethod.None, 1f, true },
+        { "opaque, filled whole", 1f, FillMethod.Horizontal, 1f, true },
+        // The shape behind shows through a see-through face and past the end of a part filled one.
+        { "see-through", 0.95f, FillMethod.None, 1f, false },
+        { "part filled", 1f, FillMethod.Horizontal, 0.5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void An_outline_covers_the_band_round_its_face_or_the_whole_shape_where_it_shows_through(string name, float alpha, FillMethod fill, float amount, bool band)
+    {
+        var (world, canvas) = Scene(1280, 720);
+        var img = Widget(canvas, "button", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80)).AddComponent<Image>();
+        img.color = new Rgba(0.2f, 0.6f, 0.3f, alpha);
+        img.Rounded = 20f;
+        img.Outline = 3f;
+        img.OutlineColor = new Rgba(1f, 1f, 1f, 0.18f);
+        img.FillMethod = fill;
+        img.fillAmount = amount;
+        world.Add(canvas);
+        var p = new RecordingPainter();
+        new UiRenderer(p).Draw(world);
+
+        var face = p.Fans[^1];
+        var outer = new List<Vector2>();
+        UiGeometry.RoundedRect(new ScreenRect(537f, 317f, 206f, 86f), 23f, outer);
+        float bandArea = p.Triangles.Sum(t => MathF.Abs((t.B.X - t.A.X) * (t.C.Y - t.A.Y) - (t.B.Y - t.A.Y) * (t.C.X - t.A.X)) * 0.5f);
+        if (band)
+        {
+            Assert.True(p.Fans.Count == 1, name);
+            Assert.All(p.Triangles, t => Assert.Equal(img.OutlineColor, t.Color));
+            Assert.InRange(bandArea, UiGeometry.Area(outer) - UiGeometry.Area(face.Fan) - 0.5f, UiGeometry.Area(outer) - UiGeometry.Area(face.Fan) + 0.5f);
+            // Its inner edge is the face's own edge, point for point, so the two meet without a gap or overlap.
+            Assert.All(face.Fan.Skip(1), q => Assert.Contains(q, p.Triangles.SelectMany(t => new[] { t.A, t.B, t.C })));
+        }
+        else
+        {
+            Assert.True(p.Triangles.Count == 0, name);
+            Assert.Equal(2, p.Fans.Count);
+            Assert.InRange(UiGeometry.Area(p.Fans[0].Fan), UiGeometry.Area(outer) - 0.5f, UiGeometry.Area(outer) + 0.5f);
+        }
+    }
 }

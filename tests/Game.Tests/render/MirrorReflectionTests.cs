@@ -278,6 +278,51 @@ public sealed class MirrorReflectionTests : IDisposable
         Assert.Equal(t.X / t.W, s.X / s.W, 3);
         Assert.Equal(t.Y / t.W, s.Y / s.W, 3);
     }
+
+    [Theory]
+    // viewer height, pitch down (degrees)
+    [InlineData(6f, 5f)]
+    [InlineData(30f, 25f)]
+    public void The_mirror_draws_only_where_the_water_lies_on_the_viewers_screen(float height, float pitch)
+    {
+        var viewer = AddCamera(new Vector3(0f, height, -20f), LookingDown(pitch));
+        var mirror = AddWater(0f);
+        mirror.onLateFrame();
+
+        var area = mirror.m_ReflectionCamera!.SeenArea;
+        Assert.NotNull(area);
+        var a = area!.Value;
+        // Under the viewer the water runs off the screen's bottom and sides; it ends at its far edge, 120 m on.
+        Assert.Equal((0f, 0f, 1f), (a.X, a.Y, a.Z));
+        var edge = Vector4.Transform(new Vector4(0f, 0f, 100f, 1f), MirrorReflection.TextureMatrix(viewer, Vector3.One));
+        Assert.Equal(MathF.Min(1f, edge.Y / edge.W + MirrorReflection.SeenMargin), a.W, 2);
+        Assert.True(a.W < 0.75f);
+    }
+
+    [Fact]
+    public void The_seen_area_reaches_ahead_of_a_turning_view_since_the_water_reads_the_picture_a_frame_late()
+    {
+        var viewer = AddCamera(new Vector3(0f, 6f, -20f), LookingDown(5f));
+        var mirror = AddWater(0f);
+        float Top(float pitch)
+        {
+            viewer.Transform.LocalRotation = LookingDown(pitch);
+            var edge = Vector4.Transform(new Vector4(0f, 0f, 100f, 1f), MirrorReflection.TextureMatrix(viewer, Vector3.One));
+            return edge.Y / edge.W;
+        }
+        float next = Top(11f);
+        Top(5f);
+        mirror.onLateFrame();
+        Top(8f);
+        mirror.onLateFrame();
+        var a = mirror.m_ReflectionCamera!.SeenArea!.Value;
+        // Turning down 3 degrees a frame, the far edge climbs the screen: next frame's edge is inside this frame's area.
+        Assert.InRange(next, Top(8f), a.Y + a.W);
+        // Held still, the area shrinks back to the surface and its margin.
+        mirror.onLateFrame();
+        var still = mirror.m_ReflectionCamera!.SeenArea!.Value;
+        Assert.Equal(Top(8f) + MirrorReflection.SeenMargin, still.W, 2);
+    }
 }
 
 sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>

@@ -22,6 +22,11 @@ public static class CityBuilder
     public const float QuayWidth = 12f;
     public const float WaterLevel = -1.2f;
     public const float WaterDepth = 6f;
+    /// <summary>
+    /// The lowest the city's opaque ground goes (the harbour floor): the land and sea round it reach past any
+    /// camera's far plane, so a view ray that falls below this has met the ground (see Graphics.GroundFloor).
+    /// </summary>
+    public const float GroundFloor = -WaterDepth;
 
     public static readonly Rgba Asphalt = new(0.24f, 0.25f, 0.27f);
     public static readonly Rgba JunctionAsphalt = new(0.26f, 0.27f, 0.29f);
