@@ -349,6 +349,7 @@ public static class WindowHost
             ["dynamicDrawn"] = stats.DynamicDrawn,
             ["particles"] = stats.Particles,
             ["shadows"] = stats.Shadows,
+            ["occluded"] = stats.Occluded,
             // Managed bytes the loop allocated per frame.
             ["allocatedBytesPerFrame"] = frames > 0 ? allocated / frames : 0,
         };

@@ -26,15 +26,24 @@ public sealed class ChunkRanges
     public int[] Counts => _counts;
     /// <summary>Whether each planned range lies wholly within the fog-free distance.</summary>
     public bool[] Near => _near;
+    /// <summary>Chunks in view the last plan left out as hidden behind solid boxes.</summary>
+    public int Occluded { get; private set; }
+
+    bool[] _hidden = new bool[64];
 
     /// <summary>
     /// Plans the ranges of <paramref name="b"/> for a view; returns how many there are. A chunk is near when its
-    /// farthest corner lies within <paramref name="fogFree"/> metres of the eye.
+    /// farthest corner lies within <paramref name="fogFree"/> metres of the eye; a chunk <paramref name="occlusion"/>
+    /// finds hidden is left out like one out of view.
     /// </summary>
-    public int Plan(StaticBatcher.Batch b, Plane[] planes, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail, float fogFree = 0f)
+    public int Plan(StaticBatcher.Batch b, Plane[] planes, float[] cull, bool spherical, Vector3 camPos, Vector3 camFwd, float farDetail, float fogFree = 0f,
+        OcclusionCuller? occlusion = null)
     {
         int ranges = 0;
         var chunks = b.Chunks;
+        Occluded = 0;
+        if (_hidden.Length < b.ChunkCount) _hidden = new bool[Math.Max(b.ChunkCount, _hidden.Length * 2)];
+        bool occlude = occlusion is { Any: true };
         float farSq = farDetail * farDetail;
         float fogFreeSq = fogFree * MathF.Max(fogFree, 0f);
         // Whether every chunk skipped since the last range's end is near too: a near range may draw through only those.
@@ -46,10 +55,19 @@ public sealed class ChunkRanges
             {
                 var c = chunks[k];
                 int count = pass == 0 ? c.Count : c.SmallCount;
-                if (count == 0) continue;
+                if (pass == 0) _hidden[k] = false;
+                if (count == 0 && pass == 1) continue;
                 var far = Vector3.Max(Vector3.Abs(c.Min - camPos), Vector3.Abs(c.Max - camPos));
                 bool near = far.LengthSquared() < fogFreeSq;
-                if (!Frustum.Intersects(planes, c.Min, c.Max)
+                bool inView = Frustum.Intersects(planes, c.Min, c.Max);
+                // Asked once a chunk, for both of its halves.
+                if (pass == 0 && inView && occlude && occlusion!.Hidden(c.Min, c.Max))
+                {
+                    _hidden[k] = true;
+                    Occluded++;
+                }
+                if (count == 0) continue;
+                if (!inView || _hidden[k]
                     || !CullMath.WithinLayerDistance(cull, b.Layer, spherical, camPos, camFwd, c.Min, c.Max)
                     || pass == 1 && Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, c.Min, c.Max)) > farSq)
                 {

@@ -26,6 +26,21 @@ public static class CullMath
         return depth <= d;
     }
 
+    /// <summary>
+    /// Whether all of a world box is near enough for the camera's per-layer distance: anything drawn that lies
+    /// within the box is then kept by <see cref="WithinLayerDistance"/>, whatever bounds it is tested by.
+    /// </summary>
+    public static bool WhollyWithinLayerDistance(float[] distances, int layer, bool spherical, Vector3 camPos, Vector3 camForward, Vector3 min, Vector3 max)
+    {
+        float d = (uint)layer < (uint)distances.Length ? distances[layer] : 0f;
+        if (d <= 0f) return true;
+        if (spherical) return Vector3.Max(Vector3.Abs(min - camPos), Vector3.Abs(max - camPos)).LengthSquared() <= d * d;
+        var c = (min + max) * 0.5f;
+        var e = (max - min) * 0.5f;
+        float depth = Vector3.Dot(c - camPos, camForward) + (MathF.Abs(camForward.X) * e.X + MathF.Abs(camForward.Y) * e.Y + MathF.Abs(camForward.Z) * e.Z);
+        return depth <= d;
+    }
+
     public static bool InMask(int cullingMask, int layer) => (cullingMask & (1 << layer)) != 0;
 
     /// <summary>The camera's projection made for OpenGL: System.Numerics puts depth in 0..1, OpenGL wants −1..1.</summary>

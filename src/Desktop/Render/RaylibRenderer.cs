@@ -17,6 +17,8 @@ public struct RenderStats
     public int DynamicDrawn;
     public int Particles;
     public int Shadows;
+    /// <summary>Static chunks and batches and dynamic meshes in view left out as hidden behind buildings.</summary>
+    public int Occluded;
 }
 
 /// <summary>
@@ -471,12 +473,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         // PERF: near to far, so the depth test rejects hidden pixels before they are shaded (software GL is fill bound).
         _opaque.Sort(NearFirst);
+        LayOccluders(cam, pass);
         // PERF: a picture drawn for a texture (the water's mirror, wobbled and small) keeps detail only close by.
         float farDetail = toTexture ? FarDetailDistance * TextureDetailShare : FarDetailDistance;
         for (int i = 0; i < _opaque.Count; i++)
         {
             var b = _opaque[i].Batch!;
             var buf = (GpuBuffer)b.Gpu!;
+            if (_occlusion.Hidden(b.BoundsMin, b.BoundsMax)) { Stats.Occluded++; continue; }
             BindMaterial(b.Material, false, true, near: FogFree(camPos, b.BoundsMin, b.BoundsMax));
             SetModel(Matrix4x4.Identity, Matrix4x4.Identity);
             if (b.ChunkCount > 1 && buf.IndexCount == b.IndexCount)
@@ -493,6 +497,33 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Stats.StaticBatchesDrawn++;
         }
         _opaque.Clear();
+    }
+
+    readonly OcclusionCuller _occlusion = new();
+
+    /// <summary>
+    /// PERF: the solid boxes of the opaque batches this view draws, laid for the culler. Only boxes drawn whole are
+    /// laid: within their layer's distance to their far corner, so every chunk holding one of their faces is drawn.
+    /// A picture for a texture (the mirror, turned inside out and small) is left to the depth test.
+    /// </summary>
+    void LayOccluders(PCamera cam, in CameraPass pass)
+    {
+        bool on = !pass.ToTexture && !cam.Orthographic && (Off & RenderLayer.Occlusion) == 0;
+        _occlusion.Begin(pass.View * cam.Projection, pass.CamPos, cam.NearClip, pass.Vw, pass.Vh, on);
+        if (!on) return;
+        var cull = cam.LayerCullDistances;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var b = _opaque[i].Batch!;
+            var list = b.Occluders;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var o = list[k];
+                if (!Frustum.Intersects(_planes, o.Min, o.Max)) continue;
+                if (!CullMath.WhollyWithinLayerDistance(cull, b.Layer, cam.LayerCullSpherical, pass.CamPos, pass.CamFwd, o.Min, o.Max)) continue;
+                _occlusion.AddOccluder(o.Min, o.Max);
+            }
+        }
     }
 
     /// <summary>Dynamic meshes in view: uploaded once per version, opaque ones drawn (instanced where shared), see-through ones kept.</summary>
@@ -520,7 +551,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 _transparent.Add(new Transparent(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r, null));
                 continue;
             }
-            Queue(r, mat);
+            Queue(r, mat, min, max);
         }
         DrawQueued();
     }
@@ -633,7 +664,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Count(buf);
             return;
         }
-        int ranges = _ranges.Plan(b, _planes, Array.Empty<float>(), false, _camPos, Vector3.UnitZ, float.MaxValue);
+        // What lies behind a building fails the depth test anyway: it is left out too.
+        int ranges = _ranges.Plan(b, _planes, Array.Empty<float>(), false, _camPos, Vector3.UnitZ, float.MaxValue, 0f, _occlusion);
+        Stats.Occluded += _ranges.Occluded;
         for (int r = 0; r < ranges; r++)
         {
             buf.DrawRange(_ranges.Starts[r], _ranges.Counts[r]);
@@ -648,7 +681,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // A picture for a texture fogs at the vertices whatever the distance: nothing to split there. A view that
         // cannot see as far as the fog starts has nothing fogged.
         float fogFree = _intoTexture ? 0f : _fogFree2 == float.MaxValue ? float.MaxValue : Graphics.FogStart;
-        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail, fogFree);
+        int ranges = _ranges.Plan(b, _planes, cull, spherical, camPos, camFwd, farDetail, fogFree, _occlusion);
+        Stats.Occluded += _ranges.Occluded;
         for (int r = 0; r < ranges; r++)
         {
             // PERF: the chunks nearer than the fog's start go out without the fog's work per pixel.
@@ -843,6 +877,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         public Matrix4x4[] Models = new Matrix4x4[8];
         public int Count;
+        /// <summary>Instances queued, drawn or hidden: what decides between one instanced call and a plain one.</summary>
+        public int Queued;
+        public bool FirstHidden;
         public MeshRenderer First = null!;
         public PMaterial Material = null!;
         public GpuBuffer Buffer = null!;
@@ -854,7 +891,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly List<InstanceGroup> _queued = new();
     readonly Stack<InstanceGroup> _spareGroups = new();
 
-    void Queue(MeshRenderer r, PMaterial mat)
+    void Queue(MeshRenderer r, PMaterial mat, Vector3 min, Vector3 max)
     {
         if (mat.Shader == MirrorWaterShader) { DrawDynamic(r, mat); return; }
         var buf = _gpu.Mesh(r.Mesh!);
@@ -863,6 +900,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             g = _spareGroups.Count > 0 ? _spareGroups.Pop() : new InstanceGroup();
             g.Count = 0;
+            g.Queued = 0;
             g.First = r;
             g.Material = mat;
             g.Buffer = buf;
@@ -870,12 +908,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _groups[(buf, mat)] = g;
             _queued.Add(g);
         }
-        if (g.Near)
-        {
-            r.GetWorldBounds(out var min, out var max);
-            g.Near = FogFree(_camPos, min, max);
-        }
+        if (g.Near) g.Near = FogFree(_camPos, min, max);
         if (g.Count == g.Models.Length) Array.Resize(ref g.Models, g.Models.Length * 2);
+        // PERF: a car behind a building is not drawn. It stays counted in its group, so what shows is drawn by
+        // the same call as with it, to the pixel.
+        bool hidden = _occlusion.Hidden(min, max);
+        if (g.Queued++ == 0) g.FirstHidden = hidden;
+        if (hidden) { Stats.Occluded++; return; }
         g.Models[g.Count++] = r.Transform.LocalToWorld;
     }
 
@@ -885,11 +924,11 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < _queued.Count; i++)
         {
             var g = _queued[i];
-            if (g.Count == 1)
+            if (g.Queued == 1)
             {
-                DrawDynamic(g.First, g.Material);
+                if (!g.FirstHidden) DrawDynamic(g.First, g.Material);
             }
-            else
+            else if (g.Count > 0)
             {
                 BindMaterial(g.Material, false, false, true, g.Near);
                 g.Buffer.DrawInstanced(g.Models, g.Count);

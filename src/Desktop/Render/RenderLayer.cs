@@ -16,6 +16,8 @@ public enum RenderLayer
     Mirror = 16,
     /// <summary>The stretch of a scaled 3D view over the window.</summary>
     Stretch = 32,
+    /// <summary>The culling of what hides behind buildings (left out, everything in view is drawn).</summary>
+    Occlusion = 64,
 }
 
 /// <summary>The names the benchmark's --bench-off takes.</summary>
@@ -25,9 +27,10 @@ public static class RenderLayers
     {
         ("scene", RenderLayer.Scene), ("sky", RenderLayer.Sky), ("ui", RenderLayer.Ui),
         ("shadows", RenderLayer.Shadows), ("mirror", RenderLayer.Mirror), ("stretch", RenderLayer.Stretch),
+        ("occlusion", RenderLayer.Occlusion),
     };
 
-    public const RenderLayer All = RenderLayer.Scene | RenderLayer.Sky | RenderLayer.Ui | RenderLayer.Shadows | RenderLayer.Mirror | RenderLayer.Stretch;
+    public const RenderLayer All = RenderLayer.Scene | RenderLayer.Sky | RenderLayer.Ui | RenderLayer.Shadows | RenderLayer.Mirror | RenderLayer.Stretch | RenderLayer.Occlusion;
 
     /// <summary>Parses "sky,ui"; null names the first word it does not know.</summary>
     public static RenderLayer? Parse(string list, out string? unknown)

@@ -66,6 +66,11 @@ public sealed class StaticBatcher
         internal int PlannedVertices;
         public Vector3 BoundsMin { get; internal set; }
         public Vector3 BoundsMax { get; internal set; }
+        /// <summary>
+        /// World boxes whose sides and top this batch draws opaque, in its far form too (after the last bake):
+        /// where it is drawn, what lies behind one of them is hidden.
+        /// </summary>
+        public List<MeshOccluder> Occluders { get; } = new();
         /// <summary>Set whenever a bake changed the vertices; the renderer clears it after uploading.</summary>
         public bool NeedsUpload { get; set; }
         /// <summary>The renderer's GPU copy.</summary>
@@ -320,6 +325,23 @@ public sealed class StaticBatcher
         return far;
     }
 
+    /// <summary>A member's solid boxes in world space, those whose faces are all large enough for the far form.</summary>
+    static void AddOccluders(Batch b, Mesh mesh, Matrix4x4 m)
+    {
+        if (mesh.Occluders.Length == 0) return;
+        // Turned off the axes a box's world bounds would be bigger than the box.
+        if (m.M12 != 0 || m.M13 != 0 || m.M21 != 0 || m.M23 != 0 || m.M31 != 0 || m.M32 != 0) return;
+        foreach (var o in mesh.Occluders)
+        {
+            var p = Vector3.Transform(o.Min, m);
+            var q = Vector3.Transform(o.Max, m);
+            var s = Vector3.Abs(q - p);
+            // Each face is two triangles of half its area.
+            if (MathF.Min(s.X * s.Y, MathF.Min(s.Y * s.Z, s.X * s.Z)) * 0.5f < FarDetailArea) continue;
+            b.Occluders.Add(new MeshOccluder(Vector3.Min(p, q), Vector3.Max(p, q)));
+        }
+    }
+
     void Bake(Batch b)
     {
         int verts = 0, tris = 0;
@@ -336,10 +358,12 @@ public sealed class StaticBatcher
         int at = 0, iat = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        b.Occluders.Clear();
         for (int i = 0; i < b.Members.Count; i++)
         {
             var r = b.Members[i];
             var m = r.Transform.LocalToWorld;
+            if (!b.Transparent) AddOccluders(b, r.Mesh!, m);
             var tint = _members[r].Color;
             if (indexed)
             {

@@ -12,6 +12,11 @@ public sealed class Mesh
     /// <summary>Per-vertex colours (optional; empty means white), multiplied with the material colour.</summary>
     public Rgba[] Colors = Array.Empty<Rgba>();
     public int[] Indices = Array.Empty<int>();
+    /// <summary>
+    /// Boxes (mesh space) whose sides and top are faces of this mesh, drawn opaque: from any camera, whatever
+    /// lies behind one of them is hidden. A renderer may leave such things out.
+    /// </summary>
+    public MeshOccluder[] Occluders = Array.Empty<MeshOccluder>();
     /// <summary>Bumped on every change so back-ends know to upload again.</summary>
     public int Version { get; private set; }
     /// <summary>Set by a back-end for its own cached copy.</summary>
@@ -51,3 +56,6 @@ public sealed class Mesh
         Normals = n;
     }
 }
+
+/// <summary>A solid box of a mesh: its four sides and its top are among the mesh's faces (the bottom may be left out).</summary>
+public readonly record struct MeshOccluder(Vector3 Min, Vector3 Max);

@@ -18,6 +18,8 @@ public sealed class MeshBuilder
     readonly List<Vector2> _uvs = new();
     readonly List<Rgba> _colors = new();
     readonly List<int> _indices = new();
+    /// <summary>Solid boxes, each with the index range its faces take.</summary>
+    readonly List<(MeshOccluder Box, int First, int End)> _occluders = new();
     Matrix4x4 _transform = Matrix4x4.Identity;
     Matrix4x4 _normalTransform = Matrix4x4.Identity;
     bool _identity = true;
@@ -62,6 +64,7 @@ public sealed class MeshBuilder
         _uvs.Clear();
         _colors.Clear();
         _indices.Clear();
+        _occluders.Clear();
         ResetTransform();
     }
 
@@ -157,6 +160,23 @@ public sealed class MeshBuilder
         if ((faces & BoxFaces.NegY) != 0) AddQuad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), col);
         if ((faces & BoxFaces.PosZ) != 0) AddQuad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), col);
         if ((faces & BoxFaces.NegZ) != 0) AddQuad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), col);
+        return this;
+    }
+
+    /// <summary>
+    /// A box without its bottom (a building's walls and roof) that the mesh also keeps as an occluder
+    /// (<see cref="Mesh.Occluders"/>). Under a transform that turns it off the axes it is only a box.
+    /// </summary>
+    public MeshBuilder AddSolidBox(Vector3 center, Vector3 size, Rgba? color = null)
+    {
+        int first = _indices.Count;
+        AddBox(center, size, color, BoxFaces.NoBottom);
+        var m = _transform;
+        bool axisAligned = m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0;
+        if (!axisAligned) return this;
+        var a = Vector3.Transform(center - size * 0.5f, m);
+        var b = Vector3.Transform(center + size * 0.5f, m);
+        _occluders.Add((new MeshOccluder(Vector3.Min(a, b), Vector3.Max(a, b)), first, _indices.Count));
         return this;
     }
 
@@ -397,7 +417,11 @@ public sealed class MeshBuilder
     {
         int first = _vertices.Count;
         for (int i = 0; i < other._vertices.Count; i++) AddVertex(other._vertices[i], other._normals[i], other._uvs[i], other._colors[i]);
+        int at = _indices.Count;
         for (int i = 0; i < other._indices.Count; i++) _indices.Add(first + other._indices[i]);
+        // The other's solid boxes stay solid here only where its vertices came over unmoved.
+        if (_identity)
+            foreach (var o in other._occluders) _occluders.Add((o.Box, at + o.First, at + o.End));
         return this;
     }
 
@@ -414,6 +438,7 @@ public sealed class MeshBuilder
             Uvs = _uvs.ToArray(),
             Colors = _colors.ToArray(),
             Indices = _indices.ToArray(),
+            Occluders = OccludersWithin(0, _indices.Count),
         };
         return m.Finish();
     }
@@ -425,15 +450,19 @@ public sealed class MeshBuilder
         if (_vertices.Count <= maxVertices) { result.Add(ToMesh(name)); return result; }
         var map = new Dictionary<int, int>();
         var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var c = new List<Rgba>(); var idx = new List<int>();
-        void Flush()
+        // A solid box goes with the piece that holds all of its faces; one cut in two is only faces.
+        int pieceStart = 0;
+        void Flush(int end)
         {
             if (idx.Count == 0) return;
-            result.Add(new Mesh { Name = name + "_" + result.Count, Vertices = v.ToArray(), Normals = n.ToArray(), Uvs = uv.ToArray(), Colors = c.ToArray(), Indices = idx.ToArray() }.Finish());
+            result.Add(new Mesh { Name = name + "_" + result.Count, Vertices = v.ToArray(), Normals = n.ToArray(), Uvs = uv.ToArray(), Colors = c.ToArray(), Indices = idx.ToArray(),
+                Occluders = OccludersWithin(pieceStart, end) }.Finish());
             map.Clear(); v.Clear(); n.Clear(); uv.Clear(); c.Clear(); idx.Clear();
+            pieceStart = end;
         }
         for (int t = 0; t + 2 < _indices.Count; t += 3)
         {
-            if (v.Count + 3 > maxVertices) Flush();
+            if (v.Count + 3 > maxVertices) Flush(t);
             for (int k = 0; k < 3; k++)
             {
                 int src = _indices[t + k];
@@ -446,8 +475,19 @@ public sealed class MeshBuilder
                 idx.Add(dst);
             }
         }
-        Flush();
+        Flush(_indices.Count);
         return result;
+    }
+
+    MeshOccluder[] OccludersWithin(int first, int end)
+    {
+        int count = 0;
+        foreach (var o in _occluders) if (o.First >= first && o.End <= end) count++;
+        if (count == 0) return Array.Empty<MeshOccluder>();
+        var list = new MeshOccluder[count];
+        count = 0;
+        foreach (var o in _occluders) if (o.First >= first && o.End <= end) list[count++] = o.Box;
+        return list;
     }
 
     // ------------------------------------------------------------------ one-call shapes

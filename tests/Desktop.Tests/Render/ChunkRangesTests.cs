@@ -151,4 +151,34 @@ public class ChunkRangesTests
         Assert.Equal(drawn.Split(' ').Order(), parts.Order());
         Assert.Contains(true, ranges.Near[..n]);
     }
+
+    [Fact]
+    public void A_chunk_hidden_behind_a_solid_box_is_left_out_in_both_its_forms()
+    {
+        var b = Block(16);
+        var eye = new Vector3(12, 1, -20);
+        var viewProj = Matrix4x4.CreateLookAt(eye, new Vector3(12, 1, 100), Vector3.UnitY)
+            * Matrix4x4.CreatePerspectiveFieldOfView(1f, 16f / 9f, 0.3f, 1000f);
+        var culler = new OcclusionCuller();
+        culler.Begin(viewProj, eye, 0.3f, 320, 180);
+        // A wall between the eye and the middle ball only.
+        culler.AddOccluder(new Vector3(8, -2, -5), new Vector3(16, 4, -4));
+        var ranges = new ChunkRanges();
+        int n = ranges.Plan(b, View(), new float[32], true, eye, Vector3.UnitZ, 1000f, 0f, culler);
+        var parts = new HashSet<string>();
+        for (int r = 0; r < n; r++)
+        {
+            for (int i = ranges.Starts[r]; i < ranges.Starts[r] + ranges.Counts[r]; i += 3)
+            {
+                var p = Centre(b, i);
+                parts.Add(p.Z > 12f ? "slab" : "b" + (int)MathF.Round(p.X / 4f) * 4);
+            }
+        }
+        Assert.Equal(new[] { "b20", "b4", "slab" }, parts.Order());
+        Assert.Equal(1, ranges.Occluded);
+        // The same view without the wall draws it again: nothing is left over from the last plan.
+        culler.Begin(viewProj, eye, 0.3f, 320, 180);
+        ranges.Plan(b, View(), new float[32], true, eye, Vector3.UnitZ, 1000f, 0f, culler);
+        Assert.Equal(0, ranges.Occluded);
+    }
 }

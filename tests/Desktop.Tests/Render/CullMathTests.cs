@@ -6,6 +6,20 @@ namespace SirenCity.Desktop.Tests;
 public class CullMathTests
 {
     [Theory]
+    [InlineData(0f, false, 900f, true)]
+    [InlineData(100f, false, 97f, true)]
+    [InlineData(100f, false, 99f, false)]
+    [InlineData(100f, true, 97.5f, true)]
+    [InlineData(100f, true, 99f, false)]
+    public void Wholly_within_the_layer_distance_runs_to_the_farthest_point_of_the_box(float distance, bool spherical, float z, bool within)
+    {
+        var cull = new float[32];
+        cull[3] = distance;
+        // A 2 m box from z to z + 2, 1 m to the side.
+        Assert.Equal(within, CullMath.WhollyWithinLayerDistance(cull, 3, spherical, Vector3.Zero, Vector3.UnitZ, new Vector3(0, 0, z), new Vector3(1, 1, z + 2)));
+    }
+
+    [Theory]
     // distance, spherical, box centre x (box 2 m wide, camera at origin looking +X... along +Z), visible
     [InlineData(0f, false, 900f, true)]
     [InlineData(100f, false, 99f, true)]

@@ -230,4 +230,38 @@ public class StaticBatcherTests
         // Index 7 does not exist: it reads vertex 0 rather than throwing.
         Assert.Equal(target[0].Position, target[4].Position);
     }
+
+    [Fact]
+    public void A_solid_box_reaches_its_opaque_batch_in_world_space_when_its_faces_last_into_the_far_form()
+    {
+        var b = new MeshBuilder();
+        b.AddSolidBox(new Vector3(0, 5, 0), new Vector3(6, 10, 8));
+        // Faces of a square metre are small detail, left out far away: such a box hides nothing there.
+        b.AddSolidBox(new Vector3(0, 0.5f, 20), new Vector3(1, 1, 1));
+        var building = b.ToMesh("building");
+        var world = World.Create();
+        MeshRenderer Place(Vector3 at, Quaternion turn, Material mat)
+        {
+            var o = new SceneObject("building");
+            o.Transform.LocalPosition = at;
+            o.Transform.LocalRotation = turn;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = building;
+            r.Material = mat;
+            r.Static = true;
+            world.Add(o);
+            return r;
+        }
+        Place(new Vector3(10, 0, 10), Quaternion.Identity, new Material(Rgba.White));
+        Place(new Vector3(40, 0, 10), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f), new Material(new Rgba(1f, 0f, 0f)));
+        Place(new Vector3(70, 0, 10), Quaternion.Identity, new Material(new Rgba(1f, 1f, 1f, 0.5f)));
+        var batcher = new StaticBatcher();
+        batcher.Sync(world.All<MeshRenderer>());
+        world.Close();
+
+        var plain = Assert.Single(batcher.Batches, x => x.BoundsMin.X < 20);
+        Assert.Equal(new MeshOccluder(new Vector3(7, 0, 6), new Vector3(13, 10, 14)), Assert.Single(plain.Occluders));
+        // Turned off the axes, or see-through, it hides nothing.
+        Assert.All(batcher.Batches.Where(x => x != plain), x => Assert.Empty(x.Occluders));
+    }
 }

@@ -89,4 +89,38 @@ public sealed class MeshBuilderTests
         }
         Assert.Equal(b.TriangleCount, triangles);
     }
+
+    [Fact]
+    public void A_solid_box_goes_with_the_piece_holding_all_of_its_faces_and_only_there()
+    {
+        var b = new MeshBuilder();
+        // Five faces of four vertices each: a piece of 50 vertices holds two boxes and half of the third.
+        for (int i = 0; i < 6; i++) b.AddSolidBox(new Vector3(i * 10f, 5, 0), new Vector3(4, 10, 4));
+        b.AddBox(new Vector3(0, 20, 0), Vector3.One);
+        b.SetTransform(new Vector3(100, 0, 0), Quaternion.Identity, new Vector3(2, 1, 1));
+        b.AddSolidBox(Vector3.Zero, new Vector3(4, 10, 4));
+        b.SetTransform(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f));
+        b.AddSolidBox(Vector3.Zero, new Vector3(4, 10, 4));
+
+        var whole = b.ToMesh();
+        Assert.Equal(7, whole.Occluders.Length);
+        Assert.Equal(new MeshOccluder(new Vector3(-2, 0, -2), new Vector3(2, 10, 2)), whole.Occluders[0]);
+        // Moved and stretched along the axes it stays solid; turned it is only faces.
+        Assert.Equal(new MeshOccluder(new Vector3(96, -5, -2), new Vector3(104, 5, 2)), whole.Occluders[6]);
+
+        var parts = b.ToMeshes("block", 50);
+        var kept = parts.SelectMany(p => p.Occluders).ToList();
+        Assert.Equal(kept.Distinct().Count(), kept.Count);
+        foreach (var p in parts)
+        {
+            foreach (var o in p.Occluders)
+            {
+                // Its sides and top are all in this piece: twenty corners on the box.
+                int corners = p.Vertices.Count(v => v.X >= o.Min.X - 1e-4f && v.X <= o.Max.X + 1e-4f && v.Y >= o.Min.Y - 1e-4f && v.Y <= o.Max.Y + 1e-4f
+                    && v.Z >= o.Min.Z - 1e-4f && v.Z <= o.Max.Z + 1e-4f);
+                Assert.True(corners >= 20);
+            }
+        }
+        Assert.InRange(kept.Count, 3, 6);
+    }
 }

@@ -534,7 +534,7 @@ public static class BlockBuilder
             var g = (min + max) * 0.5f;
             var size = new Vector2(max.X - min.X, max.Z - min.Z);
             var wall = i == 0 ? new Rgba(0.55f, 0.62f, 0.7f) : new Rgba(0.75f, 0.45f, 0.35f);
-            b.AddBox(g + new Vector3(0, 5f, 0), new Vector3(size.X, 10f, size.Y), wall, BoxFaces.NoBottom);
+            b.AddSolidBox(g + new Vector3(0, 5f, 0), new Vector3(size.X, 10f, size.Y), wall);
             // Corrugated look: vertical ribs on the long sides, a shallow roof, big doors.
             for (float x = min.X + 1f; x < max.X; x += 2f)
             {

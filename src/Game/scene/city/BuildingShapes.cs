@@ -38,7 +38,8 @@ public static class BuildingShapes
     {
         var center = ground + new Vector3(0, height * 0.5f, 0);
         var box = new Vector3(size.X, height, size.Y);
-        b.AddBox(center, box, wall, BoxFaces.NoBottom);
+        // Solid: what stands behind a building from the camera need not be drawn.
+        b.AddSolidBox(center, box, wall);
         switch (style)
         {
             case BuildingStyle.Tower:

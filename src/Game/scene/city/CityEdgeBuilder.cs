@@ -83,8 +83,8 @@ public static class CityEdgeBuilder
 
         // The retaining wall, and the deck it holds up (the wall's collider reaches high, so no jump clears it).
         var wallFace = mid + outward * BarrierToWall;
-        b.AddBox(wallFace + outward * (WallThickness * 0.5f) + new Vector3(0f, WallHeight * 0.5f, 0f),
-            alongSize + across * WallThickness + new Vector3(0f, WallHeight, 0f), WallConcrete, BoxFaces.NoBottom);
+        b.AddSolidBox(wallFace + outward * (WallThickness * 0.5f) + new Vector3(0f, WallHeight * 0.5f, 0f),
+            alongSize + across * WallThickness + new Vector3(0f, WallHeight, 0f), WallConcrete);
         b.AddBox(wallFace + outward * 0.4f + new Vector3(0f, WallHeight + 0.35f, 0f), alongSize + across * 0.8f + new Vector3(0f, 0.7f, 0f), WallCap);
         colliders.Add(new CityBuilder.ColliderBox(wallFace + outward * (WallThickness * 0.5f) + new Vector3(0f, 4f, 0f),
             alongSize + across * WallThickness + new Vector3(0f, 8f, 0f), Layers.Default));
