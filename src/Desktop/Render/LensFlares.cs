@@ -13,8 +13,8 @@ namespace SirenCity.Desktop;
 /// </summary>
 internal static class LensFlares
 {
-    /// <summary>Draws the glows; under a shade, adds the areas they lit to <paramref name="areas"/>.</summary>
-    public static void Draw(World world, PCamera cam, Matrix4x4 viewProjGl, Vector3 camPos, Vector3 camFwd, SceneLights lights, Texture2D glow, int vx, int vy, int vw, int vh, SceneShade? shade, List<Rectangle> areas)
+    /// <summary>Draws the glows.</summary>
+    public static void Draw(World world, PCamera cam, Matrix4x4 viewProjGl, Vector3 camPos, Vector3 camFwd, SceneLights lights, Texture2D glow, int vx, int vy, int vw, int vh)
     {
         var flares = world.All<LensFlare>();
         if (flares.Count == 0) return;
@@ -43,11 +43,10 @@ internal static class LensFlares
                 px = f.Size * f.Brightness * vh / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * dist);
                 px = Math.Clamp(px, 2f, vh * 0.5f);
             }
-            if (!any) { Rlgl.DrawRenderBatchActive(); Raylib.BeginBlendMode(BlendMode.Additive); shade?.BeginSprites(adds: true); any = true; }
+            if (!any) { Rlgl.DrawRenderBatchActive(); Raylib.BeginBlendMode(BlendMode.Additive); any = true; }
             var (r, g, b, _) = f.Color.ToBytes();
             byte a = (byte)Math.Clamp(255f * MathF.Min(1f, strength), 0f, 255f);
             Sprite(glow, sx, sy, px, new Color(r, g, b, a));
-            if (shade != null) areas.Add(Area(sx, sy, px));
             if (sun)
             {
                 float cx = vx + vw * 0.5f, cy = vy + vh * 0.5f;
@@ -56,17 +55,12 @@ internal static class LensFlares
                     float t = k * 0.45f;
                     float gx = sx + (cx - sx) * t * 2f, gy = sy + (cy - sy) * t * 2f, gs = px * (0.22f / k + 0.08f);
                     Sprite(glow, gx, gy, gs, new Color(r, g, b, (byte)(a / (3 + k))));
-                    if (shade != null) areas.Add(Area(gx, gy, gs));
                 }
             }
         }
         if (!any) return;
-        shade?.EndSprites();
         Raylib.EndBlendMode();
     }
-
-    /// <summary>The pixels a sprite covers, a pixel to spare.</summary>
-    static Rectangle Area(float x, float y, float size) => new(x - size * 0.5f - 1f, y - size * 0.5f - 1f, size + 2f, size + 2f);
 
     static void Sprite(Texture2D tex, float x, float y, float size, Color c)
     {

@@ -41,13 +41,9 @@ internal sealed class ParticleRenderer
         }
     }
 
-    /// <summary>Whether the last draw added light (an additive effect).</summary>
-    public bool Added { get; private set; }
-
-    /// <summary>Draws the particles a camera sees, under the shade laid over the picture if any; returns how many.</summary>
-    public int Draw(PCamera cam, Matrix4x4 view, Matrix4x4 viewProjGl, int mask, SceneShade? shade)
+    /// <summary>Draws the particles a camera sees; returns how many.</summary>
+    public int Draw(PCamera cam, Matrix4x4 view, Matrix4x4 viewProjGl, int mask)
     {
-        Added = false;
         if (_sims.Count == 0) return 0;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
@@ -64,8 +60,6 @@ internal sealed class ParticleRenderer
                 WorldQuads.Begin(viewProjGl);
             }
             Rlgl.SetBlendMode(fx.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            shade?.BeginSprites(fx.Additive);
-            Added |= fx.Additive;
             Rlgl.SetTexture(_sprite.Id);
             Rlgl.Begin(DrawMode.Quads);
             var ps = sim.Particles;
@@ -89,7 +83,6 @@ internal sealed class ParticleRenderer
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
         }
-        if (began) shade?.EndSprites();
         if (began) WorldQuads.End();
         return drawn;
     }

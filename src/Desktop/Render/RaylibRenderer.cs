@@ -32,7 +32,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     readonly GpuResources _gpu = new();
     readonly SceneShaders _shaders = new();
-    readonly SceneShade _shade = new();
     readonly WaterShader _water = new();
     readonly StaticBatcher _batcher = new();
     readonly SceneLights _lights = new();
@@ -61,9 +60,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     Matrix4x4 _viewProj;
     Vector3 _camPos;
     Vector3 _skyColor;
-    bool _shadeThisPass;
-    /// <summary>Window areas (pixels, y down) that glows added light to this pass under a shade.</summary>
-    readonly List<Rectangle> _added = new();
 
     readonly struct Transparent(float distance, MeshRenderer? renderer, StaticBatcher.Batch? batch)
     {
@@ -126,7 +122,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
         });
         var lights = world.All<Light>();
-        FoldBackdrop(world);
+        MergeBackdrop(world);
         // PERF: one clear of the window a frame: the first screen camera's own when it fills the window, none
         // when a scaled view is stretched over all of it.
         if (!FirstScreenCameraClearsWindow())
@@ -176,10 +172,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// PERF: the UI's see-through layers over the whole window (the menus' vignette, the dimming under a dialog) are
     /// drawn by the UI as one layer when there are two or more of them (<see cref="UiRenderer.Merge"/>).
     /// </summary>
-    void FoldBackdrop(World world)
+    void MergeBackdrop(World world)
     {
         _ui.Unfold();
-        _shade.Clear();
         if ((Off & RenderLayer.Ui) == 0) _ui.Merge(world);
     }
 
@@ -336,7 +331,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         DrawStaticBatches(cam, pass);
         DrawDynamicMeshes(cam, pass, renderers);
         // PERF: the sky goes in after the opaque surfaces, only where they left the far plane showing.
-        if (sky && (Off & RenderLayer.Sky) == 0 || _shadeThisPass && cam.ClearMode == CameraClear.SolidColor) DrawSky(cam, pass, sky);
+        if (sky && (Off & RenderLayer.Sky) == 0) DrawSky(cam, pass);
         DrawShadows(cam, pass, renderers);
         DrawTransparent();
         DrawParticles(cam, pass);
@@ -405,8 +400,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _viewProj = viewProj;
         _camPos = camPos;
         _skyColor = Rgb((cam.Skybox ?? _defaultSky).Horizon);
-        _shadeThisPass = _shade.On && !pass.ToTexture;
-        _added.Clear();
         SetFrameUniforms(_shaders.PerVertex, viewProj, camPos);
         SetFrameUniforms(_shaders.PerVertexPlain, viewProj, camPos);
         SetFrameUniforms(_shaders.PerPixel.Instanced!, viewProj, camPos);
@@ -420,11 +413,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // Within this many metres nothing is fogged (squared; no fog at all, or none within the view's reach: everything).
         _fogFree2 = Graphics.Fog && Reach(cam) >= Graphics.FogStart ? Graphics.FogStart * MathF.Max(Graphics.FogStart, 0f) : float.MaxValue;
         _intoTexture = pass.ToTexture;
-        if (_shadeThisPass)
-        {
-            var twins = _shaders.ShadedTwins;
-            for (int i = 0; i < twins.Count; i++) SetFrameUniforms(twins[i], viewProj, camPos);
-        }
         if (pass.ToTexture)
         {
             SetFrameUniforms(_shaders.Reflected, viewProj, camPos);
@@ -560,12 +548,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void DrawShadows(PCamera cam, in CameraPass pass, List<MeshRenderer> renderers)
     {
         Rlgl.DisableShader();
-        if ((Off & RenderLayer.Shadows) == 0)
-        {
-            if (_shadeThisPass) _shade.BeginSprites(adds: false);
-            Stats.Shadows += _shadows.Draw(renderers, pass.ViewProj, pass.CamPos, cam.CullingMask, _planes);
-            if (_shadeThisPass) _shade.EndSprites();
-        }
+        if ((Off & RenderLayer.Shadows) == 0) Stats.Shadows += _shadows.Draw(renderers, pass.ViewProj, pass.CamPos, cam.CullingMask, _planes);
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
@@ -591,12 +574,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     var buf = (GpuBuffer)t.Batch.Gpu!;
                     DrawSeeThrough(t.Batch, buf);
                     Stats.StaticBatchesDrawn++;
-                    if (_shadeThisPass && t.Batch.Material.Shader == "glow") CeilGlow(t.Batch, null);
                 }
                 else
                 {
                     DrawDynamic(t.Renderer!, t.Renderer!.Materials[0]);
-                    if (_shadeThisPass && t.Renderer.Materials[0].Shader == "glow") CeilGlow(null, t.Renderer);
                 }
             }
             Rlgl.EnableDepthMask();
@@ -608,8 +589,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Stats.Particles += _particles.Draw(cam, pass.View, pass.ViewProj, cam.CullingMask, _shadeThisPass ? _shade : null);
-        if (_shadeThisPass && _particles.Added) _added.Add(new Rectangle(0, 0, pass.FbW, pass.FbH));
+        Stats.Particles += _particles.Draw(cam, pass.View, pass.ViewProj, cam.CullingMask);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -622,8 +602,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_clipped) Rlgl.DisableScissorTest();
         _clipped = false;
         Rlgl.Viewport(0, 0, pass.FbW, pass.FbH);
-        if (!pass.ToTexture) LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh, _shadeThisPass ? _shade : null, _added);
-        if (_shadeThisPass) _shade.CeilAdded(_added);
+        if (!pass.ToTexture) LensFlares.Draw(world, cam, pass.ViewProj, pass.CamPos, pass.CamFwd, _lights, _glow, pass.Vx, pass.FbH - pass.Vy - pass.Vh, pass.Vw, pass.Vh);
         Rlgl.DrawRenderBatchActive();
         if (pass.ToTexture)
         {
@@ -631,22 +610,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             // Leaving a target drops back to the window; a scaled view goes on in its own picture.
             if (_inScaledView) Raylib.BeginTextureMode(_scaledTarget);
         }
-    }
-
-    /// <summary>
-    /// Under a shade, a glow just drawn is drawn again holding the pixels it lit to the ceiling its light stops at
-    /// (see <see cref="SceneShade.CeilAdded"/>), before anything else goes over them.
-    /// </summary>
-    void CeilGlow(StaticBatcher.Batch? batch, MeshRenderer? renderer)
-    {
-        SceneShaders.Set(_program!.ShadeCeil, 1f);
-        Rlgl.SetBlendFactors(SceneShade.GlOne, SceneShade.GlOne, SceneShade.GlMin);
-        Rlgl.SetBlendMode(BlendMode.Custom);
-        // The material is still bound: drawing again keeps its program and this blend.
-        if (batch != null) DrawSeeThrough(batch, (GpuBuffer)batch.Gpu!);
-        else DrawDynamic(renderer!, renderer!.Materials[0]);
-        SceneShaders.Set(_program!.ShadeCeil, 0f);
-        Rlgl.SetBlendMode(BlendMode.Additive);
     }
 
     readonly ChunkRanges _ranges = new();
@@ -730,26 +693,22 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return rows.W > 0 && rows.H > 0;
     }
 
-    /// <summary>The camera's sky, or (<paramref name="sky"/> false) its flat background colour under a shade.</summary>
-    void DrawSky(PCamera cam, in CameraPass pass, bool sky)
+    /// <summary>The camera's sky.</summary>
+    void DrawSky(PCamera cam, in CameraPass pass)
     {
         var box = cam.Skybox ?? _defaultSky;
         var camPos = pass.CamPos;
         Matrix4x4.Invert(pass.ViewProj, out var inv);
-        if (sky)
-        {
-            if (!SkyScissor(cam, pass, inv, out var rows)) return;
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(rows.X, rows.Y, rows.W, rows.H);
-        }
+        if (!SkyScissor(cam, pass, inv, out var rows)) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rows.X, rows.Y, rows.W, rows.H);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         var sun = _lights.HasSun ? new Vector3(box.SunColor.R, box.SunColor.G, box.SunColor.B) : Vector3.Zero;
-        if (sky) _shaders.DrawSky(inv, camPos, Rgb(box.Top), Rgb(box.Horizon), Rgb(box.Bottom), _lights.SunDirection, sun, _shadeThisPass ? _shade : null);
-        else _shaders.DrawBackdrop(inv, camPos, Rgb(cam.BackgroundColor), _shade);
-        if (sky && _clipped) Rlgl.Scissor(_clip.X, _clip.Y, _clip.W, _clip.H);
-        else if (sky) Rlgl.DisableScissorTest();
+        _shaders.DrawSky(inv, camPos, Rgb(box.Top), Rgb(box.Horizon), Rgb(box.Bottom), _lights.SunDirection, sun);
+        if (_clipped) Rlgl.Scissor(_clip.X, _clip.Y, _clip.W, _clip.H);
+        else Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(Graphics.InvertCulling ? CullBack : CullFront);
@@ -963,19 +922,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return plain ? _shaders.PerVertexPlain : _shaders.PerVertex;
     }
 
-    /// <summary>The program, or under a shade its shaded twin (made now, with this camera's uniforms, if it is new).</summary>
-    SurfaceProgram Shaded(SurfaceProgram p)
-    {
-        if (!_shadeThisPass) return p;
-        var twin = _shaders.Shaded(p, out bool made);
-        if (made)
-        {
-            SetFrameUniforms(twin, _viewProj, _camPos);
-            _program = null;
-        }
-        return twin;
-    }
-
     void Use(SurfaceProgram p)
     {
         if (ReferenceEquals(p, _program)) return;
@@ -998,7 +944,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SceneShaders.Set(p.PointPos, _lights.PointPos, _lights.PointCount);
         SceneShaders.Set(p.PointColor, _lights.PointColor, _lights.PointCount);
         SceneShaders.Set(p.Tex, 0);
-        if (_shadeThisPass) _shade.Apply(p.Shade);
     }
 
     void SetModel(in Matrix4x4 model, in Matrix4x4 normal)
@@ -1017,7 +962,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     void BindMaterial(PMaterial m, bool blend, bool staticBatch, bool instanced = false, bool near = false)
     {
         var program = ProgramFor(m, staticBatch, near);
-        Use(Shaded(instanced ? program.Instanced ?? program : program));
+        Use(instanced ? program.Instanced ?? program : program);
         if (ReferenceEquals(m, _boundMaterial)) return;
         _boundMaterial = m;
         var sh = _program!;
@@ -1043,7 +988,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         foreach (var b in _batcher.Batches) (b.Gpu as GpuBuffer)?.Dispose();
         _shaders.Dispose();
-        _shade.Dispose();
         _painter.Dispose();
         _water.Dispose();
         _shadows.Dispose();

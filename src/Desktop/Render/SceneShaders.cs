@@ -148,10 +148,6 @@ internal sealed unsafe class SceneShaders : IDisposable
         #endif
         }
         #else
-        """ + "\n" + SceneShade.Glsl + "\n" + """
-        #ifdef SHADED
-        uniform float uShadeCeil;
-        #endif
         void main() {
         #ifdef TEXTURED
             vec4 base = texture(uTex, vUv) * vColor * uColor;
@@ -193,23 +189,11 @@ internal sealed unsafe class SceneShaders : IDisposable
             float fog = uFog.z * clamp((length(uCamPos - vWorld) - uFog.x) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
         #endif
         #endif
-        #ifdef SHADED
-            // PERF: the shade worked out once and the cases mixed, not branched: software GL works both sides.
-            vec4 s = ShadeAt();
-            float glow = step(0.5, uSurface.w);
-            // The second drawing of a glow under a shade: the ceiling the light it added stops at (see SceneShade).
-            float ceiling = step(0.5, uShadeCeil);
-            vec3 lit = mix(clamp(mix(mix(col, uFogColor, fog), col * base.a * (1.0 - fog), glow), 0.0, 1.0), vec3(1.0), ceiling);
-            // A glow adds light, of which only the unshaded share stays; over anything else the shade is laid.
-            vec3 over = s.rgb * (s.a * (1.0 - glow * (1.0 - ceiling)));
-            fragColor = vec4((lit * (1.0 - s.a) + over) * uShadeDim, mix(base.a, 1.0, max(glow, ceiling)));
-        #else
             if (uSurface.w > 0.5) {
                 fragColor = vec4(col * base.a * (1.0 - fog), 1.0);
             } else {
                 fragColor = vec4(mix(col, uFogColor, fog), base.a);
             }
-        #endif
         }
         #endif
         """;
@@ -238,7 +222,6 @@ internal sealed unsafe class SceneShaders : IDisposable
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         out vec4 fragColor;
-        """ + "\n" + SceneShade.Glsl + "\n" + """
         void main() {
             vec3 dir = normalize(vRay.xyz) * sign(vRay.w);
             float t = dir.y;
@@ -254,20 +237,8 @@ internal sealed unsafe class SceneShaders : IDisposable
             float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
             float s128 = s64 * s64, s256 = s128 * s128, s512 = s256 * s256;
             col += uSunColor * (s512 * s256 * s128 * s4 * 2.0 + s16 * s8 * 0.25);
-            fragColor = vec4(Shaded(col), 1.0);
+            fragColor = vec4(col, 1.0);
         }
-        """;
-
-    // A camera's flat background colour drawn as its sky is, where the opaque surfaces left the far plane showing:
-    // only while a shade is laid over the picture, which a clear could not carry.
-    const string BackdropFs = """
-        #version 330
-        #define SHADED
-        in vec4 vRay;
-        uniform vec3 uHorizon;
-        out vec4 fragColor;
-        """ + "\n" + SceneShade.Glsl + "\n" + """
-        void main() { fragColor = vec4(Shaded(uHorizon), 1.0); }
         """;
 
     /// <summary>Lit per pixel: glossy, water-like and unlit-but-textured surfaces.</summary>
@@ -285,9 +256,6 @@ internal sealed unsafe class SceneShaders : IDisposable
     public readonly SurfaceProgram Reflected;
     public readonly SurfaceProgram ReflectedTextured;
     readonly SkyProgram _sky;
-    /// <summary>The sky under a shade, compiled when first wanted; the flat background under one.</summary>
-    SkyProgram? _skyShaded, _backdrop;
-    readonly List<SurfaceProgram> _shadedTwins = new();
     readonly uint _emptyVao;
 
     public SceneShaders()
@@ -305,21 +273,7 @@ internal sealed unsafe class SceneShaders : IDisposable
 
     /// <summary>A surface program and its instanced twin.</summary>
     static SurfaceProgram Program(string defines) =>
-        new(Compile(defines, SurfaceVs, SurfaceFs), defines, new SurfaceProgram(Compile(defines + "#define INSTANCED\n", SurfaceVs, SurfaceFs), defines + "#define INSTANCED\n"));
-
-    /// <summary>The program's twin that lays a shade over what it draws (see <see cref="SceneShade"/>), compiled when first wanted.</summary>
-    public SurfaceProgram Shaded(SurfaceProgram p, out bool made)
-    {
-        made = p.ShadedTwin == null;
-        if (p.ShadedTwin != null) return p.ShadedTwin;
-        var defines = p.Defines + SceneShade.Define;
-        p.ShadedTwin = new SurfaceProgram(Compile(defines, SurfaceVs, SurfaceFs), defines);
-        _shadedTwins.Add(p.ShadedTwin);
-        return p.ShadedTwin;
-    }
-
-    /// <summary>The shaded twins made so far.</summary>
-    public IReadOnlyList<SurfaceProgram> ShadedTwins => _shadedTwins;
+        new(Compile(defines, SurfaceVs, SurfaceFs), new SurfaceProgram(Compile(defines + "#define INSTANCED\n", SurfaceVs, SurfaceFs)));
 
     /// <summary>Compiles a program from sources sharing one set of defines; throws when it does not compile.</summary>
     public static Shader Compile(string defines, string vs, string fs)
@@ -341,30 +295,16 @@ internal sealed unsafe class SceneShaders : IDisposable
     public static void Set(int loc, Matrix4x4 m) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, m); }
 
     /// <summary>Draws the sky gradient over the whole viewport, behind everything.</summary>
-    public void DrawSky(Matrix4x4 invViewProj, Vector3 camPos, Vector3 top, Vector3 horizon, Vector3 bottom, Vector3 sunDir, Vector3 sunColor, SceneShade? shade)
+    public void DrawSky(Matrix4x4 invViewProj, Vector3 camPos, Vector3 top, Vector3 horizon, Vector3 bottom, Vector3 sunDir, Vector3 sunColor)
     {
-        var sky = shade == null ? _sky : _skyShaded ??= new SkyProgram(SkyVs, SkyFs.Replace("#version 330\n", "#version 330\n" + SceneShade.Define));
-        Rlgl.EnableShader(sky.Shader.Id);
-        shade?.Apply(sky.Shade);
-        Set(sky.InvViewProj, invViewProj);
-        Set(sky.CamPos, camPos);
-        Set(sky.Top, top);
-        Set(sky.Horizon, horizon);
-        Set(sky.Bottom, bottom);
-        Set(sky.SunDir, sunDir);
-        Set(sky.SunColor, sunColor);
-        DrawCovering();
-    }
-
-    /// <summary>One flat colour, shaded, over the whole viewport behind everything (see <see cref="BackdropFs"/>).</summary>
-    public void DrawBackdrop(Matrix4x4 invViewProj, Vector3 camPos, Vector3 color, SceneShade shade)
-    {
-        var b = _backdrop ??= new SkyProgram(SkyVs, BackdropFs);
-        Rlgl.EnableShader(b.Shader.Id);
-        shade.Apply(b.Shade);
-        Set(b.InvViewProj, invViewProj);
-        Set(b.CamPos, camPos);
-        Set(b.Horizon, color);
+        Rlgl.EnableShader(_sky.Shader.Id);
+        Set(_sky.InvViewProj, invViewProj);
+        Set(_sky.CamPos, camPos);
+        Set(_sky.Top, top);
+        Set(_sky.Horizon, horizon);
+        Set(_sky.Bottom, bottom);
+        Set(_sky.SunDir, sunDir);
+        Set(_sky.SunColor, sunColor);
         DrawCovering();
     }
 
@@ -384,10 +324,7 @@ internal sealed unsafe class SceneShaders : IDisposable
             Raylib.UnloadShader(p.Shader);
             if (p.Instanced != null) Raylib.UnloadShader(p.Instanced.Shader);
         }
-        foreach (var p in _shadedTwins) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(_sky.Shader);
-        if (_skyShaded != null) Raylib.UnloadShader(_skyShaded.Shader);
-        if (_backdrop != null) Raylib.UnloadShader(_backdrop.Shader);
         if (_emptyVao != 0) Rlgl.UnloadVertexArray(_emptyVao);
     }
 }
@@ -398,21 +335,13 @@ internal sealed class SurfaceProgram
     public readonly Shader Shader;
     public readonly uint Id;
     public readonly int Model, NormalMat, ViewProj, UvTransform, Tex, Color, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, SurfaceParams, PointPos, PointColor, PointCount;
-    public readonly SceneShade.Locations Shade;
 
     /// <summary>The same program drawing many copies in one call, world matrices per instance; null on an instanced one.</summary>
     public readonly SurfaceProgram? Instanced;
-    /// <summary>The lines the program was compiled with, after its version line.</summary>
-    public readonly string Defines;
-    /// <summary>The twin under a shade, once made (<see cref="SceneShaders.Shaded"/>).</summary>
-    public SurfaceProgram? ShadedTwin;
-    /// <summary>Set to 1 for a glow's second drawing under a shade (-1 where the program has no shade).</summary>
-    public readonly int ShadeCeil;
 
-    public SurfaceProgram(Shader s, string defines, SurfaceProgram? instanced = null)
+    public SurfaceProgram(Shader s, SurfaceProgram? instanced = null)
     {
         Shader = s;
-        Defines = defines;
         Instanced = instanced;
         Id = s.Id;
         Model = SceneShaders.Loc(s, "uModel");
@@ -431,17 +360,14 @@ internal sealed class SurfaceProgram
         PointPos = SceneShaders.Loc(s, "uPointPos");
         PointColor = SceneShaders.Loc(s, "uPointColor");
         PointCount = SceneShaders.Loc(s, "uPointCount");
-        Shade = new SceneShade.Locations(s);
-        ShadeCeil = SceneShaders.Loc(s, "uShadeCeil");
     }
 }
 
-/// <summary>A program drawn over the whole viewport behind everything (the sky, a flat background) and its uniform locations.</summary>
+/// <summary>The sky's program, drawn over the whole viewport behind everything, and its uniform locations.</summary>
 internal sealed class SkyProgram
 {
     public readonly Shader Shader;
     public readonly int InvViewProj, CamPos, Top, Horizon, Bottom, SunDir, SunColor;
-    public readonly SceneShade.Locations Shade;
 
     /// <summary>Compiles the sources (each with its own version line); throws when they do not compile.</summary>
     public SkyProgram(string vs, string fs)
@@ -456,6 +382,5 @@ internal sealed class SkyProgram
         Bottom = SceneShaders.Loc(Shader, "uBottom");
         SunDir = SceneShaders.Loc(Shader, "uSunDir");
         SunColor = SceneShaders.Loc(Shader, "uSunColor");
-        Shade = new SceneShade.Locations(Shader);
     }
 }

@@ -16,7 +16,7 @@ public sealed class UiRenderer
     readonly List<float> _fades = new();
     readonly List<PImage> _dims = new();
     PImage? _backdrop;
-    bool _folding, _merging;
+    bool _merging;
     Rgba _mergedTop, _mergedBottom;
     float _mergedDim = 1f;
     readonly List<SceneObject> _order = new();
@@ -29,12 +29,10 @@ public sealed class UiRenderer
     public UiRenderer(IUiPainter painter) => _painter = _faded = new FadedPainter(painter);
 
     /// <summary>
-    /// Finds the UI's layers over the whole window that can be laid over in one go (see <see cref="Merge"/>): the
-    /// see-through colour (plain or top to bottom) the UI draws first over exactly the whole window, with nothing
-    /// under it but the scene (the menus' vignette), and the see-through black layers over the whole window that dim
-    /// what lies under a dialog. Until <see cref="Unfold"/>, <see cref="Draw"/> leaves those out and darkens what
-    /// they would have covered. Returns how many layers that leaves out (0: none).
-    /// PERF: software GL pays for every pixel a blended full-window layer covers.
+    /// Finds the UI's layers over the whole window that <see cref="Merge"/> lays over in one go: the see-through
+    /// colour (plain or top to bottom) the UI draws first over exactly the whole window, with nothing under it but
+    /// the scene (the menus' vignette), and the see-through black layers over the whole window that dim what lies
+    /// under a dialog. Returns how many layers it finds (0: none); what <see cref="Draw"/> draws stays as it was.
     /// </summary>
     /// <param name="top">The vignette's colour at the window's top edge (transparent: none).</param>
     /// <param name="bottom">The vignette's colour at the window's bottom edge.</param>
@@ -64,7 +62,6 @@ public sealed class UiRenderer
             }
             first = false;
         }
-        _folding = _backdrop != null || _dims.Count > 0;
         return (_backdrop != null ? 1 : 0) + _dims.Count;
     }
 
@@ -72,8 +69,7 @@ public sealed class UiRenderer
     /// Draws the layers <see cref="Fold"/> finds, when there are two or more, as one layer where the first of them
     /// stood: a frame under a dialog blends one full-window layer instead of the vignette and the dimming each.
     /// What lies between them is darkened as the dimming would have. Returns how many layers that merges (0: none).
-    /// PERF: software GL pays for every pixel a blended layer covers, and laid over by the scene's programs instead
-    /// the layers cost it more than one layer of their own.
+    /// PERF: software GL pays for every pixel a blended full-window layer covers.
     /// </summary>
     public int Merge(World world)
     {
@@ -118,10 +114,10 @@ public sealed class UiRenderer
         }
     }
 
-    /// <summary>Draws every layer again (see <see cref="Fold"/>).</summary>
+    /// <summary>Draws every layer again, none merged.</summary>
     public void Unfold()
     {
-        _folding = _merging = false;
+        _merging = false;
         _backdrop = null;
         _dims.Clear();
     }
@@ -171,7 +167,7 @@ public sealed class UiRenderer
             var tint = button != null && button.IsActiveAndEnabled ? Tint(button) : Rgba.White;
             var pivot = new Vector2(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * (1f - rt.Pivot.Y));
 
-            if (obj.GetComponent<PImage>() is { IsActiveAndEnabled: true } img && !IsFolded(img)) DrawImage(img, rect, s, tint, pivot, rt);
+            if (obj.GetComponent<PImage>() is { IsActiveAndEnabled: true } img && !IsMerged(img)) DrawImage(img, rect, s, tint, pivot, rt);
             if (button is { IsFocused: true, IsActiveAndEnabled: true }) DrawFocus(button, rect, s, pivot, rt);
             if (obj.GetComponent<RawImage>() is { IsActiveAndEnabled: true } raw) DrawRaw(raw, rect, tint, pivot, rt);
             if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true, Drawn: true } stick) DrawStick(stick, rect);
@@ -187,27 +183,26 @@ public sealed class UiRenderer
         }
     }
 
-    bool IsFolded(PImage img) => _folding && (ReferenceEquals(img, _backdrop) || _dims.Contains(img));
+    bool IsMerged(PImage img) => _merging && (ReferenceEquals(img, _backdrop) || _dims.Contains(img));
 
     /// <summary>
-    /// For each object in the draw order, what the folded dimming layers drawn after it leave of its colours; returns
+    /// For each object in the draw order, what the merged dimming layers drawn after it leave of its colours; returns
     /// where the merged layer goes (-1: none), under which nothing is darkened: the merged layer darkens it.
     /// </summary>
     int Fades()
     {
         _fades.Clear();
         for (int i = 0; i < _order.Count; i++) _fades.Add(1f);
-        if (!_folding) return -1;
+        if (!_merging) return -1;
         float left = 1f;
         int first = -1;
         for (int i = _order.Count - 1; i >= 0; i--)
         {
             _fades[i] = left;
-            if (_order[i].GetComponent<PImage>() is not { } img || !IsFolded(img)) continue;
+            if (_order[i].GetComponent<PImage>() is not { } img || !IsMerged(img)) continue;
             first = i;
             if (_dims.Contains(img)) left *= 1f - img.color.ToBytes().A / 255f;
         }
-        if (!_merging) return -1;
         for (int i = 0; i < first; i++) _fades[i] = 1f;
         return first;
     }

@@ -3,7 +3,7 @@ using SirenCity.Platform;
 
 namespace SirenCity.Desktop.Tests;
 
-/// <summary>The UI's full-window see-through layers handed to the 3D pass, and what the UI then draws.</summary>
+/// <summary>The UI's full-window see-through layers merged into one, and what the UI then draws.</summary>
 public class UiFoldTests
 {
     static readonly Rgba ShadeTop = new(0.02f, 0.04f, 0.1f, 0.25f);
@@ -65,35 +65,16 @@ public class UiFoldTests
     static bool Whole(ScreenRect r) => r == new ScreenRect(0, 0, 1280, 720);
 
     [Fact]
-    public void The_vignette_and_the_dimming_fold_and_what_the_dimming_covered_is_darkened_as_it_would_have_been()
+    public void The_vignette_and_the_dimming_are_found_with_their_colours_and_the_share_the_dimming_leaves()
     {
         var (world, _, _) = Title();
-        var p = new RecordingPainter();
-        var ui = new UiRenderer(p);
+        var ui = new UiRenderer(new RecordingPainter());
 
         Assert.Equal(2, ui.Fold(world, out var top, out var bottom, out float dim));
         Assert.Equal(ShadeTop, top);
         Assert.Equal(ShadeBottom, bottom);
         // The dimming as the window would blend it: its alpha in a byte.
         Assert.Equal(1f - 140f / 255f, dim, 5);
-
-        ui.Draw(world);
-        Assert.DoesNotContain(p.Fans, f => Whole(f.Rect));
-        Assert.Equal(2, p.Fans.Count);
-        // Under the dimming: darkened, its see-through share kept; over it: as it is.
-        Assert.Equal(new Rgba(dim, dim, dim, CardColor.A), p.Fans[0].Top);
-        Assert.Equal(DialogColor, p.Fans[1].Top);
-        Assert.Equal(new Rgba(dim, dim, dim, 1f), Assert.Single(p.Texts, t => t.Text == "SIREN").Color);
-        Assert.Equal(Rgba.White, Assert.Single(p.Texts, t => t.Text == "Your privacy").Color);
-
-        // Unfolded, every layer is drawn again as it stands.
-        ui.Unfold();
-        p.Fans.Clear();
-        p.Texts.Clear();
-        ui.Draw(world);
-        Assert.Equal(2, p.Fans.Count(f => Whole(f.Rect)));
-        Assert.Equal(CardColor, p.Fans[1].Top);
-        Assert.All(p.Texts, t => Assert.Equal(Rgba.White, t.Color));
     }
 
     /// <summary>A colour blended over another as the window blends it (both a byte a channel, the result rounded).</summary>
@@ -125,6 +106,8 @@ public class UiFoldTests
         float dim = 1f - 140f / 255f;
         Assert.Equal(new Rgba(dim, dim, dim, CardColor.A), p.Fans[UiRenderer.MergedBands].Top);
         Assert.Equal(DialogColor, p.Fans[UiRenderer.MergedBands + 1].Top);
+        Assert.Equal(new Rgba(dim, dim, dim, 1f), Assert.Single(p.Texts, t => t.Text == "SIREN").Color);
+        Assert.Equal(Rgba.White, Assert.Single(p.Texts, t => t.Text == "Your privacy").Color);
 
         // Over any picture, at the top, the middle and the bottom: within a step of the vignette then the dimming.
         (int, int, int)[] pictures = { (0, 0, 0), (255, 255, 255), (200, 40, 90), (30, 160, 250) };
@@ -157,6 +140,20 @@ public class UiFoldTests
         Assert.Equal(CardColor, p.Fans[1].Top);
     }
 
+    [Fact]
+    public void Unmerged_every_layer_is_drawn_again_as_it_stands()
+    {
+        var (world, _, _) = Title();
+        var p = new RecordingPainter();
+        var ui = new UiRenderer(p);
+        Assert.Equal(2, ui.Merge(world));
+        ui.Unfold();
+        ui.Draw(world);
+        Assert.Equal(2, p.Fans.Count(f => Whole(f.Rect)));
+        Assert.Equal(CardColor, p.Fans[1].Top);
+        Assert.All(p.Texts, t => Assert.Equal(Rgba.White, t.Color));
+    }
+
     public static TheoryData<string, int> Cases => new()
     {
         // Only the first thing drawn can be the vignette: a label under it keeps it a layer.
@@ -167,7 +164,7 @@ public class UiFoldTests
         { "outlined", 0 },
         // A later full-window layer folds only when it is black (a dimming), not any colour.
         { "grey layer", 1 },
-        // A dimming drawn first is the scene's shade itself.
+        // A dimming drawn first is the vignette's place, not a dimming.
         { "dimming alone", 1 },
     };
 
@@ -188,13 +185,8 @@ public class UiFoldTests
         if (name == "grey layer") Fill(canvas, "Grey", new Rgba(0.5f, 0.5f, 0.5f, 0.5f));
         world.Add(canvas);
 
-        var p = new RecordingPainter();
-        var ui = new UiRenderer(p);
+        var ui = new UiRenderer(new RecordingPainter());
         Assert.True(folded == ui.Fold(world, out var top, out _, out float dim), name);
-        ui.Draw(world);
-        // The first layer is left to the scene exactly when it folds; a layer that does not fold is drawn.
-        Assert.True(p.Fans.Any(f => f.Top == first.color) == (folded == 0), name);
-        if (name == "grey layer") Assert.Contains(p.Fans, f => f.Top == new Rgba(0.5f, 0.5f, 0.5f, 0.5f));
         if (folded > 0) Assert.Equal(first.color, top);
         Assert.Equal(1f, dim);
     }
